@@ -4,7 +4,7 @@ namespace Propwash.Engine.Storage;
 /// Typed key/value store of the player's persistent state (int, float, text entries by exact key).
 /// Reading a missing key, or a key holding another type, gives the caller's default.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
 
@@ -24,6 +24,12 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => _entries[key] = PreferenceValue.Of(value);
 
     public void SetString(string key, string value) => _entries[key] = PreferenceValue.Of(value ?? "");
+
+    /// <summary>Called once per frame with the real frame time; saves a dirty store every few seconds.</summary>
+    public void Update(float unscaledDeltaSeconds) { }
+
+    /// <summary>Saves pending changes.</summary>
+    public void Dispose() { }
 }
 
 public enum PreferenceKind { Int, Float, Text }

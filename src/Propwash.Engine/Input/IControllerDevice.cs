@@ -1,0 +1,21 @@
+namespace Propwash.Engine.Input;
+
+/// <summary>
+/// A connected controller (gamepad, transmitter, scripted stand-in). Its axes count towards the
+/// "Joystick N" names in device order, each device's axes in its own order.
+/// </summary>
+public interface IControllerDevice
+{
+    string Name { get; }
+
+    /// <summary>False once the device went away; its axes then no longer count.</summary>
+    bool IsConnected { get; }
+
+    int AxisCount { get; }
+
+    /// <summary>Axis value in [-1, 1]; 0 for an index out of range.</summary>
+    float ReadAxis(int index);
+
+    /// <summary>Reads pending device state; called once per frame in the input phase. Must not allocate.</summary>
+    void Poll();
+}

@@ -1,0 +1,373 @@
+using Propwash.Engine.Input;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Physics;
+using Propwash.Engine.Routines;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.Storage;
+using Propwash.Engine.Timing;
+
+namespace Propwash.Engine;
+
+/// <summary>
+/// One run of the game: clock, scenes, physics world, input, preference store, log and services.
+/// <see cref="Tick"/> runs one frame: clock; physics steps (each: every behaviour's FixedUpdate, the physics
+/// world's step, its trigger entries), at most <see cref="RuntimeOptions.MaxPhysicsStepsPerFrame"/> a frame;
+/// input; Start of new behaviours; Update; due delayed calls and routines; LateUpdate; a pending scene load;
+/// the store's autosave. The host renders after Tick. Everything runs on the calling thread.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly int _maxStepsPerFrame;
+    private double _accumulator;
+    private int _suppressAwake;
+    private bool _behavioursHaveHoles;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _current = this;
+        Log = options.Log ?? new Log();
+        Prefs = options.Prefs ?? new PreferenceStore();
+        Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
+        _maxStepsPerFrame = Math.Max(1, options.MaxPhysicsStepsPerFrame);
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Input = new InputRegistry();
+        Physics = options.Physics?.Invoke(this) ?? new NoPhysicsWorld();
+    }
+
+    /// <summary>The runtime of the calling thread: the one last made or ticked on it.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is current on this thread.");
+
+    /// <summary>True when a runtime is current on this thread.</summary>
+    public static bool HasCurrent => _current is not null;
+
+    public GameClock Clock { get; }
+    public SceneManager Scenes { get; }
+    public InputRegistry Input { get; }
+    public IPhysicsWorld Physics { get; }
+    public PreferenceStore Prefs { get; }
+    public Log Log { get; }
+    public RoutineScheduler Routines { get; }
+    public ServiceRegistry Services { get; } = new();
+    public Screen Screen { get; } = new();
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> (capped at 0.1 s).</summary>
+    public void Tick(float realSeconds)
+    {
+        _current = this;
+        Clock.BeginFrame(realSeconds);
+        RunPhysicsSteps();
+        Input.Poll();
+        RunStarts();
+        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b is not null && b.Running && b.Started) Guard(b, static x => x.Update(), "Update");
+        }
+        Routines.RunDue();
+        for (int i = 0, n = _behaviours.Count; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b is not null && b.Running && b.Started) Guard(b, static x => x.LateUpdate(), "LateUpdate");
+        }
+        Scenes.RunPendingLoad();
+        Prefs.Update(Clock.UnscaledDeltaTime);
+        CompactBehaviours();
+    }
+
+    /// <summary>Advances by <paramref name="seconds"/> in frames of <paramref name="frameSeconds"/> (tests, headless runs).</summary>
+    public void Advance(double seconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)Math.Round(seconds / frameSeconds);
+        for (int i = 0; i < frames; i++) Tick(frameSeconds);
+    }
+
+    /// <summary>Creates an active object in the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent?.SceneObject.Scene ?? Scenes.ActiveScene);
+        if (parent is null) Scenes.ActiveScene.AddRoot(obj.Transform);
+        else obj.Transform.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>
+    /// Copies a template object with its children and components under <paramref name="parent"/> (null: scene
+    /// root). References inside the copied hierarchy point to the copies; references outside stay; event
+    /// subscriptions are not copied. Awake of the copies runs at once when they are active.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        _suppressAwake++;
+        SceneObject copy;
+        List<SceneObject> made;
+        try
+        {
+            (copy, made) = ObjectCopier.Copy(this, template, parent);
+        }
+        finally
+        {
+            _suppressAwake--;
+        }
+        if (_suppressAwake == 0) AwakenAll(made);
+        return copy;
+    }
+
+    /// <summary>The first component of type T in the loaded scenes (kept objects included), depth first.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindIn<T>(Scenes.ActiveScene, includeInactive) ?? FindIn<T>(Scenes.KeptScene, includeInactive);
+
+    /// <summary>Adds every component of type T in the loaded scenes to <paramref name="into"/>.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var root in Scenes.ActiveScene.Roots) root.SceneObject.GetComponentsInChildren(into, includeInactive);
+        foreach (var root in Scenes.KeptScene.Roots) root.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        var list = FindAllWithTag(tag);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Every active object with this tag in the loaded scenes.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        void Visit(SceneObject o)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        }
+        Scenes.ActiveScene.ForEachObject(Visit);
+        Scenes.KeptScene.ForEachObject(Visit);
+        return list;
+    }
+
+    /// <summary>Saves the store and ends the run.</summary>
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        if (_current == this) _current = null;
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void BuildScene(Action build)
+    {
+        _current = this;
+        _suppressAwake++;
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{Scenes.ActiveScene.Name}' failed: {e}");
+        }
+        finally
+        {
+            _suppressAwake--;
+        }
+        Clock.SceneLoadGameTime = Clock.GameTime;
+        if (_suppressAwake == 0) AwakenAll(Scenes.ActiveScene.AllObjects());
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.Slot = _behaviours.Count;
+            _behaviours.Add(b);
+        }
+        if (_suppressAwake == 0 && c.SceneObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (active && !c.Awakened)
+            {
+                if (_suppressAwake == 0) Awaken(c);
+            }
+            else
+            {
+                RefreshRunning(c);
+            }
+        }
+        if (!active) Routines.StopAllOf(obj);
+    }
+
+    internal void OnComponentDestroyed(Component c, bool objectWasActive)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Running)
+        {
+            c.Running = false;
+            if (c is Behaviour running) Guard(running, static x => x.OnDisable(), "OnDisable");
+            c.OnRunningChanged(false);
+        }
+        if (c is Behaviour b)
+        {
+            if (b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            Routines.StopAll(b);
+            Routines.CancelInvokes(b);
+            if (b.Slot >= 0 && b.Slot < _behaviours.Count && _behaviours[b.Slot] == b)
+            {
+                _behaviours[b.Slot] = null;
+                _behavioursHaveHoles = true;
+            }
+            b.Slot = -1;
+        }
+        c.OnDestroyInternal();
+        c.IsDestroyed = true;
+    }
+
+    internal void RefreshRunning(Component c)
+    {
+        bool now = c.Awakened && !c.IsDestroyed && c.IsSwitchedOn && c.SceneObject.ActiveInHierarchy;
+        if (now == c.Running) return;
+        c.Running = now;
+        if (c is Behaviour b)
+        {
+            if (now)
+            {
+                Guard(b, static x => x.OnEnable(), "OnEnable");
+                if (!b.Started) _startQueue.Add(b);
+            }
+            else
+            {
+                Guard(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+        c.OnRunningChanged(now);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.Awakened || c.IsDestroyed) return;
+        c.Awakened = true;
+        c.OnAwakeInternal();
+        if (c is Behaviour b) Guard(b, static x => x.Awake(), "Awake");
+        // Awake may have deactivated or destroyed the object.
+        if (!c.IsDestroyed) RefreshRunning(c);
+    }
+
+    private void AwakenAll(List<SceneObject> objects)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].Awakened) Awaken(components[i]);
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        _accumulator += Clock.ScaledFrameTime;
+        int steps = 0;
+        while (_accumulator >= step)
+        {
+            if (steps == _maxStepsPerFrame)
+            {
+                // A stall must not leave the game in debt: drop the whole steps we could not run.
+                _accumulator %= step;
+                break;
+            }
+            Clock.InPhysicsStep = true;
+            for (int i = 0, n = _behaviours.Count; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (b is not null && b.Running && b.Started) Guard(b, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            try
+            {
+                Physics.Step(step);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Physics step failed: {e}");
+            }
+            Clock.CompletePhysicsStep();
+            Clock.InPhysicsStep = false;
+            _accumulator -= step;
+            steps++;
+        }
+        Clock.BlendFactor = step > 0 ? (float)(_accumulator / step) : 0f;
+    }
+
+    private void RunStarts()
+    {
+        int n = _startQueue.Count;
+        if (n == 0) return;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _startQueue[i];
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.Running)
+            {
+                _startQueue[kept++] = b;
+                continue;
+            }
+            b.Started = true;
+            Guard(b, static x => x.Start(), "Start");
+        }
+        // Behaviours queued by the Starts above stay for the next frame.
+        int added = _startQueue.Count - n;
+        for (int i = 0; i < added; i++) _startQueue[kept + i] = _startQueue[n + i];
+        _startQueue.RemoveRange(kept + added, _startQueue.Count - kept - added);
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!_behavioursHaveHoles) return;
+        int write = 0;
+        for (int read = 0; read < _behaviours.Count; read++)
+        {
+            var b = _behaviours[read];
+            if (b is null) continue;
+            b.Slot = write;
+            _behaviours[write++] = b;
+        }
+        _behaviours.RemoveRange(write, _behaviours.Count - write);
+        _behavioursHaveHoles = false;
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hookName} of {b.GetType().Name} on '{b.SceneObject.Name}' failed: {e}");
+        }
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+}
