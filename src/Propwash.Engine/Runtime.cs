@@ -56,6 +56,9 @@ public sealed class Runtime : IDisposable
     public ServiceRegistry Services { get; } = new();
     public Screen Screen { get; } = new();
 
+    /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
+    internal List<Rendering.Camera> RunningCameras { get; } = new();
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Propwash.Engine.Rendering;
+
+/// <summary>
+/// A triangle mesh built by code (terrain, rocks): vertices in object coordinates (metres), optional
+/// normals and per-vertex colours, and triangles as index triples, wound clockwise seen from the front in
+/// the engine's left-handed frame. <see cref="Version"/> grows on every change so renderers can re-upload.
+/// </summary>
+public sealed class Mesh
+{
+    public Vector3[] Vertices { get; private set; } = [];
+    public Vector3[]? Normals { get; private set; }
+    public Color[]? Colors { get; private set; }
+    public int[] Indices { get; private set; } = [];
+    public int Version { get; private set; }
+
+    public void Set(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Color[]? colors = null)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
+        foreach (int i in indices)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Index {i} is outside the {vertices.Length} vertices.", nameof(indices));
+        if (normals is not null && normals.Length != vertices.Length) throw new ArgumentException("One normal per vertex.", nameof(normals));
+        if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("One colour per vertex.", nameof(colors));
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals ?? ComputeNormals(vertices, indices);
+        Colors = colors;
+        Version++;
+    }
+
+    /// <summary>Smooth normals: each vertex's normal is the area-weighted sum of its triangles' normals.</summary>
+    public static Vector3[] ComputeNormals(Vector3[] vertices, int[] indices)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            // Clockwise from the front in a left-handed frame: the face normal is (b - a) × (c - a).
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        return normals;
+    }
+}
