@@ -122,11 +122,21 @@ public sealed class Log : IDisposable
                 WriteToFile(line, isError);
         }
         if (_echoToConsole)
+            Echo(line, isError);
+    }
+
+    private static void Echo(string line, bool isError)
+    {
+        try
         {
             if (isError)
                 Console.Error.WriteLine(ErrorPrefix + line);
             else
                 Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed terminal or pipe must not stop the game; the line is kept in memory and the file.
         }
     }
 

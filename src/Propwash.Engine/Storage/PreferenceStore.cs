@@ -198,11 +198,11 @@ public sealed class PreferenceStore : IDisposable
         {
             // Saving would replace the only copy of the player's state, so this run keeps to memory.
             _persistenceDisabled = true;
-            _log!.Error($"Preferences: {path} is damaged ({problem}) and cannot be moved aside ({e.Message}); "
+            _log!.Error($"Preferences: {path} cannot be loaded ({problem}) and cannot be moved aside ({e.Message}); "
                 + "starting from defaults, kept in memory only this run.");
             return;
         }
-        _log!.Error($"Preferences: {path} is damaged ({problem}); moved it to {Path.GetFileName(aside)} "
+        _log!.Error($"Preferences: {path} cannot be loaded ({problem}); moved it to {Path.GetFileName(aside)} "
             + "and started from defaults.");
     }
 }
