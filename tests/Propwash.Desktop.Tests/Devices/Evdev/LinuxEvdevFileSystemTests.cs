@@ -44,11 +44,9 @@ public class LinuxEvdevFileSystemTests : IDisposable
         Assert.Empty(numbers);
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_file_that_is_not_an_input_device_is_skipped_through_the_real_system_calls()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         File.WriteAllText(Path.Combine(_directory, "event0"), "not a device");
         var fileSystem = new LinuxEvdevFileSystem();
         Assert.Equal(Errno.ENOENT, fileSystem.Open(Path.Combine(_directory, "event1"), out IEvdevNode? missing));
@@ -63,11 +61,9 @@ public class LinuxEvdevFileSystemTests : IDisposable
         Assert.Equal([$"Cannot query {Path.Combine(_directory, "event0")}: not an input device"], log);
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_real_node_reads_nothing_pending_without_blocking()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         // A FIFO with no writer: a non-blocking open succeeds and a read returns 0 at once.
         string fifo = Path.Combine(_directory, "event3");
         Assert.Equal(0, MakeFifo(fifo));
