@@ -1,14 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+
 namespace Propwash.Engine.Logging;
 
-/// <summary>The debug log: plain normal and error lines.</summary>
-public sealed class Log
+/// <summary>
+/// The debug log: plain normal and error lines. Every line is kept in memory for the run (<see cref="Lines"/>),
+/// and optionally appended to a file (one line per call, error lines prefixed with <see cref="ErrorPrefix"/>)
+/// and echoed to the console (errors to stderr). A file that cannot be written is reported once on stderr and
+/// the log carries on in memory. Safe to call from any thread; the file is flushed at each error line, at
+/// <see cref="Flush"/> and at <see cref="Dispose"/>.
+/// </summary>
+public sealed class Log : IDisposable
 {
+    /// <summary>Marks error lines in the file and on the console; the text itself follows unchanged.</summary>
+    public const string ErrorPrefix = "ERROR ";
+
+    /// <summary>Name of the log file inside the data folder.</summary>
+    public const string FileName = "log.txt";
+
+    /// <summary>A log file larger than this when opened is moved to "&lt;name&gt;.1" and a fresh one begun.</summary>
+    public const long RotateAtBytes = 4L * 1024 * 1024;
+
+    private readonly object _gate = new();
     private readonly List<string> _lines = new();
+    private readonly List<string> _errors = new();
+    private readonly bool _echoToConsole;
+    private StreamWriter? _file;
 
-    /// <summary>Every line written in this run, newest last (errors carry no prefix here).</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>Creates a log kept in memory only.</summary>
+    public Log()
+    {
+        Lines = new LineView(_gate, _lines);
+        Errors = new LineView(_gate, _errors);
+    }
 
-    public void Info(string line) => _lines.Add(line);
+    /// <summary>
+    /// Creates a log that also appends to <paramref name="filePath"/> (when not null) and echoes to the console
+    /// when <paramref name="echoToConsole"/> is set. The file's folder must exist.
+    /// </summary>
+    public Log(string? filePath, bool echoToConsole) : this()
+    {
+        _echoToConsole = echoToConsole;
+        if (filePath is not null)
+            OpenFile(Path.GetFullPath(filePath));
+    }
 
-    public void Error(string line) => _lines.Add(line);
+    /// <summary>Creates a log that appends to <paramref name="path"/>; see <see cref="Log(string?, bool)"/>.</summary>
+    public static Log ToFile(string path, bool echoToConsole = false) => new(path, echoToConsole);
+
+    /// <summary>Full path of the log file, or null when the log has none.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>True while lines reach the file (false for a memory log, or after the file failed or was closed).</summary>
+    public bool IsWritingFile
+    {
+        get
+        {
+            lock (_gate)
+                return _file is not null;
+        }
+    }
+
+    /// <summary>Every line written in this run, oldest first, errors without their prefix. A live view.</summary>
+    public IReadOnlyList<string> Lines { get; }
+
+    /// <summary>The error lines among <see cref="Lines"/>, oldest first. A live view.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>Writes a normal line.</summary>
+    public void Info(string line) => Write(line ?? "", isError: false);
+
+    /// <summary>Writes an error line and flushes the file.</summary>
+    public void Error(string line) => Write(line ?? "", isError: true);
+
+    /// <summary>Pushes buffered lines to the file.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_file is null)
+                return;
+            try
+            {
+                _file.Flush();
+            }
+            catch (Exception e) when (IsFileFault(e))
+            {
+                DropFile(e);
+            }
+        }
+    }
+
+    /// <summary>Flushes and closes the file; later lines are still kept in memory and echoed.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_file is null)
+                return;
+            try
+            {
+                _file.Dispose();
+            }
+            catch (Exception e) when (IsFileFault(e))
+            {
+                ReportFileFault(e);
+            }
+            _file = null;
+        }
+    }
+
+    private void Write(string line, bool isError)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (isError)
+                _errors.Add(line);
+            if (_file is not null)
+                WriteToFile(line, isError);
+        }
+        if (_echoToConsole)
+            Echo(line, isError);
+    }
+
+    private static void Echo(string line, bool isError)
+    {
+        try
+        {
+            if (isError)
+                Console.Error.WriteLine(ErrorPrefix + line);
+            else
+                Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed terminal or pipe must not stop the game; the line is kept in memory and the file.
+        }
+    }
+
+    private void WriteToFile(string line, bool isError)
+    {
+        try
+        {
+            if (isError)
+                _file!.Write(ErrorPrefix);
+            if (line.AsSpan().IndexOfAny('\r', '\n') < 0)
+                _file!.WriteLine(line);
+            else
+                _file!.WriteLine(line.ReplaceLineEndings("\\n"));
+            if (isError)
+                _file!.Flush();
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            DropFile(e);
+        }
+    }
+
+    private void OpenFile(string path)
+    {
+        FilePath = path;
+        try
+        {
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > RotateAtBytes)
+                File.Move(path, path + ".1", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            // Separates runs in the appended file.
+            _file.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"--- log opened {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss}Z, process {Environment.ProcessId} ---"));
+            _file.Flush();
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            DropFile(e);
+        }
+    }
+
+    private void DropFile(Exception e)
+    {
+        ReportFileFault(e);
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception again) when (IsFileFault(again))
+        {
+            // Still-buffered lines cannot reach a failing file; they are in memory.
+        }
+        _file = null;
+    }
+
+    private void ReportFileFault(Exception e)
+    {
+        try
+        {
+            Console.Error.WriteLine($"Log: cannot write {FilePath} ({e.Message}); the log is kept in memory only.");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool IsFileFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+            or System.Security.SecurityException;
+
+    /// <summary>Thread-safe read-only view of one of the line lists; enumeration works on a snapshot.</summary>
+    private sealed class LineView(object gate, List<string> lines) : IReadOnlyList<string>
+    {
+        public int Count
+        {
+            get
+            {
+                lock (gate)
+                    return lines.Count;
+            }
+        }
+
+        public string this[int index]
+        {
+            get
+            {
+                lock (gate)
+                    return lines[index];
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            string[] snapshot;
+            lock (gate)
+                snapshot = lines.ToArray();
+            return ((IEnumerable<string>)snapshot).GetEnumerator();
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

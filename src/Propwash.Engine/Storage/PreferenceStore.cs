@@ -1,42 +1,208 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Propwash.Engine.Logging;
+
 namespace Propwash.Engine.Storage;
 
 /// <summary>
-/// Typed key/value store of the player's persistent state (int, float, text entries by exact key).
-/// Reading a missing key, or a key holding another type, gives the caller's default.
+/// Typed key/value store of the player's persistent state (int, float, text entries by exact, case-sensitive
+/// key). Reading a missing key, or a key holding another type, gives the caller's default; setting a key with
+/// another type replaces the entry. Keys are never deleted.
+/// <para>
+/// <c>new PreferenceStore()</c> keeps everything in memory. <see cref="Open"/> backs the store with
+/// <c>&lt;dataDir&gt;/prefs.json</c>: it loads once, then saves on its own whenever something changed and
+/// <see cref="SaveIntervalSeconds"/> have passed (<see cref="Update"/>), and at <see cref="Dispose"/>. Each save
+/// replaces the file atomically, so a crash or kill loses at most the changes since the last save. A damaged
+/// file is moved aside and the store starts empty; a folder that cannot be written keeps the values in memory.
+/// Both are reported once to the log; nothing here throws into the game.
+/// </para>
+/// Main thread only.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+    /// <summary>Name of the store's file inside the data folder.</summary>
+    public const string FileName = "prefs.json";
 
+    /// <summary>Least time between two automatic saves, in unscaled seconds.</summary>
+    public const float SaveIntervalSeconds = 2f;
+
+    private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+    private readonly Log? _log;
+    private ArrayBufferWriter<byte>? _buffer;
+    private Utf8JsonWriter? _writer;
+    private float _secondsSinceSave;
+    private bool _saveFailing;
+    private bool _persistenceDisabled;
+
+    /// <summary>Creates an empty store that lives in memory only (<see cref="FilePath"/> is null).</summary>
+    public PreferenceStore()
+    {
+    }
+
+    private PreferenceStore(string filePath, Log log)
+    {
+        FilePath = filePath;
+        _log = log;
+    }
+
+    /// <summary>Full path of prefs.json, or null for a store in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when an entry changed since the last successful save.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Number of entries.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>
+    /// Opens the store kept in <c>&lt;dataDir&gt;/prefs.json</c>. A missing file gives an empty store; a damaged
+    /// or unreadable one is moved aside as <c>prefs.json.damaged-&lt;UTC time&gt;</c> with one error line, and the
+    /// store starts empty. Never throws for file problems.
+    /// </summary>
+    public static PreferenceStore Open(string dataDir, Log log)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(Path.Combine(dataDir, FileName)), log);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>True when an entry of any type exists under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => _entries[key] = PreferenceValue.Of(value);
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing any entry there.</summary>
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetFloat(string key, float value) => _entries[key] = PreferenceValue.Of(value);
+    /// <summary>Stores a float (any bit pattern, NaN and -0 included) under <paramref name="key"/>.</summary>
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetString(string key, string value) => _entries[key] = PreferenceValue.Of(value ?? "");
+    /// <summary>Stores a text under <paramref name="key"/>; null is stored as the empty text.</summary>
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
-    /// <summary>Called once per frame with the real frame time; saves a dirty store every few seconds.</summary>
-    public void Update(float unscaledDeltaSeconds) { }
+    /// <summary>
+    /// Called by the runtime once per frame with the unscaled frame time in seconds; saves when something
+    /// changed and at least <see cref="SaveIntervalSeconds"/> passed since the last save. Allocates nothing
+    /// while there is nothing to save.
+    /// </summary>
+    public void Update(float unscaledDeltaSeconds)
+    {
+        if (unscaledDeltaSeconds > 0f)
+            _secondsSinceSave += unscaledDeltaSeconds;
+        if (IsDirty && _secondsSinceSave >= SaveIntervalSeconds)
+            Save();
+    }
 
-    /// <summary>Saves pending changes.</summary>
-    public void Dispose() { }
-}
+    /// <summary>
+    /// Saves now if something changed. Returns false when the file could not be written (the values stay in
+    /// memory and are tried again at the next save); true otherwise, also for a store in memory only.
+    /// </summary>
+    public bool Save()
+    {
+        _secondsSinceSave = 0f;
+        if (!IsDirty)
+            return true;
+        if (FilePath is null)
+        {
+            IsDirty = false;
+            return true;
+        }
+        if (_persistenceDisabled)
+            return false;
+        try
+        {
+            AtomicFile.Write(FilePath, Serialize());
+        }
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
+        {
+            if (!_saveFailing)
+                _log!.Error($"Preferences: cannot save {FilePath} ({e.Message}); changes are kept in memory only.");
+            _saveFailing = true;
+            return false;
+        }
+        if (_saveFailing)
+            _log!.Info($"Preferences: saving to {FilePath} works again.");
+        _saveFailing = false;
+        IsDirty = false;
+        return true;
+    }
 
-public enum PreferenceKind { Int, Float, Text }
+    /// <summary>Saves what changed since the last save; the store stays usable afterwards.</summary>
+    public void Dispose() => Save();
 
-public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string? Text)
-{
-    public static PreferenceValue Of(int value) => new(PreferenceKind.Int, value, 0f, null);
-    public static PreferenceValue Of(float value) => new(PreferenceKind.Float, 0, value, null);
-    public static PreferenceValue Of(string value) => new(PreferenceKind.Text, 0, 0f, value);
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
+        if (existed && slot.Equals(value))
+            return;
+        slot = value;
+        IsDirty = true;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer ??= new ArrayBufferWriter<byte>(4096);
+        _buffer.ResetWrittenCount();
+        if (_writer is null)
+            _writer = new Utf8JsonWriter(_buffer, PreferencesJson.WriterOptions);
+        else
+            _writer.Reset(_buffer);
+        PreferencesJson.Write(_writer, _entries);
+        return _buffer.WrittenSpan;
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        AtomicFile.DeleteStaleTemporaries(path, TimeSpan.FromMinutes(1));
+        byte[] content;
+        string problem;
+        try
+        {
+            if (!File.Exists(path))
+                return;
+            content = File.ReadAllBytes(path);
+            if (PreferencesJson.TryRead(content, _entries, out problem))
+                return;
+        }
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
+        {
+            problem = "cannot be read: " + e.Message;
+        }
+        MoveAside(path, problem);
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+            aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
+        {
+            // Saving would replace the only copy of the player's state, so this run keeps to memory.
+            _persistenceDisabled = true;
+            _log!.Error($"Preferences: {path} cannot be loaded ({problem}) and cannot be moved aside ({e.Message}); "
+                + "starting from defaults, kept in memory only this run.");
+            return;
+        }
+        _log!.Error($"Preferences: {path} cannot be loaded ({problem}); moved it to {Path.GetFileName(aside)} "
+            + "and started from defaults.");
+    }
 }

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Propwash.Engine.Storage;
+
+/// <summary>
+/// The prefs.json format: <c>{"format": 1, "entries": {"key": {"int": 1}, "key2": {"float": 0.6}, "key3": {"text": "x"}}}</c>.
+/// Finite floats are the shortest number that reads back to the same bits (-0 as -0.0); the others are the
+/// strings "NaN", "Infinity" and "-Infinity", and a NaN other than <see cref="float.NaN"/> is "NaN:" followed by
+/// its eight hex digits, so every bit pattern survives. Invariant culture throughout.
+/// </summary>
+internal static class PreferencesJson
+{
+    public const int Format = 1;
+
+    private const string IntName = "int";
+    private const string FloatName = "float";
+    private const string TextName = "text";
+    private const string NaNText = "NaN";
+    private const string NaNPayloadPrefix = "NaN:";
+
+    private static readonly int CanonicalNaNBits = BitConverter.SingleToInt32Bits(float.NaN);
+
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps non-ASCII keys and texts readable in the file; quotes and control characters are still escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        // The file is meant to be readable and, at a pinch, editable by hand.
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static void Write(Utf8JsonWriter writer, Dictionary<string, PreferenceValue> entries)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("format", Format);
+        writer.WriteStartObject("entries");
+        foreach (var (key, value) in entries)
+        {
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case PreferenceKind.Int:
+                    writer.WriteNumber(IntName, value.Int);
+                    break;
+                case PreferenceKind.Float:
+                    writer.WritePropertyName(FloatName);
+                    WriteFloat(writer, value.Float);
+                    break;
+                default:
+                    writer.WriteString(TextName, value.Text);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private static void WriteFloat(Utf8JsonWriter writer, float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        if (float.IsFinite(value))
+        {
+            if (bits == int.MinValue)
+            {
+                // "-0" is valid JSON, but many readers turn it into the integer 0 and lose the sign.
+                writer.WriteRawValue("-0.0"u8);
+                return;
+            }
+            Span<byte> digits = stackalloc byte[32];
+            value.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+            writer.WriteRawValue(digits[..length]);
+        }
+        else if (float.IsNaN(value))
+        {
+            writer.WriteStringValue(bits == CanonicalNaNBits
+                ? NaNText
+                : NaNPayloadPrefix + bits.ToString("x8", CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            writer.WriteStringValue(value > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    /// <summary>
+    /// Reads a whole prefs.json into <paramref name="entries"/>. On failure returns false with a short reason and
+    /// leaves <paramref name="entries"/> empty.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries, out string problem)
+    {
+        entries.Clear();
+        try
+        {
+            problem = Read(json, entries) ?? "";
+        }
+        catch (JsonException e)
+        {
+            problem = "not valid JSON (" + e.Message + ")";
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not valid UTF-16 once unescaped.
+            problem = "unreadable text (" + e.Message + ")";
+        }
+        if (problem.Length == 0)
+            return true;
+        entries.Clear();
+        return false;
+    }
+
+    private static string? Read(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries)
+    {
+        // Editors on some systems add a byte-order mark, which the reader does not accept.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            json = json[3..];
+
+        var reader = new Utf8JsonReader(json, ReaderOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            return "the file is not a JSON object";
+
+        int? format = null;
+        var sawEntries = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("format"u8))
+            {
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var number))
+                    return "\"format\" is not a whole number";
+                if (number != Format)
+                    return $"format {number} is not the supported format {Format}";
+                format = number;
+            }
+            else if (reader.ValueTextEquals("entries"u8))
+            {
+                reader.Read();
+                var problem = ReadEntries(ref reader, entries);
+                if (problem is not null)
+                    return problem;
+                sawEntries = true;
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject)
+            return "the file is not a JSON object";
+        if (reader.Read())
+            return "there is more after the end of the object";
+        if (format is null)
+            return "\"format\" is missing";
+        if (!sawEntries)
+            return "\"entries\" is missing";
+        return null;
+    }
+
+    private static string? ReadEntries(ref Utf8JsonReader reader, Dictionary<string, PreferenceValue> entries)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+            return "\"entries\" is not an object";
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
+                return $"entry \"{key}\" is not an object";
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.PropertyName)
+                return $"entry \"{key}\" holds no value";
+            var type = reader.GetString()!;
+            reader.Read();
+            PreferenceValue value;
+            switch (type)
+            {
+                case IntName when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole):
+                    value = PreferenceValue.Of(whole);
+                    break;
+                case FloatName when TryReadFloat(ref reader, out var real):
+                    value = PreferenceValue.Of(real);
+                    break;
+                case TextName when reader.TokenType == JsonTokenType.String:
+                    value = PreferenceValue.Of(reader.GetString()!);
+                    break;
+                case IntName or FloatName or TextName:
+                    return $"entry \"{key}\" holds a bad {type} value";
+                default:
+                    return $"entry \"{key}\" has the unknown type \"{type}\"";
+            }
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.EndObject)
+                return $"entry \"{key}\" holds more than one value";
+            // A key written twice by hand: the later one wins, as it would in most JSON readers.
+            entries[key] = value;
+        }
+        return reader.TokenType == JsonTokenType.EndObject ? null : "\"entries\" is not an object";
+    }
+
+    private static bool TryReadFloat(ref Utf8JsonReader reader, out float value)
+    {
+        if (reader.TokenType == JsonTokenType.Number)
+            return float.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+        value = 0f;
+        if (reader.TokenType != JsonTokenType.String)
+            return false;
+        var text = reader.GetString()!;
+        switch (text)
+        {
+            case NaNText:
+                value = float.NaN;
+                return true;
+            case "Infinity":
+                value = float.PositiveInfinity;
+                return true;
+            case "-Infinity":
+                value = float.NegativeInfinity;
+                return true;
+        }
+        if (text.Length == NaNPayloadPrefix.Length + 8 && text.StartsWith(NaNPayloadPrefix, StringComparison.Ordinal)
+            && int.TryParse(text.AsSpan(NaNPayloadPrefix.Length), NumberStyles.AllowHexSpecifier,
+                CultureInfo.InvariantCulture, out var bits))
+        {
+            value = BitConverter.Int32BitsToSingle(bits);
+            return float.IsNaN(value);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.RegularExpressions;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Storage;
+
+namespace Propwash.Engine.Tests.Storage;
+
+public class PreferenceFileFaultTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly Log _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public static TheoryData<string, string> DamagedFiles() => new()
+    {
+        { "", "not valid JSON" },
+        { "garbage", "not valid JSON" },
+        { "{\"format\": 1, \"entries\": {\"DefaultDrone\": {\"int\": 1}, \"Defa", "not valid JSON" },
+        { "[1, 2]", "not a JSON object" },
+        { "{\"format\": 1, \"entries\": {}} trailing", "not valid JSON" },
+        { "{\"entries\": {}}", "\"format\" is missing" },
+        { "{\"format\": 2, \"entries\": {}}", "format 2" },
+        { "{\"format\": \"1\", \"entries\": {}}", "\"format\" is not a whole number" },
+        { "{\"format\": 1}", "\"entries\" is missing" },
+        { "{\"format\": 1, \"entries\": []}", "\"entries\" is not an object" },
+        { "{\"format\": 1, \"entries\": {\"a\": 1}}", "entry \"a\" is not an object" },
+        { "{\"format\": 1, \"entries\": {\"a\": {}}}", "entry \"a\" holds no value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1.5}}}", "bad int value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 3000000000}}}", "bad int value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": \"nan\"}}}", "bad float value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": true}}}", "bad float value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": \"NaN:3f800000\"}}}", "bad float value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"text\": 3}}}", "bad text value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"bool\": true}}}", "unknown type \"bool\"" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1, \"float\": 1}}}", "more than one value" },
+        { "{\"format\": 1, \"entries\": {\"a\": {\"text\": \"\\ud800\"}}}", "unreadable text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, string reason)
+    {
+        var file = _folder.File("prefs.json");
+        File.WriteAllText(file, content);
+
+        using (var store = PreferenceStore.Open(_folder.Path, _log))
+        {
+            Assert.Equal(0, store.Count);
+            Assert.False(store.HasKey("a"));
+            Assert.False(store.HasKey("DefaultDrone"));
+            store.SetInt("after", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        Assert.Matches(new Regex(@"prefs\.json\.damaged-\d{8}T\d{6}Z$"), aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        var error = Assert.Single(_log.Errors);
+        Assert.Single(_log.Lines);
+        Assert.Contains(file, error);
+        Assert.Contains(Path.GetFileName(aside), error);
+        Assert.Contains(reason, error);
+
+        // The game carries on with a fresh, healthy file.
+        var log = new Log();
+        using var reopened = PreferenceStore.Open(_folder.Path, log);
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_keeps_the_first()
+    {
+        File.WriteAllText(_folder.File("prefs.json"), "first");
+        PreferenceStore.Open(_folder.Path, _log).Dispose();
+        File.WriteAllText(_folder.File("prefs.json"), "second");
+        PreferenceStore.Open(_folder.Path, _log).Dispose();
+
+        var contents = Directory.GetFiles(_folder.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first", "second"], contents);
+    }
+
+    [Fact]
+    public void An_unwritable_folder_keeps_values_in_memory_and_logs_one_error()
+    {
+        var folder = _folder.UnwritableFolder();
+        var store = PreferenceStore.Open(folder, _log);
+
+        store.SetFloat("BatteryCharge", 0.75f);
+        Assert.False(store.Save());
+        for (var i = 0; i < 20; i++)
+        {
+            store.SetInt("VisitedScenesCount", i);
+            store.Update(SaveSeconds);
+        }
+        store.Dispose();
+
+        Assert.Equal(0.75f, store.GetFloat("BatteryCharge"));
+        Assert.Equal(19, store.GetInt("VisitedScenesCount"));
+        Assert.True(store.IsDirty);
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains(Path.Combine(folder, "prefs.json"), error);
+        Assert.Single(_log.Lines);
+        Assert.False(File.Exists(Path.Combine(folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void Saving_resumes_without_loss_once_the_folder_can_be_written_again()
+    {
+        var blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "a regular file where the data folder should be");
+        var folder = Path.Combine(blocker, "data");
+        using var store = PreferenceStore.Open(folder, _log);
+        store.SetInt("TotalTracksStartedCount", 3);
+        Assert.False(store.Save());
+
+        File.Delete(blocker);
+        store.SetInt("TotalTracksFinishedCount", 1);
+        store.Update(SaveSeconds);
+
+        Assert.False(store.IsDirty);
+        Assert.Single(_log.Errors);
+        Assert.Equal(2, _log.Lines.Count); // the error, then a note that saving works again
+        using var reopened = PreferenceStore.Open(folder, new Log());
+        Assert.Equal(3, reopened.GetInt("TotalTracksStartedCount"));
+        Assert.Equal(1, reopened.GetInt("TotalTracksFinishedCount"));
+    }
+
+    private const float SaveSeconds = PreferenceStore.SaveIntervalSeconds + 0.1f;
+}
