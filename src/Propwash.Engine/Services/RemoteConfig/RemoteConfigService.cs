@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Storage;
 
 namespace Propwash.Engine.Services.RemoteConfig;
 
@@ -142,10 +143,10 @@ public sealed class RemoteConfigService : IDisposable
         if (_cachePath is null) return null;
         try
         {
-            lock (_cacheWriteLock) AtomicText.Write(_cachePath, RemoteConfigJson.Write(values));
+            lock (_cacheWriteLock) AtomicFile.WriteAllText(_cachePath, RemoteConfigJson.Write(values));
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
         {
             return e.Message;
         }
@@ -153,13 +154,15 @@ public sealed class RemoteConfigService : IDisposable
 
     private Dictionary<string, int>? ReadCache()
     {
-        if (_cachePath is null || !File.Exists(_cachePath)) return null;
+        if (_cachePath is null) return null;
+        AtomicFile.DeleteStaleTemporaries(_cachePath, TimeSpan.FromMinutes(1));
+        if (!File.Exists(_cachePath)) return null;
         string text;
         try
         {
             text = File.ReadAllText(_cachePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
         {
             _runtime.Log.Error($"Remote configuration cache {_cachePath} could not be read ({e.Message}); it is ignored.");
             return null;
@@ -172,7 +175,7 @@ public sealed class RemoteConfigService : IDisposable
             File.Move(_cachePath, aside, overwrite: true);
             _runtime.Log.Error($"Remote configuration cache {_cachePath} is damaged ({error}); moved aside to {aside}.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
         {
             _runtime.Log.Error($"Remote configuration cache {_cachePath} is damaged ({error}) and could not be moved aside ({e.Message}); it is ignored.");
         }
