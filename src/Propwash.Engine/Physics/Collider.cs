@@ -119,7 +119,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider is part of, or null when it is static geometry.</summary>
-    public Rigidbody? AttachedRigidbody => Registered ? Owner : FindOwner(requireRunning: false);
+    public Rigidbody? AttachedRigidbody => FindOwner(requireRunning: false);
 
     // ---- shape description, per kind ----
 
