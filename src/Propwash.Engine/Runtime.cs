@@ -5,6 +5,7 @@ using Propwash.Engine.Routines;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.Storage;
 using Propwash.Engine.Timing;
+using Propwash.Engine.UI;
 
 namespace Propwash.Engine;
 
@@ -37,6 +38,8 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
         Input = new InputRegistry();
+        Ui = new UiSystem(this);
+        Input.PointerRouter = Ui;
         Physics = options.Physics?.Invoke(this) ?? new NoPhysicsWorld();
     }
 
@@ -55,6 +58,9 @@ public sealed class Runtime : IDisposable
     public RoutineScheduler Routines { get; }
     public ServiceRegistry Services { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>The widget model's scale, draw order and pointer routing; the input registry's pointer router.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
     internal List<Rendering.Camera> RunningCameras { get; } = new();
