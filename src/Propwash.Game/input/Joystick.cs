@@ -184,8 +184,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (movementRange > 0f)
         {
-            HorizontalValue = (p.X - m_StartPos.X) / movementRange;
-            VerticalValue = (p.Y - m_StartPos.Y) / movementRange;
+            // Pixel rounding must not push a full deflection past 1.
+            HorizontalValue = Math.Clamp((p.X - m_StartPos.X) / movementRange, -1f, 1f);
+            VerticalValue = Math.Clamp((p.Y - m_StartPos.Y) / movementRange, -1f, 1f);
         }
         else
         {
