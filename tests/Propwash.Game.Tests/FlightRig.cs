@@ -18,7 +18,7 @@ internal sealed class FlightRig : IDisposable
 
     public FlightRig(Action<SettingsFile>? configure = null)
     {
-        Runtime = new Runtime(new RuntimeOptions { Physics = runtime => new PhysicsWorld(runtime) });
+        Runtime = new Runtime();
         Drone = FlightTestScene.Load(Runtime);
         Settings = Runtime.FindObjectOfType<SettingsFileScene>()!.settingsFile!;
         configure?.Invoke(Settings);
@@ -31,7 +31,7 @@ internal sealed class FlightRig : IDisposable
     public SettingsFile Settings { get; }
     public FlightTestCoordinator Coordinator { get; }
     public Rigidbody Body => Drone.ourDrone;
-    public PhysicsWorld World => (PhysicsWorld)Runtime.Physics;
+    public PhysicsWorld World => Runtime.PhysicsWorld;
 
     /// <summary>Runs frames of 1/60 s for <paramref name="seconds"/>.</summary>
     public void Advance(double seconds) => Runtime.Advance(seconds, FrameSeconds);

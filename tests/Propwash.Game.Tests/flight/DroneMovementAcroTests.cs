@@ -15,7 +15,7 @@ public class DroneMovementAcroTests
     /// <summary>A 1 kg drone in mid-air without gravity, one physics step per frame, already past its first frame.</summary>
     private static (Runtime Runtime, DroneMovementAcro Acro, Rigidbody Body) Build(Action<DroneMovementAcro>? configure = null)
     {
-        var runtime = new Runtime(new RuntimeOptions { Physics = r => new PhysicsWorld(r) });
+        var runtime = new Runtime();
         var obj = runtime.CreateObject("acro drone");
         obj.Transform.Position = new Vector3(0f, 50f, 0f);
         var body = obj.AddComponent(new Rigidbody { Mass = 1f, UseGravity = false });

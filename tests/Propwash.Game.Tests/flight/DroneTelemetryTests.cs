@@ -10,7 +10,7 @@ public class DroneTelemetryTests
     [Fact]
     public void Height_and_speed_refresh_on_alternate_quarter_seconds_and_tilt_every_frame()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Physics = r => new PhysicsWorld(r) });
+        using var runtime = new Runtime();
         var drone = FlightTestScene.Load(runtime);
         void TickTo(double seconds)
         {

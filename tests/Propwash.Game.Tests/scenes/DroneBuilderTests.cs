@@ -14,7 +14,7 @@ public class DroneBuilderTests
     [Fact]
     public void The_drone_is_a_racing_quad_with_body_propellers_vortices_and_sound()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Physics = r => new PhysicsWorld(r) });
+        using var runtime = new Runtime();
         var drone = DroneBuilder.Build(runtime, new Vector3(1f, 2f, 3f), MathX.FromEuler(0f, 90f, 0f));
         var obj = drone.SceneObject;
 
@@ -66,7 +66,7 @@ public class DroneBuilderTests
     [Fact]
     public void The_flight_test_scene_has_ground_water_holder_and_drone()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Physics = r => new PhysicsWorld(r) });
+        using var runtime = new Runtime();
         var drone = FlightTestScene.Load(runtime);
         Assert.Equal(FlightTestScene.Name, runtime.Scenes.ActiveScene.Name);
         var water = runtime.FindWithTag("Water")!;
@@ -76,7 +76,7 @@ public class DroneBuilderTests
         Assert.NotNull(drone.droneData);
 
         // The drone stands on the ground: a ray from it finds the ground just below.
-        Assert.True(((PhysicsWorld)runtime.Physics).Raycast(drone.Position, -Vector3.UnitY, 10f, out var hit, drone.ourDrone));
+        Assert.True(runtime.PhysicsWorld.Raycast(drone.Position, -Vector3.UnitY, 10f, out var hit, drone.ourDrone));
         Assert.InRange(hit.Distance, 0f, 0.05f);
         Assert.NotSame(drone.SceneObject, hit.Collider.SceneObject);
     }
