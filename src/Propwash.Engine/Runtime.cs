@@ -5,6 +5,7 @@ using Propwash.Engine.Routines;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.Storage;
 using Propwash.Engine.Timing;
+using Propwash.Engine.UI;
 
 namespace Propwash.Engine;
 
@@ -37,7 +38,9 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
         Input = new InputRegistry();
-        Physics = options.Physics?.Invoke(this) ?? new NoPhysicsWorld();
+        Ui = new UiSystem(this);
+        Input.PointerRouter = Ui;
+        Physics = options.Physics?.Invoke(this) ?? new PhysicsWorld(this);
     }
 
     /// <summary>The runtime of the calling thread: the one last made or ticked on it.</summary>
@@ -50,11 +53,18 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public InputRegistry Input { get; }
     public IPhysicsWorld Physics { get; }
+
+    /// <summary>The rigid-body world (ray casts, gravity); throws when the runtime was made with another physics world.</summary>
+    public PhysicsWorld PhysicsWorld => Physics as PhysicsWorld
+        ?? throw new InvalidOperationException("This runtime was made without the rigid-body physics world.");
     public PreferenceStore Prefs { get; }
     public Log Log { get; }
     public RoutineScheduler Routines { get; }
     public ServiceRegistry Services { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>The widget model's scale, draw order and pointer routing; the input registry's pointer router.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
     internal List<Rendering.Camera> RunningCameras { get; } = new();
@@ -159,6 +169,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Prefs.Dispose();
+        (Physics as IDisposable)?.Dispose();
         if (_current == this) _current = null;
     }
 

@@ -1,9 +1,201 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Physics;
 
-/// <summary>A collision shape on a scene object; a trigger reports entries instead of colliding.</summary>
+/// <summary>
+/// A collision shape on a scene object. With a <see cref="Rigidbody"/> on its object or on a parent it is a
+/// part of that body; otherwise it is static geometry. Sizes are in the object's local units and scale
+/// with the object. A trigger does not collide: it reports entries instead (<see cref="Behaviour.OnTriggerEnter"/>
+/// on the behaviours of both objects, in the physics step in which the overlap begins) and ray casts pass
+/// through it.
+/// <para>
+/// Where two colliders touch, the contact uses the geometric mean of their frictions and the larger of
+/// their restitutions. Impacts fast enough to need continuous collision detection are inelastic.
+/// </para>
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private bool _enabled = true;
+    private Vector3 _center;
+    private float _friction = 0.6f;
+    private float _restitution = 0.2f;
+
+    // ---- world state, owned by PhysicsWorld ----
+    internal PhysicsWorld? World;
+    internal bool Registered;
+    internal bool Queued;
+    internal int Id;
+    internal int TestStamp;
+    internal Rigidbody? Owner;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal RigidBodyShape? Shape;
+    internal TransformedShape? BodyShape;
+    internal bool InTriggerList;
+    // Pose of the shape centre relative to the owner's origin (attached), or in the world (static).
+    internal Vector3 LocalPosition;
+    internal Quaternion LocalRotation = Quaternion.Identity;
+    internal Vector3 WorldPosition;
+    internal Quaternion WorldRotation = Quaternion.Identity;
+    internal Vector3 BuiltScale;
+    internal float Extent;
+    internal JBoundingBox TriggerBox;
+
+    /// <summary>Whether this collider reports entries instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Whether the collider takes part in physics (default true).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Awakened && !IsDestroyed) Runtime.RefreshRunning(this);
+        }
+    }
+
+    internal override bool IsSwitchedOn => _enabled;
+
+    /// <summary>Centre of the shape in the object's local coordinates.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value || !JitterMath.IsFinite(value)) return;
+            _center = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Coulomb friction coefficient, 0 (ice) and up; default 0.6.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            float f = value > 0f && float.IsFinite(value) ? value : 0f;
+            if (f == _friction) return;
+            _friction = f;
+            if (StaticBody is not null) StaticBody.Friction = f;
+        }
+    }
+
+    /// <summary>Bounciness from 0 (none) to 1 (fully elastic); default 0.2.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            float r = MathX.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (r == _restitution) return;
+            _restitution = r;
+            if (StaticBody is not null) StaticBody.Restitution = r;
+        }
+    }
+
+    /// <summary>The world-space axis-aligned box around the shape as it is now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var t = Transform;
+            return ComputeBounds(t.TransformPoint(_center), t.Rotation, Vector3.Abs(t.LossyScale));
+        }
+    }
+
+    /// <summary>The rigid body this collider is part of, or null when it is static geometry.</summary>
+    public Rigidbody? AttachedRigidbody => FindOwner(requireRunning: false);
+
+    // ---- shape description, per kind ----
+
+    /// <summary>The convex shape centred at the origin in its own axes, object scale applied; null for triangle meshes.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>World bounds of the shape with its centre at <paramref name="worldCenter"/>.</summary>
+    internal abstract Bounds ComputeBounds(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Static triangle geometry stands alone even under a rigid body.</summary>
+    internal virtual bool AlwaysStatic => false;
+
+    // ---- lifecycle ----
+
+    internal override void OnAwakeInternal() => PhysicsNode.Ensure(Transform);
+
+    internal override void OnRunningChanged(bool running) => MarkDirty();
+
+    internal override void OnDestroyInternal() => MarkDirty();
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        World = null;
+        Registered = false;
+        Queued = false;
+        Id = 0;
+        Owner = null;
+        StaticBody = null;
+        Shape = null;
+        BodyShape = null;
+        InTriggerList = false;
+    }
+
+    /// <summary>Asks the world to register this collider again before the next step or query.</summary>
+    internal void MarkDirty()
+    {
+        // Before its awakening a collider is not in any world; it registers when it starts running.
+        if (!Awakened && !Registered) return;
+        (World ?? Runtime.Physics as PhysicsWorld)?.QueueCollider(this);
+    }
+
+    /// <summary>The nearest rigid body on this object or a parent (destroyed ones skipped).</summary>
+    internal Rigidbody? FindOwner(bool requireRunning)
+    {
+        if (AlwaysStatic) return null;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed && (!requireRunning || rb.Running)) return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Script moved this object or a parent.</summary>
+    internal void OnPoseWritten()
+    {
+        if (!Registered || World is null) return;
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        if (FindOwner(requireRunning: true) != Owner || Vector3.DistanceSquared(scale, BuiltScale) > 1e-12f)
+        {
+            MarkDirty();
+            return;
+        }
+        if (Owner is not null)
+        {
+            if (Owner.SceneObject == SceneObject) return; // moves with its body
+            World.ComputeLocalPose(this, Owner, out var localPos, out var localRot);
+            if (Vector3.DistanceSquared(localPos, LocalPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(localRot, LocalRotation)) < 1f - 1e-7f)
+                MarkDirty();
+            return;
+        }
+        World.MoveStatic(this);
+    }
 }

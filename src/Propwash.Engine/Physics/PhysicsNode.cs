@@ -1,0 +1,29 @@
+using Propwash.Engine.Scenes;
+
+namespace Propwash.Engine.Physics;
+
+/// <summary>Passes pose writes on an object to its rigid body and colliders.</summary>
+internal sealed class PhysicsNode : IPoseListener
+{
+    private readonly SceneObject _owner;
+
+    private PhysicsNode(SceneObject owner) => _owner = owner;
+
+    public static void Ensure(Transform transform)
+    {
+        if (transform.PoseListener is null) transform.PoseListener = new PhysicsNode(transform.SceneObject);
+    }
+
+    public void OnPoseWritten()
+    {
+        var components = _owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody rb: rb.OnPoseWritten(); break;
+                case Collider c: c.OnPoseWritten(); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,613 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Propwash.Engine.Scenes;
+
+namespace Propwash.Engine.Physics;
+
+/// <summary>
+/// The rigid-body world of one runtime, on Jitter2. The runtime steps it once per fixed step, after the
+/// physics hooks of the behaviours; each step applies gravity, forces and damping, solves collisions,
+/// writes the bodies' poses back to their objects and then delivers the step's trigger entries.
+/// Changes to colliders and bodies made between steps take effect at the next step or query.
+/// Everything runs on the runtime's thread; the step allocates nothing once the scene is built.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
+{
+    /// <summary>Solver passes per fixed step; two keep a 0.02 s step as stiff as Jitter's preferred 0.01 s.</summary>
+    private const int Substeps = 2;
+
+    // A fast body must not move more than this share of its thinnest half extent per step without
+    // continuous detection, or it can pass through a triangle.
+    private const float CcdTravelShare = 0.5f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _queuedColliders = new();
+    private readonly List<Rigidbody> _queuedShapes = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly TriggerTracker _tracker;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private World? _world;
+    private RigidBody? _rayExclude;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextColliderId;
+    private bool _triggersChanged;
+    private bool _disposed;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _tracker = new TriggerTracker(runtime.Log);
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>Gravity in m/s², world axes; default (0, −9.81, 0). A change wakes every body.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!JitterMath.IsFinite(value) || value == _gravity) return;
+            _gravity = value;
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].Wake();
+        }
+    }
+
+    /// <summary>Rigid bodies now in the world (on active objects).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) for at
+    /// most <paramref name="maxDistance"/> metres and reports the nearest solid collider hit. Triggers are passed
+    /// through, as is every collider of <paramref name="exclude"/> and any collider the ray starts inside.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? exclude = null)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0f) || !JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f)) return false;
+        Sync();
+        if (_world is null) return false;
+        var dir = direction / length;
+        _rayExclude = exclude?.Body;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        }
+        finally
+        {
+            _rayExclude = null;
+        }
+        if (!found || proxy is not RigidBodyShape shape || lambda > maxDistance) return false;
+        var collider = ColliderOf(shape);
+        if (collider is null) return false;
+        var n = normal.ToN();
+        float nl = n.Length();
+        hit = new RaycastHit(lambda, origin + dir * lambda, nl > 0f ? n / nl : -dir, collider);
+        return true;
+    }
+
+    /// <summary>Advances the world by <paramref name="seconds"/>, then delivers the step's trigger entries.</summary>
+    public void Step(float seconds)
+    {
+        if (_disposed || !(seconds > 0f) || !float.IsFinite(seconds)) return;
+        if (_world is null && _queuedColliders.Count == 0) return;
+        Sync();
+        if (_world is null) return;
+
+        for (int i = 0; i < _bodies.Count; i++) PrepareStep(_bodies[i], seconds);
+        _world.Step(seconds, multiThread: false);
+        for (int i = 0; i < _bodies.Count; i++) FinishStep(_bodies[i]);
+
+        _tracker.Detect(_bodies, _triggers, _triggersChanged);
+        _triggersChanged = false;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].MovedThisStep = false;
+        _tracker.Deliver();
+    }
+
+    /// <summary>Releases the simulation's unmanaged memory; the world does nothing afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    // ---- registration ----
+
+    private World Jitter
+    {
+        get
+        {
+            if (_world is not null) return _world;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _world = new World
+            {
+                Gravity = JVector.Zero, // applied per body, so that a force or gravity acts in the step it is given
+                SubstepCount = Substeps,
+                AllowDeactivation = true,
+            };
+            return _world;
+        }
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.Body is not null || _disposed) return;
+        var body = Jitter.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.DeactivationThreshold = (0.1f, 0.1f);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.BeginCollide += _onBeginCollide;
+
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        rb.AppliedCenterOfMass = rb.DesiredCenterOfMass;
+        body.Orientation = rot.ToJ();
+        body.Position = (pos + Vector3.Transform(rb.AppliedCenterOfMass, rot)).ToJ();
+        body.Data.Velocity = rb.StoredVelocity.ToJ();
+        body.Data.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        rb.Body = body;
+        rb.World = this;
+        rb.PreviousPosition = rb.CurrentPosition = pos;
+        rb.PreviousRotation = rb.CurrentRotation = rot;
+        rb.StepStartPosition = body.Position;
+        rb.StepStartOrientation = body.Orientation;
+        rb.MovedThisStep = true;
+        _bodies.Add(rb);
+        QueueShapes(rb);
+        QueueSubtree(rb.SceneObject);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        rb.StoreState();
+        rb.Body = null;
+        rb.ForceSum = Vector3.Zero;
+        rb.TorqueSum = Vector3.Zero;
+        _bodies.Remove(rb);
+        if (_world is not null && !_disposed) _world.Remove(body);
+        // Its colliders become static geometry, or leave with their object.
+        for (int i = 0; i < rb.Colliders.Count; i++) QueueCollider(rb.Colliders[i]);
+        QueueSubtree(rb.SceneObject);
+    }
+
+    internal void QueueCollider(Collider c)
+    {
+        if (c.Queued || _disposed) return;
+        c.Queued = true;
+        _queuedColliders.Add(c);
+    }
+
+    internal void QueueShapes(Rigidbody rb)
+    {
+        if (rb.ShapesDirty) return;
+        rb.ShapesDirty = true;
+        _queuedShapes.Add(rb);
+    }
+
+    private void QueueSubtree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) QueueCollider(c);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) QueueSubtree(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>Applies every change queued since the last step: colliders, compound shapes, masses.</summary>
+    internal void Sync()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _queuedColliders.Count; i++)
+        {
+            var c = _queuedColliders[i];
+            c.Queued = false;
+            try
+            {
+                Reregister(c);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' was left out of physics: {e.Message}");
+                SafeUnregister(c);
+            }
+        }
+        _queuedColliders.Clear();
+
+        for (int i = 0; i < _queuedShapes.Count; i++)
+        {
+            var rb = _queuedShapes[i];
+            rb.ShapesDirty = false;
+            if (rb.Body is null) continue;
+            try
+            {
+                RebuildShapes(rb);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"Rigidbody on '{rb.SceneObject.Name}' could not rebuild its shape: {e.Message}");
+            }
+        }
+        _queuedShapes.Clear();
+
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+    }
+
+    private void Reregister(Collider c)
+    {
+        Unregister(c);
+        if (c.IsDestroyed || !c.Running) return;
+
+        var t = c.Transform;
+        c.BuiltScale = Vector3.Abs(t.LossyScale);
+        c.World = this;
+        c.Id = ++_nextColliderId;
+        c.Registered = true;
+
+        if (c is MeshCollider mesh)
+        {
+            RegisterMesh(mesh);
+            return;
+        }
+
+        var shape = c.CreateShape(c.BuiltScale) ?? throw new InvalidOperationException("it has no shape");
+        c.Shape = shape;
+        var origin = JVector.Zero;
+        var identity = JQuaternion.Identity;
+        shape.CalculateBoundingBox(identity, origin, out var localBox);
+        c.Extent = MathF.Max(localBox.Min.Length(), localBox.Max.Length());
+
+        var owner = c.FindOwner(requireRunning: true);
+        if (owner?.Body is not null)
+        {
+            c.Owner = owner;
+            ComputeLocalPose(c, owner, out c.LocalPosition, out c.LocalRotation);
+            owner.Colliders.Add(c);
+            if (!c.IsTrigger) QueueShapes(owner);
+        }
+        else
+        {
+            c.WorldPosition = t.TransformPoint(c.Center);
+            c.WorldRotation = t.Rotation;
+            if (!c.IsTrigger)
+            {
+                var body = Jitter.CreateRigidBody();
+                body.Tag = c;
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                body.MotionType = MotionType.Static;
+                body.Orientation = c.WorldRotation.ToJ();
+                body.Position = c.WorldPosition.ToJ();
+                body.Friction = c.Friction;
+                body.Restitution = c.Restitution;
+                c.StaticBody = body;
+            }
+        }
+
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+            c.InTriggerList = true;
+            _triggersChanged = true;
+            if (c.Owner is null) UpdateStaticTriggerBox(c);
+        }
+    }
+
+    private void RegisterMesh(MeshCollider mesh)
+    {
+        if (mesh.IsTrigger)
+        {
+            _runtime.Log.Error($"MeshCollider on '{mesh.SceneObject.Name}' cannot be a trigger; it is left out of physics.");
+            return;
+        }
+        if (mesh.Indices.Length == 0) return;
+        var toWorld = mesh.LocalToWorld();
+        var source = mesh.Vertices;
+        var world = new Vector3[source.Length];
+        for (int i = 0; i < source.Length; i++) world[i] = Vector3.Transform(source[i], toWorld);
+        var triangles = TriangleMesh.Create<Vector3>(world, mesh.Indices, ignoreDegenerated: true);
+        var body = Jitter.CreateRigidBody();
+        body.Tag = mesh;
+        body.AddShapes(TriangleShape.CreateAllShapes(triangles), MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = mesh.Friction;
+        body.Restitution = mesh.Restitution;
+        mesh.StaticBody = body;
+    }
+
+    private void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        if (c.Owner is not null)
+        {
+            c.Owner.Colliders.Remove(c);
+            if (c.BodyShape is not null) QueueShapes(c.Owner);
+            c.Owner = null;
+        }
+        if (c.StaticBody is not null)
+        {
+            if (_world is not null) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        if (c.InTriggerList)
+        {
+            _triggers.Remove(c);
+            c.InTriggerList = false;
+            _triggersChanged = true;
+        }
+        _tracker.Forget(c);
+        c.Registered = false;
+        c.Shape = null;
+        c.BodyShape = null;
+    }
+
+    private void SafeUnregister(Collider c)
+    {
+        try
+        {
+            Unregister(c);
+        }
+        catch (Exception)
+        {
+            c.Registered = false;
+            c.Owner = null;
+            c.StaticBody = null;
+        }
+    }
+
+    /// <summary>Pose of the collider's shape centre relative to the owner's origin and axes (unscaled metres).</summary>
+    internal void ComputeLocalPose(Collider c, Rigidbody owner, out Vector3 position, out Quaternion rotation)
+    {
+        var ot = owner.Transform;
+        var ct = c.Transform;
+        var inverse = Quaternion.Inverse(ot.Rotation);
+        position = Vector3.Transform(ct.TransformPoint(c.Center) - ot.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * ct.Rotation);
+    }
+
+    /// <summary>A static collider's object was moved by a script.</summary>
+    internal void MoveStatic(Collider c)
+    {
+        if (c is MeshCollider)
+        {
+            QueueCollider(c); // its triangles are baked in world space
+            return;
+        }
+        var t = c.Transform;
+        c.WorldPosition = t.TransformPoint(c.Center);
+        c.WorldRotation = t.Rotation;
+        if (c.StaticBody is not null)
+        {
+            c.StaticBody.Orientation = c.WorldRotation.ToJ();
+            c.StaticBody.Position = c.WorldPosition.ToJ();
+        }
+        if (c.InTriggerList)
+        {
+            UpdateStaticTriggerBox(c);
+            _triggersChanged = true;
+        }
+    }
+
+    private static void UpdateStaticTriggerBox(Collider c)
+    {
+        var rot = c.WorldRotation.ToJ();
+        var pos = c.WorldPosition.ToJ();
+        c.Shape!.CalculateBoundingBox(rot, pos, out c.TriggerBox);
+    }
+
+    private void RebuildShapes(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var rot = body.Orientation.ToN();
+        var origin = body.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        // Volume centre of the solid parts, for a body whose centre of mass was never set.
+        var weighted = Vector3.Zero;
+        float volume = 0f;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.IsTrigger || c.Shape is null) continue;
+            c.Shape.CalculateMassInertia(out _, out var com, out float m);
+            weighted += (c.LocalPosition + Vector3.Transform(com.ToN(), c.LocalRotation)) * m;
+            volume += m;
+        }
+        rb.AutomaticCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
+        var centre = rb.DesiredCenterOfMass;
+
+        _shapeScratch.Clear();
+        var inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0f;
+        float thinnest = float.PositiveInfinity;
+        float radius = 0f;
+        Collider? first = null;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.IsTrigger || c.Shape is null) continue;
+            first ??= c;
+            var offset = c.LocalPosition - centre;
+            var shape = new TransformedShape(c.Shape, offset.ToJ(), JitterMath.ToMatrix(c.LocalRotation));
+            c.BodyShape = shape;
+            _shapeScratch.Add(shape);
+            shape.CalculateMassInertia(out var partInertia, out _, out float m);
+            inertia = JSymmetricMatrix.Add(inertia, partInertia);
+            unitMass += m;
+            var identity = JQuaternion.Identity;
+            var zero = JVector.Zero;
+            c.Shape.CalculateBoundingBox(identity, zero, out var box);
+            var half = (box.Max - box.Min) * 0.5f;
+            thinnest = MathF.Min(thinnest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            radius = MathF.Max(radius, offset.Length() + c.Extent);
+        }
+        if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+
+        rb.UnitInertia = inertia;
+        rb.UnitMass = unitMass;
+        rb.ThinnestHalfExtent = thinnest;
+        rb.BoundingRadius = radius;
+        if (first is not null)
+        {
+            body.Friction = first.Friction;
+            body.Restitution = first.Restitution;
+        }
+        if (centre != rb.AppliedCenterOfMass)
+        {
+            rb.AppliedCenterOfMass = centre;
+            body.Position = (origin + Vector3.Transform(centre, rot)).ToJ();
+            rb.StepStartPosition = body.Position;
+        }
+        ApplyMass(rb);
+    }
+
+    private static void ApplyMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body;
+        if (body is null) return;
+        float mass = rb.Mass;
+        JSymmetricMatrix inertia;
+        if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
+            inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, mass / rb.UnitMass);
+        else
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's
+        body.SetMassInertia(inertia, mass);
+    }
+
+    // ---- stepping ----
+
+    private void PrepareStep(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        ref var data = ref body.Data;
+        rb.StepStartPosition = data.Position;
+        rb.StepStartOrientation = data.Orientation;
+        var rot = data.Orientation.ToN();
+        rb.PreviousPosition = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
+        rb.PreviousRotation = rot;
+
+        bool awake = body.IsActive || rb.WakeRequested;
+        if (awake) rb.MovedThisStep = true;
+        if (awake && !rb.IsKinematic)
+        {
+            var v = data.Velocity.ToN();
+            var w = data.AngularVelocity.ToN();
+            if (rb.UseGravity) v += _gravity * dt;
+            if (rb.ForceSum != Vector3.Zero) v += rb.ForceSum * (dt / rb.Mass);
+            if (rb.TorqueSum != Vector3.Zero)
+            {
+                var torque = rb.TorqueSum.ToJ();
+                JVector.Transform(torque, data.InverseInertiaWorld, out var dw);
+                w += dw.ToN() * dt;
+            }
+            v /= 1f + rb.LinearDamping * dt;
+            w /= 1f + rb.AngularDamping * dt;
+            // Written raw: Jitter's setters would count every write as a reason to stay awake.
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
+
+            float travel = (v.Length() + w.Length() * rb.BoundingRadius) * dt;
+            bool ccd = travel > CcdTravelShare * rb.ThinnestHalfExtent;
+            if (body.EnableCcd != ccd) body.EnableCcd = ccd;
+        }
+        rb.ForceSum = Vector3.Zero;
+        rb.TorqueSum = Vector3.Zero;
+        rb.WakeRequested = false;
+    }
+
+    private static void FinishStep(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        ref var data = ref body.Data;
+        if (!body.IsActive && !rb.IsKinematic)
+        {
+            // Asleep: it rests, whatever velocity the last integration left behind.
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+        var rot = Quaternion.Normalize(data.Orientation.ToN());
+        var origin = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
+        rb.CurrentPosition = origin;
+        rb.CurrentRotation = rot;
+        if (rb.MovedThisStep || body.IsActive) rb.Transform.SetWorldPoseSilently(origin, rot);
+    }
+
+    // ---- contacts and queries ----
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var a = ColliderOf(arbiter.Body1, data.Key.Key1, data.Key.Key2);
+        var b = ColliderOf(arbiter.Body2, data.Key.Key2, data.Key.Key1);
+        if (a is null || b is null) return;
+        data.Friction = MathF.Sqrt(a.Friction * b.Friction);
+        data.Restitution = MathF.Max(a.Restitution, b.Restitution);
+    }
+
+    private static Collider? ColliderOf(RigidBody body, ulong shapeId, ulong otherShapeId)
+    {
+        switch (body.Tag)
+        {
+            case Collider c:
+                return c; // a static body holds one collider
+            case Rigidbody rb:
+                var list = rb.Colliders;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].BodyShape?.ShapeId == shapeId) return list[i];
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].BodyShape?.ShapeId == otherShapeId) return list[i];
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body is null) return null;
+        switch (body.Tag)
+        {
+            case Collider c:
+                return c;
+            case Rigidbody rb:
+                var list = rb.Colliders;
+                for (int i = 0; i < list.Count; i++)
+                    if (ReferenceEquals(list[i].BodyShape, shape)) return list[i];
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody: { } body } && body != _rayExclude && body.Tag is not null;
+
+    // A zero normal means the ray started inside that shape, which a ray cast does not report.
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+}

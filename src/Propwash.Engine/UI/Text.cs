@@ -1,0 +1,56 @@
+namespace Propwash.Engine.UI;
+
+/// <summary>
+/// A label drawn in its widget's rectangle. The content is shown as given: callers format numbers in the
+/// current culture. The renderer measures the text and keeps it readable inside the rectangle: it breaks
+/// lines at spaces when <see cref="Wrap"/>, then, when <see cref="ShrinkToFit"/> and the block still does not
+/// fit, lowers the size step by step down to <see cref="MinFontSize"/>; whatever still does not fit is clipped
+/// at the rectangle's edge. A text never catches the pointer by itself.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _content = "";
+    private float _fontSize = 24f;
+    private float _minFontSize = 10f;
+
+    /// <summary>The shown text; null is taken as empty. "\n" starts a new line.</summary>
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    public bool Bold { get; set; }
+
+    /// <summary>Letter height in reference pixels (at least 1).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value >= 1f ? value : 1f;
+    }
+
+    /// <summary>Where the block of lines sits in the rectangle, and how each line is aligned.</summary>
+    public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
+
+    /// <summary>Breaks lines at spaces so that each fits the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Shrinks the letters, down to <see cref="MinFontSize"/>, when the text would not fit its rectangle.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>Smallest size <see cref="ShrinkToFit"/> goes down to, in reference pixels (at least 1).</summary>
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => _minFontSize = value >= 1f ? value : 1f;
+    }
+
+    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary><see cref="FontSize"/> in real pixels.</summary>
+    public float PixelFontSize => _fontSize * Runtime.Ui.Scale;
+
+    /// <summary><see cref="MinFontSize"/> in real pixels, never above <see cref="PixelFontSize"/>.</summary>
+    public float PixelMinFontSize => MathF.Min(_minFontSize, _fontSize) * Runtime.Ui.Scale;
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using System.Text.Json;
+using Propwash.Engine;
+
+namespace Propwash.Game.Content;
+
+/// <summary>
+/// Reads location files (content/locations/&lt;name&gt;.json). Every problem is collected with the file, the
+/// field path and the reason, and a file with any problem is refused as a whole; nothing here throws.
+/// Unknown fields count as problems, so a misspelt name never silently falls back to a default.
+/// </summary>
+public static class LocationFile
+{
+    /// <summary>Larger files are refused unread.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    private static readonly Dictionary<string, PropKind> Kinds = new(StringComparer.Ordinal)
+    {
+        ["tree"] = PropKind.Tree,
+        ["pine"] = PropKind.Pine,
+        ["bush"] = PropKind.Bush,
+        ["rock"] = PropKind.Rock,
+        ["arch"] = PropKind.Arch,
+        ["barn"] = PropKind.Barn,
+        ["tower"] = PropKind.Tower,
+        ["box"] = PropKind.Box,
+    };
+
+    private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
+    {
+        ["flat"] = HeightShapeKind.Flat,
+        ["rollingHills"] = HeightShapeKind.RollingHills,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        MaxDepth = 16,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+    };
+
+    /// <summary>Reads and checks the file at <paramref name="path"/>.</summary>
+    public static LocationLoadResult Load(string path)
+    {
+        string fileName = Path.GetFileName(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return Refused(fileName, "does not exist");
+            if (info.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
+            return Parse(fileName, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refused(fileName, $"cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene name).</summary>
+    public static LocationLoadResult Parse(string fileName, string json)
+    {
+        string name = Path.GetFileNameWithoutExtension(fileName);
+        if (name.Length == 0) return Refused(fileName, "has no name before \".json\"");
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            return Refused(fileName, $"is not valid JSON{where}");
+        }
+        using (document)
+        {
+            var reader = new LocationJsonReader(fileName);
+            var definition = Read(reader, name, document.RootElement);
+            return reader.Errors.Count == 0 ? new LocationLoadResult(definition, []) : new LocationLoadResult(null, reader.Errors.ToArray());
+        }
+    }
+
+    private static LocationLoadResult Refused(string fileName, string reason) => new(null, [$"{fileName}: {reason}"]);
+
+    private static LocationDefinition? Read(LocationJsonReader r, string name, JsonElement root)
+    {
+        if (!r.Object(root, "", "displayName", "tutorial", "terrain", "props", "scatter", "water", "range", "start", "lookAtCamera", "atmosphere", "tracks"))
+            return null;
+
+        string displayName = r.Text(root, "", "displayName") is { Length: > 0 } shown ? shown : name;
+        bool tutorial = r.Boolean(root, "", "tutorial", false);
+
+        var terrain = r.Required(root, "", "terrain") is { } t ? ReadTerrain(r, t, "terrain") : null;
+        var half = terrain is null ? new Vector2(float.PositiveInfinity) : terrain.Size / 2f;
+
+        var props = new List<PropDefinition>();
+        foreach (var (item, at) in r.Items(root, "", "props", required: false))
+        {
+            if (!r.Object(item, at, "kind", "position", "rotation", "scale", "color")) continue;
+            var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
+            var position = r.Vector3(item, at, "position", null);
+            CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
+            var rotation = ReadRotation(r, item, at);
+            var scale = r.UniformOrVector3(item, at, "scale", Vector3.One, LocationJsonReader.Bounds.Positive, "a number or [x, y, z], each > 0");
+            Color? colour = r.TryField(item, "color", out _) ? r.Colour(item, at, "color", null) : null;
+            props.Add(new PropDefinition(kind, position, rotation, scale, colour));
+        }
+
+        var scatter = new List<PropScatterDefinition>();
+        foreach (var (item, at) in r.Items(root, "", "scatter", required: false))
+        {
+            if (!r.Object(item, at, "kind", "count", "seed", "center", "radius", "spacing", "scale", "color")) continue;
+            var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
+            int count = r.Integer(item, at, "count", null, 0, 5000);
+            int seed = r.Integer(item, at, "seed", 0);
+            var center = r.Vector2(item, at, "center", null);
+            CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), center, half);
+            float radius = r.Number(item, at, "radius", null, LocationJsonReader.Bounds.Positive);
+            float spacing = r.Number(item, at, "spacing", 0f, LocationJsonReader.Bounds.NonNegative);
+            var scale = r.Vector2(item, at, "scale", Vector2.One, LocationJsonReader.Bounds.Positive);
+            if (scale.X > scale.Y) r.Error(LocationJsonReader.Join(at, "scale"), "must be [smallest, largest]");
+            Color? colour = r.TryField(item, "color", out _) ? r.Colour(item, at, "color", null) : null;
+            scatter.Add(new PropScatterDefinition
+            {
+                Kind = kind, Count = count, Seed = seed, Center = center, RadiusMetres = radius,
+                SpacingMetres = spacing, MinScale = scale.X, MaxScale = scale.Y, Colour = colour,
+            });
+        }
+
+        var water = new List<WaterVolumeDefinition>();
+        foreach (var (item, at) in r.Items(root, "", "water", required: false))
+        {
+            if (!r.Object(item, at, "center", "size", "color")) continue;
+            var center = r.Vector3(item, at, "center", null);
+            CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), new Vector2(center.X, center.Z), half);
+            var size = r.Vector3(item, at, "size", null, LocationJsonReader.Bounds.Positive);
+            var colour = r.Colour(item, at, "color", new Color(0.23f, 0.5f, 0.69f, 0.72f));
+            water.Add(new WaterVolumeDefinition(center, size, colour));
+        }
+
+        RangeDefinition? range = null;
+        if (r.Required(root, "", "range") is { } rangeElement && r.Object(rangeElement, "range", "center", "radius"))
+            range = new RangeDefinition(
+                r.Vector3(rangeElement, "range", "center", null),
+                r.Number(rangeElement, "range", "radius", null, LocationJsonReader.Bounds.Positive));
+
+        StartPose? start = null;
+        if (r.Required(root, "", "start") is { } startElement && r.Object(startElement, "start", "position", "heading"))
+        {
+            var position = r.Vector3(startElement, "start", "position", null);
+            CheckOnTerrain(r, "start.position", new Vector2(position.X, position.Z), half);
+            start = new StartPose(position, r.Number(startElement, "start", "heading", 0f, LocationJsonReader.Bounds.Between(-360f, 360f)));
+        }
+        if (range is not null && start is not null && terrain is not null)
+        {
+            // Heights of the start are above ground, the range centre's absolute: compare in the plane only.
+            var flat = new Vector2(start.Position.X - range.Center.X, start.Position.Z - range.Center.Z);
+            if (flat.Length() >= range.RadiusMetres) r.Error("start.position", "lies outside the range");
+        }
+
+        Vector3 lookAt = default;
+        if (r.Required(root, "", "lookAtCamera") is { } camera && r.Object(camera, "lookAtCamera", "position"))
+        {
+            lookAt = r.Vector3(camera, "lookAtCamera", "position", null);
+            CheckOnTerrain(r, "lookAtCamera.position", new Vector2(lookAt.X, lookAt.Z), half);
+        }
+
+        var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement) : new AtmosphereDefinition();
+
+        if (r.Required(root, "", "tracks") is { } tracks)
+        {
+            if (tracks.ValueKind != JsonValueKind.Array) r.Error("tracks", "must be an array");
+            else if (tracks.GetArrayLength() > 0) r.Error("tracks[0]", "track entries are not read by this version; leave the array empty");
+        }
+
+        if (terrain is null || range is null || start is null) return null;
+        return new LocationDefinition
+        {
+            Name = name,
+            DisplayName = displayName,
+            Tutorial = tutorial,
+            Terrain = terrain,
+            Props = props,
+            Scatter = scatter,
+            Water = water,
+            Range = range,
+            Start = start,
+            LookAtCamera = lookAt,
+            Atmosphere = atmosphere,
+        };
+    }
+
+    private static TerrainDefinition? ReadTerrain(LocationJsonReader r, JsonElement t, string at)
+    {
+        if (!r.Object(t, at, "size", "resolution", "height", "flatten", "colors")) return null;
+        var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, 20000f));
+        int resolution = r.Integer(t, at, "resolution", null, 2, 1024);
+
+        TerrainHeightShape height = new();
+        if (r.Required(t, at, "height") is { } h)
+        {
+            string hat = LocationJsonReader.Join(at, "height");
+            if (r.Object(h, hat, "shape", "base", "amplitude", "scale", "octaves", "seed", "edgeRise"))
+            {
+                height = new TerrainHeightShape
+                {
+                    Kind = r.Choice<HeightShapeKind>(h, hat, "shape", null, Shapes),
+                    BaseMetres = r.Number(h, hat, "base", 0f),
+                    AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.NonNegative),
+                    ScaleMetres = r.Number(h, hat, "scale", 100f, LocationJsonReader.Bounds.Positive),
+                    Octaves = r.Integer(h, hat, "octaves", 3, 1, 8),
+                    Seed = r.Integer(h, hat, "seed", 0),
+                    EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f),
+                };
+            }
+        }
+
+        var flatten = new List<TerrainFlattenArea>();
+        foreach (var (item, fat) in r.Items(t, at, "flatten", required: false))
+        {
+            if (!r.Object(item, fat, "center", "radius", "falloff", "height")) continue;
+            flatten.Add(new TerrainFlattenArea(
+                r.Vector2(item, fat, "center", null),
+                r.Number(item, fat, "radius", null, LocationJsonReader.Bounds.NonNegative),
+                r.Number(item, fat, "falloff", 0f, LocationJsonReader.Bounds.NonNegative),
+                r.Number(item, fat, "height", null)));
+        }
+
+        TerrainColours? colours = null;
+        if (r.Required(t, at, "colors") is { } c)
+        {
+            string cat = LocationJsonReader.Join(at, "colors");
+            if (r.Object(c, cat, "bands", "slope", "slopeFrom", "slopeTo", "variation"))
+            {
+                var bands = new List<TerrainColourBand>();
+                foreach (var (item, bat) in r.Items(c, cat, "bands", required: true))
+                {
+                    if (!r.Object(item, bat, "height", "color")) continue;
+                    var band = new TerrainColourBand(r.Number(item, bat, "height", null), r.Colour(item, bat, "color", null));
+                    if (bands.Count > 0 && band.HeightMetres <= bands[^1].HeightMetres)
+                        r.Error(LocationJsonReader.Join(bat, "height"), "must be above the height of the band before it");
+                    bands.Add(band);
+                }
+                if (r.TryField(c, "bands", out var bandsElement) && bandsElement.ValueKind == JsonValueKind.Array && bands.Count == 0)
+                    r.Error(LocationJsonReader.Join(cat, "bands"), "needs at least one band");
+                float from = r.Number(c, cat, "slopeFrom", 20f, LocationJsonReader.Bounds.Between(0f, 90f));
+                float to = r.Number(c, cat, "slopeTo", 40f, LocationJsonReader.Bounds.Between(0f, 90f));
+                if (from >= to) r.Error(LocationJsonReader.Join(cat, "slopeTo"), "must be above slopeFrom");
+                colours = new TerrainColours
+                {
+                    Bands = bands,
+                    Slope = r.Colour(c, cat, "slope", new TerrainColours { Bands = [] }.Slope),
+                    SlopeFromDeg = from,
+                    SlopeToDeg = to,
+                    Variation = r.Number(c, cat, "variation", 0f, LocationJsonReader.Bounds.Between(0f, 1f)),
+                };
+            }
+        }
+
+        if (colours is null) return null;
+        return new TerrainDefinition { Size = size, Resolution = resolution, Height = height, Flatten = flatten, Colours = colours };
+    }
+
+    private static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
+    {
+        if (!r.TryField(item, "rotation", out var value)) return Vector3.Zero;
+        // A single number is a heading: most props only turn about the vertical.
+        if (value.ValueKind == JsonValueKind.Number) return new Vector3(0f, r.Number(value, LocationJsonReader.Join(at, "rotation")), 0f);
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return r.Vector3(item, at, "rotation", null);
+        r.Error(LocationJsonReader.Join(at, "rotation"), "must be a heading in degrees or [pitch, heading, roll]");
+        return Vector3.Zero;
+    }
+
+    private static AtmosphereDefinition ReadAtmosphere(LocationJsonReader r, JsonElement a)
+    {
+        var defaults = new AtmosphereDefinition();
+        if (!r.Object(a, "atmosphere", "zenith", "horizon", "fog", "fogStart", "fogEnd", "sun", "sunDirection")) return defaults;
+        float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.NonNegative);
+        float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, LocationJsonReader.Bounds.Positive);
+        if (fogEnd <= fogStart) r.Error("atmosphere.fogEnd", "must be beyond fogStart");
+        var sun = r.Vector3(a, "atmosphere", "sunDirection", defaults.SunDirection);
+        if (sun.Y >= 0f) r.Error("atmosphere.sunDirection", "must point down (y < 0)");
+        return new AtmosphereDefinition
+        {
+            Zenith = r.Colour(a, "atmosphere", "zenith", defaults.Zenith),
+            Horizon = r.Colour(a, "atmosphere", "horizon", defaults.Horizon),
+            Fog = r.Colour(a, "atmosphere", "fog", defaults.Fog),
+            FogStartMetres = fogStart,
+            FogEndMetres = fogEnd,
+            Sun = r.Colour(a, "atmosphere", "sun", defaults.Sun),
+            SunDirection = sun.LengthSquared() > 0 ? Vector3.Normalize(sun) : defaults.SunDirection,
+        };
+    }
+
+    private static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)
+    {
+        if (MathF.Abs(xz.X) > half.X || MathF.Abs(xz.Y) > half.Y)
+            r.Error(at, FormattableString.Invariant($"lies off the terrain (x within ±{half.X:0.##} m, z within ±{half.Y:0.##} m)"));
+    }
+}

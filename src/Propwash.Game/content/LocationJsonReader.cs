@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Text.Json;
+using Propwash.Engine;
+using static System.FormattableString;
+
+namespace Propwash.Game.Content;
+
+/// <summary>
+/// Reads fields of a location file and collects every problem as "file: field.path: reason" instead of
+/// stopping at the first. Missing or wrong fields give a neutral value so reading can go on.
+/// </summary>
+internal sealed class LocationJsonReader(string fileName)
+{
+    private readonly List<string> _errors = new();
+
+    public IReadOnlyList<string> Errors => _errors;
+
+    public void Error(string path, string reason) =>
+        _errors.Add(path.Length == 0 ? $"{fileName}: {reason}" : $"{fileName}: {path}: {reason}");
+
+    public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+
+    /// <summary>True when <paramref name="element"/> is an object; every field not in <paramref name="known"/> is reported.</summary>
+    public bool Object(JsonElement element, string path, params string[] known)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Error(path, "must be an object");
+            return false;
+        }
+        foreach (var property in element.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+                Error(Join(path, property.Name), $"unknown field (known here: {string.Join(", ", known)})");
+        }
+        return true;
+    }
+
+    public bool TryField(JsonElement parent, string name, out JsonElement value)
+    {
+        value = default;
+        return parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(name, out value);
+    }
+
+    /// <summary>The field's value; null (with a "required" error) when missing.</summary>
+    public JsonElement? Required(JsonElement parent, string path, string name)
+    {
+        if (TryField(parent, name, out var value)) return value;
+        Error(Join(path, name), "is required");
+        return null;
+    }
+
+    public float Number(JsonElement parent, string path, string name, float? fallback, Bounds range = default)
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value))
+        {
+            if (fallback is float f) return f;
+            Error(at, "is required");
+            return range.Neutral;
+        }
+        return Number(value, at, range);
+    }
+
+    public float Number(JsonElement value, string at, Bounds range = default)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d) || !float.IsFinite((float)d))
+        {
+            Error(at, "must be a number");
+            return range.Neutral;
+        }
+        float x = (float)d;
+        string? problem = range.Check(x);
+        if (problem is not null)
+        {
+            Error(at, problem);
+            return range.Neutral;
+        }
+        return x;
+    }
+
+    public int Integer(JsonElement parent, string path, string name, int? fallback, int min = int.MinValue, int max = int.MaxValue)
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value))
+        {
+            if (fallback is int f) return f;
+            Error(at, "is required");
+            return Math.Max(min, 0);
+        }
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+        {
+            Error(at, "must be a whole number");
+            return Math.Max(min, 0);
+        }
+        if (i < min || i > max)
+        {
+            Error(at, max == int.MaxValue ? Invariant($"must be >= {min}") : Invariant($"must be between {min} and {max}"));
+            return Math.Clamp(0, min, max);
+        }
+        return i;
+    }
+
+    public bool Boolean(JsonElement parent, string path, string name, bool fallback)
+    {
+        if (!TryField(parent, name, out var value)) return fallback;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        Error(Join(path, name), "must be true or false");
+        return fallback;
+    }
+
+    public string? Text(JsonElement parent, string path, string name)
+    {
+        if (!TryField(parent, name, out var value)) return null;
+        if (value.ValueKind == JsonValueKind.String) return value.GetString();
+        Error(Join(path, name), "must be a text");
+        return null;
+    }
+
+    public Color Colour(JsonElement parent, string path, string name, Color? fallback)
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value))
+        {
+            if (fallback is Color f) return f;
+            Error(at, "is required");
+            return Color.Grey;
+        }
+        if (value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString(), out var c)) return c;
+        Error(at, "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return fallback ?? Color.Grey;
+    }
+
+    /// <summary>[x, z] in metres.</summary>
+    public Vector2 Vector2(JsonElement parent, string path, string name, Vector2? fallback, Bounds range = default)
+    {
+        var v = Numbers(parent, path, name, 2, "[x, z]", fallback is { } f ? [f.X, f.Y] : null, range);
+        return new Vector2(v[0], v[1]);
+    }
+
+    /// <summary>[x, y, z].</summary>
+    public Vector3 Vector3(JsonElement parent, string path, string name, Vector3? fallback, Bounds range = default)
+    {
+        var v = Numbers(parent, path, name, 3, "[x, y, z]", fallback is { } f ? [f.X, f.Y, f.Z] : null, range);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>A number for all three axes, or [x, y, z].</summary>
+    public Vector3 UniformOrVector3(JsonElement parent, string path, string name, Vector3 fallback, Bounds range, string shape)
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value)) return fallback;
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            float x = Number(value, at, range);
+            return new Vector3(x);
+        }
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return Vector3(parent, path, name, fallback, range);
+        Error(at, $"must be {shape}");
+        return fallback;
+    }
+
+    /// <summary>The items of an array field, each with its path; empty (and an error) when the field is not an array.</summary>
+    public IEnumerable<(JsonElement Item, string At)> Items(JsonElement parent, string path, string name, bool required)
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value))
+        {
+            if (required) Error(at, "is required");
+            return [];
+        }
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            Error(at, "must be an array");
+            return [];
+        }
+        var list = new List<(JsonElement, string)>();
+        int i = 0;
+        foreach (var item in value.EnumerateArray()) list.Add((item, $"{at}[{i++}]"));
+        return list;
+    }
+
+    public T Choice<T>(JsonElement parent, string path, string name, T? fallback, IReadOnlyDictionary<string, T> choices) where T : struct
+    {
+        string at = Join(path, name);
+        if (!TryField(parent, name, out var value))
+        {
+            if (fallback is T f) return f;
+            Error(at, "is required");
+            return default;
+        }
+        if (value.ValueKind == JsonValueKind.String && choices.TryGetValue(value.GetString()!, out var choice)) return choice;
+        Error(at, $"must be one of {string.Join(", ", choices.Keys)}");
+        return fallback ?? default;
+    }
+
+    private float[] Numbers(JsonElement parent, string path, string name, int count, string shape, float[]? fallback, Bounds range)
+    {
+        string at = Join(path, name);
+        var result = new float[count];
+        if (!TryField(parent, name, out var value))
+        {
+            if (fallback is not null) return fallback;
+            Error(at, "is required");
+            return result;
+        }
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
+        {
+            Error(at, $"must be {shape}");
+            return fallback ?? result;
+        }
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result[i] = Number(item, $"{at}[{i}]", range);
+            i++;
+        }
+        return result;
+    }
+
+    /// <summary>Bounds of a number field; the default allows every finite number.</summary>
+    public readonly record struct Bounds(float Min, float Max, bool MinExclusive)
+    {
+        public static Bounds Positive => new(0f, float.PositiveInfinity, true);
+        public static Bounds NonNegative => new(0f, float.PositiveInfinity, false);
+        public static Bounds Between(float min, float max) => new(min, max, false);
+
+        /// <summary>A value inside the bounds to go on with after an error.</summary>
+        internal float Neutral
+        {
+            get
+            {
+                if (this == default) return 0f;
+                if (MinExclusive) return float.IsPositiveInfinity(Max) ? Min + 1f : (Min + Max) / 2f;
+                return Math.Clamp(0f, Min, Max);
+            }
+        }
+
+        internal string? Check(float x)
+        {
+            if (this == default) return null;
+            if (MinExclusive && x <= Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be > {Min}") : Invariant($"must be > {Min} and <= {Max}");
+            if (!MinExclusive && x < Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be >= {Min}") : Invariant($"must be between {Min} and {Max}");
+            if (x > Max) return float.IsNegativeInfinity(Min) ? Invariant($"must be <= {Max}") : Invariant($"must be between {Min} and {Max}");
+            return null;
+        }
+    }
+}

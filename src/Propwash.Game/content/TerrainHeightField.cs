@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Propwash.Game.Content;
+
+/// <summary>
+/// The ground of a location as a grid of heights, centred on the origin: (resolution + 1)² points, row by row
+/// along +z, each row along +x. <see cref="HeightAt"/> gives the height on the same triangles the terrain mesh
+/// and its collider use, so props stand exactly on the drawn ground.
+/// </summary>
+public sealed class TerrainHeightField
+{
+    private readonly float[] _heights;
+
+    public TerrainHeightField(TerrainDefinition terrain)
+    {
+        Size = terrain.Size;
+        Resolution = terrain.Resolution;
+        CellSize = new Vector2(Size.X / Resolution, Size.Y / Resolution);
+        int n = Resolution + 1;
+        _heights = new float[n * n];
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+            _heights[j * n + i] = ShapeHeight(terrain, new Vector2(-Size.X / 2f + i * CellSize.X, -Size.Y / 2f + j * CellSize.Y));
+    }
+
+    /// <summary>Extent along x and z in metres.</summary>
+    public Vector2 Size { get; }
+
+    /// <summary>Cells along each side.</summary>
+    public int Resolution { get; }
+
+    /// <summary>One cell's extent along x and z in metres.</summary>
+    public Vector2 CellSize { get; }
+
+    /// <summary>Points along each side (resolution + 1).</summary>
+    public int PointsPerSide => Resolution + 1;
+
+    /// <summary>Height in metres of grid point (i along x, j along z).</summary>
+    public float this[int i, int j] => _heights[j * PointsPerSide + i];
+
+    /// <summary>World position of grid point (i, j).</summary>
+    public Vector3 Point(int i, int j) => new(-Size.X / 2f + i * CellSize.X, this[i, j], -Size.Y / 2f + j * CellSize.Y);
+
+    /// <summary>Ground height in metres at world (x, z), on the mesh's triangles; the edge height beyond the rim.</summary>
+    public float HeightAt(float x, float z)
+    {
+        float gx = Math.Clamp((x + Size.X / 2f) / CellSize.X, 0f, Resolution);
+        float gz = Math.Clamp((z + Size.Y / 2f) / CellSize.Y, 0f, Resolution);
+        int i = Math.Min((int)gx, Resolution - 1), j = Math.Min((int)gz, Resolution - 1);
+        float u = gx - i, w = gz - j;
+        float h00 = this[i, j], h10 = this[i + 1, j], h01 = this[i, j + 1], h11 = this[i + 1, j + 1];
+        // Each cell is split along its (0,1)-(1,0) diagonal, as the mesh is.
+        return u + w <= 1f
+            ? h00 + u * (h10 - h00) + w * (h01 - h00)
+            : h11 + (1f - u) * (h01 - h11) + (1f - w) * (h10 - h11);
+    }
+
+    /// <summary>Ground height in metres under a footprint: the lowest of its centre and four rim points, so nothing floats on a slope.</summary>
+    public float LowestUnder(float x, float z, float radiusMetres)
+    {
+        float h = HeightAt(x, z);
+        if (radiusMetres <= 0f) return h;
+        h = MathF.Min(h, HeightAt(x + radiusMetres, z));
+        h = MathF.Min(h, HeightAt(x - radiusMetres, z));
+        h = MathF.Min(h, HeightAt(x, z + radiusMetres));
+        return MathF.Min(h, HeightAt(x, z - radiusMetres));
+    }
+
+    /// <summary>The terrain's height before sampling into the grid: base shape, rim rise, then each flattened area in order.</summary>
+    public static float ShapeHeight(TerrainDefinition terrain, Vector2 xz)
+    {
+        var shape = terrain.Height;
+        float h = shape.BaseMetres;
+        if (shape.Kind == HeightShapeKind.RollingHills && shape.AmplitudeMetres > 0f)
+            h += shape.AmplitudeMetres * GradientNoise.Fractal(shape.Seed, xz.X / shape.ScaleMetres, xz.Y / shape.ScaleMetres, shape.Octaves);
+        if (shape.EdgeRiseMetres != 0f)
+        {
+            // A rounded square measure of how near the rim the point is: 0 at the centre, 1 at the edge.
+            float u = MathF.Abs(xz.X) / (terrain.Size.X / 2f), v = MathF.Abs(xz.Y) / (terrain.Size.Y / 2f);
+            float edge = MathF.Pow(u * u * u * u + v * v * v * v, 0.25f);
+            h += shape.EdgeRiseMetres * SmoothStep(0.55f, 1f, edge);
+        }
+        foreach (var area in terrain.Flatten)
+        {
+            float d = Vector2.Distance(xz, area.Center);
+            float weight = d <= area.RadiusMetres ? 1f
+                : area.FalloffMetres <= 0f ? 0f
+                : 1f - SmoothStep(0f, 1f, (d - area.RadiusMetres) / area.FalloffMetres);
+            h += (area.HeightMetres - h) * weight;
+        }
+        return h;
+    }
+
+    internal static float SmoothStep(float from, float to, float x)
+    {
+        if (to <= from) return x < from ? 0f : 1f;
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}

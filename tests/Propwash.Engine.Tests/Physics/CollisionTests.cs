@@ -1,0 +1,177 @@
+using System.Numerics;
+using Propwash.Engine.Physics;
+using Propwash.Engine.Scenes;
+
+namespace Propwash.Engine.Tests.Physics;
+
+public class CollisionTests
+{
+    public enum GroundKind { Box, Terrain }
+
+    private static void MakeGround(PhysicsScene scene, GroundKind kind)
+    {
+        if (kind == GroundKind.Box) scene.Ground();
+        else scene.Terrain(cells: 40, cell: 1f);
+    }
+
+    [Theory]
+    [InlineData(GroundKind.Box)]
+    [InlineData(GroundKind.Terrain)]
+    public void ADroppedBoxBouncesALittleAndComesToRest(GroundKind kind)
+    {
+        using var scene = new PhysicsScene();
+        MakeGround(scene, kind);
+        var rb = scene.Box(new Vector3(0.3f, 1.25f, 0.2f), new Vector3(0.5f, 0.5f, 0.5f));
+        float impact = 0f, rebound = 0f;
+        rb.SceneObject.AddComponent<FixedStepAction>().Action = () =>
+        {
+            float vy = rb.Velocity.Y;
+            if (rebound == 0f) impact = MathF.Min(impact, vy);
+            if (impact < -3f) rebound = MathF.Max(rebound, vy);
+        };
+
+        scene.Advance(4.0);
+
+        Assert.InRange(impact, -4.6f, -4f);         // fell 1 m
+        Assert.InRange(rebound, 0.1f, 0.3f * -impact); // a little bounce
+        Assert.True(rb.Velocity.Length() < 0.02f, $"still moving at {rb.Velocity}");
+        Assert.InRange(rb.Position.Y, 0.23f, 0.26f);
+        Assert.True(Vector3.Dot(rb.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(GroundKind.Box, 0f, 0f, 180f)]
+    [InlineData(GroundKind.Box, 180f, 0f, 0f)]
+    [InlineData(GroundKind.Terrain, 0f, 30f, 180f)]
+    [InlineData(GroundKind.Terrain, 0f, 0f, 0f)]
+    public void ABoxDroppedOntoTheGroundRestsTheWayUpItLanded(GroundKind kind, float pitch, float heading, float roll)
+    {
+        using var scene = new PhysicsScene();
+        MakeGround(scene, kind);
+        var start = MathX.FromEuler(pitch, heading, roll);
+        var rb = scene.Box(new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.1f, 0.4f), mass: 0.6f, rotation: start);
+        var startUp = rb.Transform.Up;
+
+        scene.Advance(4.0);
+
+        Assert.True(rb.Velocity.Length() < 0.02f, $"still moving at {rb.Velocity}");
+        Assert.True(Vector3.Dot(rb.Transform.Up, startUp) > 0.999f, $"up is {rb.Transform.Up}, was {startUp}");
+        Assert.InRange(rb.Position.Y, 0.03f, 0.055f);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.6f, 0.6f)]
+    [InlineData(0.2f, 0.8f, 0.4f)]
+    public void SlidingBoxStopsAsCoulombFrictionSays(float boxFriction, float groundFriction, float combined)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(friction: groundFriction);
+        var rb = scene.Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        rb.SceneObject.GetComponent<BoxCollider>()!.Friction = boxFriction;
+        scene.Steps(10);
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+
+        scene.Advance(3.0);
+
+        float expected = 9f / (2f * combined * 9.81f);
+        Assert.InRange(rb.Position.X, expected * 0.8f, expected * 1.2f);
+        Assert.True(rb.Velocity.Length() < 0.02f);
+    }
+
+    [Fact]
+    public void FrictionlessBoxKeepsSliding()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(friction: 0f);
+        var rb = scene.Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        scene.Steps(10);
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+
+        scene.Advance(1.0);
+
+        Assert.Equal(3f, rb.Velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(50f)]
+    public void AFastThinBodyDoesNotPassThroughTheTerrain(float speed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 40, cell: 1f);
+        var rb = scene.Box(new Vector3(0.2f, 3f, 0.3f), new Vector3(0.25f, 0.06f, 0.25f), mass: 0.6f);
+        rb.Velocity = new Vector3(4f, -speed, 1f);
+
+        scene.Advance(3.0);
+
+        Assert.InRange(rb.Position.Y, 0.01f, 0.5f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.Velocity}");
+    }
+
+    [Fact]
+    public void ChildCollidersArePartsOfTheParentsBody()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 2f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        var leg = scene.Runtime.CreateObject("Leg", rb.Transform);
+        leg.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        leg.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.2f, 0.6f);
+
+        scene.Advance(3.0);
+
+        // Resting on the leg: its bottom (0.6 below the centre) touches the ground.
+        Assert.InRange(rb.Position.Y, 0.57f, 0.61f);
+        Assert.Same(rb, leg.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        // The centre of mass sits between the parts, weighted by volume.
+        float legVolume = 0.6f * 0.2f * 0.6f, bodyVolume = 0.2f * 0.2f * 0.2f;
+        Assert.Equal(-0.5f * legVolume / (legVolume + bodyVolume), rb.CenterOfMass.Y, 3);
+    }
+
+    [Fact]
+    public void ACrashedDroneTumblesAndComesToRestOnItsBack()
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 60, cell: 1f);
+        var drone = MakeDrone(scene, new Vector3(-20f, 0.6f, 0f));
+        // Flying fast and steeply nose down into the ground, without any spin of its own.
+        drone.Transform.Rotation = MathX.FromEuler(70f, 90f, 0f);
+        drone.Velocity = new Vector3(15f, -2f, 0f);
+        float lowestUp = 1f;
+        drone.SceneObject.AddComponent<FixedStepAction>().Action = () => lowestUp = MathF.Min(lowestUp, drone.Transform.Up.Y);
+
+        scene.Advance(8.0);
+
+        Assert.True(lowestUp < 0f, "the drone should have tumbled over");
+        Assert.True(drone.Velocity.Length() < 0.05f && drone.AngularVelocity.Length() < 0.05f, $"still moving {drone.Velocity} {drone.AngularVelocity}");
+        Assert.True(drone.Transform.Up.Y < -0.9f, $"up is {drone.Transform.Up}");
+    }
+
+    [Fact]
+    public void ADroneLyingOnItsBackStaysThere()
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 20, cell: 1f);
+        var drone = MakeDrone(scene, new Vector3(0f, 0.5f, 0f));
+        drone.Transform.Rotation = MathX.FromEuler(0f, 0f, 180f);
+
+        scene.Advance(5.0);
+
+        Assert.True(drone.Transform.Up.Y < -0.999f, $"up is {drone.Transform.Up}");
+        Assert.True(drone.IsSleeping || drone.Velocity.Length() < 0.01f);
+    }
+
+    /// <summary>A 0.6 kg racing quad: a flat body and four arms on child objects.</summary>
+    internal static Rigidbody MakeDrone(PhysicsScene scene, Vector3 position)
+    {
+        var rb = scene.Box(position, new Vector3(0.1f, 0.04f, 0.14f), mass: 0.6f, name: "Drone");
+        for (int i = 0; i < 4; i++)
+        {
+            var arm = scene.Runtime.CreateObject($"Arm {i}", rb.Transform);
+            arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (45f + 90f * i) * MathX.Deg2Rad);
+            arm.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, 0.09f), arm.Transform.LocalRotation);
+            arm.AddComponent<BoxCollider>().Size = new Vector3(0.025f, 0.02f, 0.16f);
+        }
+        return rb;
+    }
+}

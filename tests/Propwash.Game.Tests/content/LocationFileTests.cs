@@ -1,0 +1,139 @@
+using Propwash.Game.Content;
+
+namespace Propwash.Game.Tests.Content;
+
+public sealed class LocationFileTests
+{
+    [Fact]
+    public void A_good_file_gives_a_complete_definition_named_after_the_file()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.Minimal);
+
+        Assert.Empty(result.Errors);
+        var location = result.Definition!;
+        Assert.Equal("Test", location.Name);
+        Assert.Equal("Test Field", location.DisplayName);
+        Assert.False(location.Tutorial);
+        Assert.Equal(20, location.Terrain.Resolution);
+        Assert.Equal(HeightShapeKind.RollingHills, location.Terrain.Height.Kind);
+        Assert.Equal(3, location.Terrain.Height.Octaves);
+        var tree = Assert.Single(location.Props);
+        Assert.Equal(PropKind.Tree, tree.Kind);
+        Assert.Equal(new(0, 30, 0), tree.RotationDeg);
+        Assert.Equal(new(1.2f), tree.Scale);
+        Assert.Null(tree.Colour);
+        Assert.Equal(5, Assert.Single(location.Scatter).Count);
+        Assert.Equal(0f, Assert.Single(location.Water).SurfaceHeightMetres);
+        Assert.Equal(90f, location.Range.RadiusMetres);
+        Assert.Equal(45f, location.Start.HeadingDeg);
+    }
+
+    [Theory]
+    [InlineData("tutorial", "true")]
+    [InlineData("props[0].rotation", "[0, 90, 5]")]
+    [InlineData("props[0].scale", "[1, 2, 3]")]
+    [InlineData("props[0].color", "\"#AABBCC80\"")]
+    [InlineData("terrain.height.shape", "\"flat\"")]
+    [InlineData("displayName", null)]
+    [InlineData("props", null)]
+    [InlineData("atmosphere", """{ "fog": "#CCDDEE", "fogStart": 50, "fogEnd": 300, "sunDirection": [0, -1, 0] }""")]
+    public void Optional_and_alternative_forms_are_accepted(string path, string? json)
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
+        Assert.Empty(result.Errors);
+        Assert.NotNull(result.Definition);
+    }
+
+    [Theory]
+    [InlineData("terrain", null, "terrain: is required")]
+    [InlineData("terrain.resolution", "1", "terrain.resolution: must be between 2 and 1024")]
+    [InlineData("terrain.resolution", "2.5", "terrain.resolution: must be a whole number")]
+    [InlineData("terrain.size", "[400]", "terrain.size: must be [x, z]")]
+    [InlineData("terrain.size", "[0, 400]", "terrain.size[0]: must be between 1 and 20000")]
+    [InlineData("terrain.size", "\"big\"", "terrain.size: must be [x, z]")]
+    [InlineData("terrain.height.shape", "\"mountains\"", "terrain.height.shape: must be one of flat, rollingHills")]
+    [InlineData("terrain.height.octaves", "9", "terrain.height.octaves: must be between 1 and 8")]
+    [InlineData("terrain.height.scale", "0", "terrain.height.scale: must be > 0")]
+    [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be >= 0")]
+    [InlineData("terrain.flatten[0].radius", "-1", "terrain.flatten[0].radius: must be >= 0")]
+    [InlineData("terrain.flatten[0].height", null, "terrain.flatten[0].height: is required")]
+    [InlineData("terrain.colors.bands[1].height", "-1", "terrain.colors.bands[1].height: must be above the height of the band before it")]
+    [InlineData("terrain.colors.bands", "[]", "terrain.colors.bands: needs at least one band")]
+    [InlineData("terrain.colors.bands[0].color", "\"green\"", "terrain.colors.bands[0].color: must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"")]
+    [InlineData("terrain.colors.slopeFrom", "50", "terrain.colors.slopeTo: must be above slopeFrom")]
+    [InlineData("terrain.colors.variation", "2", "terrain.colors.variation: must be between 0 and 1")]
+    [InlineData("props", "{}", "props: must be an array")]
+    [InlineData("props[0]", "7", "props[0]: must be an object")]
+    [InlineData("props[0].kind", "\"castle\"", "props[0].kind: must be one of tree, pine, bush, rock, arch, barn, tower, box")]
+    [InlineData("props[0].kind", null, "props[0].kind: is required")]
+    [InlineData("props[0].position", null, "props[0].position: is required")]
+    [InlineData("props[0].position", "[500, 0, 0]", "props[0].position: lies off the terrain (x within ±100 m, z within ±100 m)")]
+    [InlineData("props[0].position", "[1, \"2\", 3]", "props[0].position[1]: must be a number")]
+    [InlineData("props[0].scale", "0", "props[0].scale: must be > 0")]
+    [InlineData("props[0].scale", "[1, -1, 1]", "props[0].scale[1]: must be > 0")]
+    [InlineData("props[0].scale", "[1, 1]", "props[0].scale: must be a number or [x, y, z], each > 0")]
+    [InlineData("props[0].rotation", "\"north\"", "props[0].rotation: must be a heading in degrees or [pitch, heading, roll]")]
+    [InlineData("props[0].colour", "\"#FFFFFF\"", "props[0].colour: unknown field")]
+    [InlineData("scater", "[]", "scater: unknown field")]
+    [InlineData("terrain.height.sead", "3", "terrain.height.sead: unknown field")]
+    [InlineData("scatter[0].count", "-1", "scatter[0].count: must be between 0 and 5000")]
+    [InlineData("scatter[0].radius", "0", "scatter[0].radius: must be > 0")]
+    [InlineData("scatter[0].scale", "[2, 1]", "scatter[0].scale: must be [smallest, largest]")]
+    [InlineData("scatter[0].center", "[-150, 0]", "scatter[0].center: lies off the terrain")]
+    [InlineData("water[0].size", "[10, 0, 10]", "water[0].size[1]: must be > 0")]
+    [InlineData("water[0].center", null, "water[0].center: is required")]
+    [InlineData("range.radius", "-5", "range.radius: must be > 0")]
+    [InlineData("range", null, "range: is required")]
+    [InlineData("start", null, "start: is required")]
+    [InlineData("start.position", "[95, 0, 0]", "start.position: lies outside the range")]
+    [InlineData("start.heading", "720", "start.heading: must be between -360 and 360")]
+    [InlineData("lookAtCamera", null, "lookAtCamera: is required")]
+    [InlineData("tutorial", "\"yes\"", "tutorial: must be true or false")]
+    [InlineData("displayName", "3", "displayName: must be a text")]
+    [InlineData("atmosphere", """{ "sunDirection": [0, 1, 0] }""", "atmosphere.sunDirection: must point down (y < 0)")]
+    [InlineData("atmosphere", """{ "fogStart": 300, "fogEnd": 100 }""", "atmosphere.fogEnd: must be beyond fogStart")]
+    [InlineData("tracks", null, "tracks: is required")]
+    [InlineData("tracks", "{}", "tracks: must be an array")]
+    [InlineData("tracks", "[{}]", "tracks[0]: track entries are not read by this version; leave the array empty")]
+    public void Each_kind_of_mistake_is_refused_with_its_field_named(string path, string? json, string expected)
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
+
+        Assert.Null(result.Definition);
+        Assert.Contains(result.Errors, e => e.StartsWith("Test.json: " + expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{ \"terrain\": ", "Test.json: is not valid JSON at line 1")]
+    [InlineData("[]", "Test.json: must be an object")]
+    [InlineData("", "Test.json: is not valid JSON")]
+    public void A_file_that_is_not_a_json_object_is_refused(string text, string expected)
+    {
+        var result = LocationFile.Parse("Test.json", text);
+        Assert.Null(result.Definition);
+        Assert.StartsWith(expected, Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void Every_problem_is_reported_at_once()
+    {
+        string json = LocationJson.With("props[0].scale", "0");
+        json = json.Replace("\"resolution\":20", "\"resolution\":0").Replace("\"radius\":90", "\"radius\":-1").Replace("\"tracks\":[]", "\"tracks\":[],\"trakcs\":1");
+        var result = LocationFile.Parse("meadow.json", json);
+
+        Assert.Null(result.Definition);
+        Assert.Contains("meadow.json: props[0].scale: must be > 0", result.Errors);
+        Assert.Contains("meadow.json: terrain.resolution: must be between 2 and 1024", result.Errors);
+        Assert.Contains("meadow.json: range.radius: must be > 0", result.Errors);
+        Assert.Contains(result.Errors, e => e.StartsWith("meadow.json: trakcs: unknown field"));
+    }
+
+    [Fact]
+    public void A_missing_or_unreadable_file_is_refused_with_a_reason()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "Nowhere.json");
+        var result = LocationFile.Load(missing);
+        Assert.Null(result.Definition);
+        Assert.Equal(["Nowhere.json: does not exist"], result.Errors);
+    }
+}
