@@ -1,5 +1,6 @@
 using System.Numerics;
 using Propwash.Engine;
+using Propwash.Engine.Physics;
 using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Content;
@@ -30,6 +31,7 @@ public static class LocationSceneBuilder
         terrainRenderer.Mesh = terrainMesh;
         terrainRenderer.Material = new Material(Color.White) { Smoothness = 0.05f };
         terrainRenderer.CastsShadow = false;
+        terrain.AddComponent<MeshCollider>().SetMesh(terrainMesh.Vertices, terrainMesh.Indices);
 
         var shortfalls = new List<string>();
         var placements = LocationLayout.Place(location, ground, shortfalls);
@@ -83,7 +85,33 @@ public static class LocationSceneBuilder
             renderer.Mesh = part.Mesh;
             renderer.Material = MaterialFor(materials, part.Colour);
         }
+        foreach (var solid in model.Solids) AddSolid(runtime, prop.Transform, solid);
         return prop;
+    }
+
+    /// <summary>A solid gets its own unscaled child so a rotated volume keeps its shape; the prop's scale still applies.</summary>
+    private static void AddSolid(Runtime runtime, Transform prop, PropSolid solid)
+    {
+        var holder = runtime.CreateObject("Solid", prop);
+        holder.Transform.LocalPosition = solid.Position;
+        holder.Transform.LocalRotation = solid.Rotation;
+        switch (solid.Shape)
+        {
+            case PropSolidShape.Box:
+                holder.AddComponent<BoxCollider>().Size = solid.Size;
+                break;
+            case PropSolidShape.Sphere:
+                holder.AddComponent<SphereCollider>().Radius = solid.Size.X / 2f;
+                break;
+            case PropSolidShape.Capsule:
+                var capsule = holder.AddComponent<CapsuleCollider>();
+                capsule.Radius = solid.Size.X / 2f;
+                capsule.Height = solid.Size.Y;
+                break;
+            case PropSolidShape.Mesh when solid.Mesh is not null:
+                holder.AddComponent<MeshCollider>().SetMesh(solid.Mesh.Vertices, solid.Mesh.Indices);
+                break;
+        }
     }
 
     private static SceneObject BuildWater(Runtime runtime, WaterVolumeDefinition volume)
@@ -91,6 +119,9 @@ public static class LocationSceneBuilder
         var water = runtime.CreateObject("Water");
         water.Tag = WaterTag;
         water.Transform.Position = volume.Center;
+        var trigger = water.AddComponent<BoxCollider>();
+        trigger.Size = volume.Size;
+        trigger.IsTrigger = true;
 
         var surface = runtime.CreateObject("WaterSurface", water.Transform);
         surface.Transform.LocalPosition = new Vector3(0f, volume.Size.Y / 2f, 0f);
@@ -117,6 +148,10 @@ public static class LocationSceneBuilder
         Disc(runtime, pad.Transform, "PadBase", 2.4f, 0.06f, PadDark, materials);
         Disc(runtime, pad.Transform, "PadRing", 1.8f, 0.08f, PadRing, materials);
         Disc(runtime, pad.Transform, "PadCentre", 1.4f, 0.09f, PadDark, materials);
+        // Solid, so a drone set down on the start rests on the pad rather than sunk into it.
+        var padSolid = runtime.CreateObject("Solid", pad.Transform);
+        padSolid.Transform.LocalPosition = new Vector3(0f, 0.045f, 0f);
+        padSolid.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.09f, 2.4f);
         return start;
     }
 

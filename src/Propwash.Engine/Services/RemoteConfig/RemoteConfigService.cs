@@ -209,7 +209,6 @@ public sealed class RemoteConfigService : IDisposable
     {
         if (_pumpObject is { IsDestroyed: false }) return;
         _pumpObject = _runtime.CreateObject("RemoteConfigService");
-        _pumpObject.KeepAcrossLoads();
         _pumpObject.AddComponent(new RemoteConfigPump(this));
     }
 

@@ -258,4 +258,18 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Frames(2);
         Assert.Equal(RemoteConfigOrigin.Remote, Assert.Single(_notices).Origin);
     }
+
+    [Fact]
+    public void A_fetch_asked_for_while_a_scene_is_built_still_gets_its_notice_after_a_load()
+    {
+        var source = new ManualRemoteConfigSource();
+        var service = Make(source);
+        _runtime.Scenes.Register("Boot", _ => service.FetchConfigs());
+        _runtime.Scenes.Register("Next", r => r.CreateObject("n"));
+        _runtime.Scenes.LoadSceneNow("Boot");
+        _runtime.Scenes.LoadSceneNow("Next");
+        source.Answer("""{"ad_frequency": 90}""");
+        Frames(2);
+        Assert.Equal(RemoteConfigOrigin.Remote, Assert.Single(_notices).Origin);
+    }
 }

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Audio;
+using Propwash.Engine.Physics;
+using Propwash.Engine.Scenes;
+using Propwash.Game.Settings;
+using Vector4 = Propwash.Game.Input.Vector4;
+
+namespace Propwash.Game.Flight;
+
+/// <summary>
+/// The flight model of the player's drone, beside its rigid body. Each physics step reads the current settings
+/// record through the holder, then applies thrust along the body's up axis, body-axis drag and an attitude step:
+/// stabilized flight integrates a held attitude with two PID controllers and writes it to the drone; acro flight
+/// sets the body's angular velocity to the commanded rates. Each frame it re-applies the held attitude, refreshes
+/// the telemetry and crashes a drone that lies upside down too long. A crash disables it; the coordinator
+/// re-enables it at re-arm. The physics step allocates nothing.
+/// </summary>
+public sealed class DroneController : Behaviour
+{
+    /// <summary>How the sticks steer the drone.</summary>
+    public enum FlightMode
+    {
+        /// <summary>Self-levelling: pitch and roll command tilt angles, yaw a heading rate.</summary>
+        Stable = 0,
+
+        /// <summary>Rate mode: every stick commands a rotation rate.</summary>
+        Acro = 1,
+    }
+
+    /// <summary>Scene label of water volumes.</summary>
+    public const string WaterTag = "Water";
+
+    /// <summary>Seconds a drone may lie upside down at rest before it counts as crashed.</summary>
+    public const float UpsideDownAllowanceSeconds = 1.5f;
+
+    /// <summary>Reach of the height ray in metres.</summary>
+    public const float HeightRayMetres = 100f;
+
+    /// <summary>Raised by every crash: upside down, water, or <see cref="Crashed"/> on demand.</summary>
+    public event Action? OnCrashed;
+
+    public IDroneBattery? batteryController;
+    public FlightMode flightMode;
+    public Vector3 startPos;
+    public Quaternion startRot;
+
+    /// <summary>The drone's rigid body (scene).</summary>
+    public Rigidbody ourDrone = null!;
+
+    /// <summary>The engine-sound source (scene).</summary>
+    public AudioSource? droneSound;
+
+    /// <summary>Speed in m/s: length of the body's velocity.</summary>
+    public float velocity;
+
+    /// <summary>Pitch command; positive tips the nose down.</summary>
+    public float Vertical_WS;
+
+    /// <summary>Roll command; positive rolls right.</summary>
+    public float Horizontal_AD;
+
+    /// <summary>Throttle command: -1 stick bottom, 0 centre, +1 top.</summary>
+    public float Vertical_IK;
+
+    /// <summary>Yaw command; positive turns right.</summary>
+    public float Horizontal_JL;
+
+    /// <summary>Full-throttle lift in units of gravity.</summary>
+    public float throttle;
+
+    /// <summary>Tilt in degrees commanded by full pitch or roll in stabilized flight.</summary>
+    public float clampXZRotation;
+
+    public float maxrotForce;
+    public float maxPitchForce;
+    public float maxRotateForce;
+
+    /// <summary>Propeller pitch speed in m/s.</summary>
+    public float Vmax;
+
+    /// <summary>Thrust in newtons along the body's up axis, this step.</summary>
+    public float Ft;
+
+    /// <summary>The body's velocity in body axes, this step.</summary>
+    public Vector3 Vprev;
+
+    /// <summary>Motor velocity constant in rpm per volt (scene).</summary>
+    public float kv;
+
+    /// <summary>Motor voltage under load in volts (scene).</summary>
+    public float Vload;
+
+    /// <summary>Propeller pitch in inches (scene).</summary>
+    public float Pitch;
+
+    /// <summary>Drag in newtons in body axes, this step.</summary>
+    public Vector3 Fd;
+
+    /// <summary>Drag coefficient (scene).</summary>
+    public float Cd;
+
+    /// <summary>Reference area in m² of the forward and the sideways body axis (scene).</summary>
+    public float Afront;
+
+    /// <summary>Reference area in m² of the up body axis (scene).</summary>
+    public float Atop;
+
+    public DroneData? droneData;
+    public SettingsFileScene? settingsFileScene;
+    public PID stableRoll = new(0, 0, 0, double.PositiveInfinity, double.NegativeInfinity);
+    public PID stablePitch = new(0, 0, 0, double.PositiveInfinity, double.NegativeInfinity);
+
+    /// <summary>Derivative gain of both attitude controllers: minus the setting's rotation damping.</summary>
+    public float kD;
+
+    /// <summary>Integral gain of both attitude controllers (scene).</summary>
+    public float kI;
+
+    /// <summary>Held attitude in Euler degrees (x pitch, y heading, z roll) that stabilized flight integrates.</summary>
+    public Vector3 an;
+
+    /// <summary>Seconds of upside-down rest left before a crash.</summary>
+    public float countTheTimeTheDroneIsUpsideDown = UpsideDownAllowanceSeconds;
+
+    private PhysicsWorld? _world;
+    private bool _reportedBadMass;
+
+    /// <summary>True from a crash until the component is enabled again.</summary>
+    public bool IsCrashed { get; private set; }
+
+    /// <summary>World position in metres.</summary>
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>World velocity in m/s.</summary>
+    public Vector3 WorldVelocity => ourDrone is null ? Vector3.Zero : ourDrone.Velocity;
+
+    /// <summary>Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles => Transform.EulerAngles;
+
+    /// <summary>Thrust of the last physics step in newtons.</summary>
+    public float Thrust => Ft;
+
+    /// <summary>The command as the four fields hold it (x pitch, y roll, z throttle, w yaw).</summary>
+    public Vector4 Command => new(Vertical_WS, Horizontal_AD, Vertical_IK, Horizontal_JL);
+
+    public override void Awake()
+    {
+        startPos = Transform.Position;
+        startRot = Transform.Rotation;
+        an = MathX.ToEuler(startRot);
+        _world = Runtime.Physics as PhysicsWorld;
+    }
+
+    /// <summary>Finds the battery and the settings holder, makes the telemetry record and fetches the settings.</summary>
+    public void Init()
+    {
+        batteryController = Runtime.FindObjectOfType<IDroneBattery>();
+        settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>();
+        droneData ??= new DroneData();
+        if (batteryController is not null) droneData.batteryController = batteryController;
+        FetchSettings();
+    }
+
+    /// <summary>Takes the command: x pitch, y roll, z throttle, w yaw.</summary>
+    public void SetInputControl(Vector4 data)
+    {
+        Vertical_WS = data.x;
+        Horizontal_AD = data.y;
+        Vertical_IK = data.z;
+        Horizontal_JL = data.w;
+    }
+
+    /// <summary>Copies the flight values of the current settings record; runs at every physics step.</summary>
+    public void FetchSettings()
+    {
+        var record = settingsFileScene?.settingsFile;
+        if (record is not null) FetchSettings(record);
+    }
+
+    public override void FixedUpdate()
+    {
+        // Read through the holder every step: the settings controller swaps the record.
+        var record = settingsFileScene?.settingsFile;
+        if (record is null) return;
+        FetchSettings(record);
+        var body = ourDrone;
+        velocity = body.Velocity.Length();
+        float dt = Runtime.Clock.FixedDeltaTime;
+
+        var battery = batteryController;
+        if (battery is not null)
+        {
+            battery.DecreaseBatteryLevel(dt);
+            if (battery.Charge <= 0f) return;
+        }
+
+        MovementUpDown(record);
+        Drag();
+        if (flightMode == FlightMode.Acro)
+        {
+            PitchingRollingYawing();
+        }
+        else
+        {
+            StableRotation(dt);
+            if (record.toggleThrottleTiltStable == 1) TiltCompensation();
+        }
+
+        body.AddRelativeForce(new Vector3(0f, Ft, 0f));
+        body.AddRelativeForce(Fd);
+        DroneSound();
+    }
+
+    public override void Update()
+    {
+        var clock = Runtime.Clock;
+        if (flightMode == FlightMode.Stable) Transform.Rotation = MathX.FromEuler(an);
+
+        var data = droneData;
+        if (data is not null)
+        {
+            // Height and speed refresh on alternate quarter seconds, so the HUD does not flicker.
+            long quarter = (long)(clock.GameTime * 4.0);
+            if ((quarter & 1) == 0)
+            {
+                data.height = MeasureHeight();
+                data.speed = MathX.Round(velocity);
+            }
+            data.tilt = Transform.EulerAngles;
+        }
+
+        if (velocity < 1f && MathX.UnsignedAngle(new Vector3(0f, -1f, 0f), Transform.Up) < 30f)
+        {
+            if (countTheTimeTheDroneIsUpsideDown >= 0f)
+            {
+                countTheTimeTheDroneIsUpsideDown -= clock.DeltaTime;
+            }
+            else
+            {
+                countTheTimeTheDroneIsUpsideDown = UpsideDownAllowanceSeconds;
+                Crashed();
+            }
+        }
+    }
+
+    public override void OnEnable() => IsCrashed = false;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        // Reaches a crashed (disabled) drone too: a wreck falling into water crashes once more.
+        if (!other.SceneObject.CompareTag(WaterTag)) return;
+        Enabled = false;
+        ourDrone.LinearDamping = 10f;
+        Crashed();
+    }
+
+    /// <summary>Crashes the drone now: stops the flight model and the propellers, then raises <see cref="OnCrashed"/>.</summary>
+    public void Crashed()
+    {
+        Enabled = false;
+        var propellers = GetComponent<ElisaScript>();
+        if (propellers is not null) propellers.Enabled = false;
+        IsCrashed = true;
+        OnCrashed?.Invoke();
+    }
+
+    /// <summary>Puts the drone back to its creation pose, motionless, throttle at the bottom.</summary>
+    public void ResetDrone() => ResetDrone(startPos, startRot);
+
+    /// <summary>Puts the drone at a pose, motionless, throttle at the bottom. Does not enable the flight model.</summary>
+    public void ResetDrone(Vector3 overridePos, Quaternion overrideRot)
+    {
+        Transform.SetPositionAndRotation(overridePos, overrideRot);
+        an = MathX.ToEuler(overrideRot);
+        ourDrone.AngularVelocity = Vector3.Zero;
+        ourDrone.Velocity = Vector3.Zero;
+        Vertical_WS = 0f;
+        Horizontal_AD = 0f;
+        Vertical_IK = -1f;
+        Horizontal_JL = 0f;
+    }
+
+    /// <summary>The held attitude with each angle brought toward [-180, 180); <see cref="an"/> is not changed.</summary>
+    public Vector3 GetLinearAngle() =>
+        new(FlightMath.LinearAngle(an.X), FlightMath.LinearAngle(an.Y), FlightMath.LinearAngle(an.Z));
+
+    /// <summary>Acro attitude step: the body's angular velocity becomes the commanded rates about its own axes.</summary>
+    public void PitchingRollingYawing()
+    {
+        var rotation = Transform.Rotation;
+        ourDrone.AngularVelocity = FlightMath.AcroRates(
+            Vertical_WS, Horizontal_AD, Horizontal_JL, maxPitchForce, maxrotForce, maxRotateForce,
+            Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+    }
+
+    /// <summary>Stabilized attitude step over <paramref name="dt"/> seconds: the controllers move the held attitude, which is written to the drone.</summary>
+    internal void StableRotation(float dt)
+    {
+        var l = GetLinearAngle();
+
+        stablePitch.GainDerivative = kD;
+        stablePitch.GainIntegral = kI;
+        stablePitch.GainProportional = maxPitchForce;
+        stablePitch.ProcessVariable = l.X;
+        stablePitch.SetPoint = Vertical_WS * clampXZRotation;
+        double p = stablePitch.ControlVariable(dt);
+
+        stableRoll.GainIntegral = kI;
+        stableRoll.GainDerivative = kD;
+        stableRoll.GainProportional = maxrotForce;
+        stableRoll.ProcessVariable = l.Z;
+        stableRoll.SetPoint = -Horizontal_AD * clampXZRotation;
+        double r = stableRoll.ControlVariable(dt);
+
+        an.X += dt * (float)p;
+        an.Y += Horizontal_JL * maxRotateForce * 40f * dt;
+        an.Z += dt * (float)r;
+        Transform.Rotation = MathX.FromEuler(an);
+    }
+
+    private void FetchSettings(SettingsFile record)
+    {
+        flightMode = record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
+        throttle = record.sliderThrottle;
+        maxPitchForce = record.sliderPitch;
+        maxrotForce = record.sliderRoll;
+        maxRotateForce = record.sliderYaw;
+        clampXZRotation = record.sliderMaxDroneTilt;
+        SetMass(record.sliderMass);
+        kD = -record.piD;
+    }
+
+    private void SetMass(float mass)
+    {
+        var body = ourDrone;
+        if (body is null || body.Mass == mass) return;
+        if (float.IsFinite(mass) && mass > 0f)
+        {
+            body.Mass = mass;
+            return;
+        }
+        // A damaged record must not hand the physics engine a zero or undefined mass.
+        if (_reportedBadMass) return;
+        _reportedBadMass = true;
+        Log.Error($"Drone mass {mass} from the settings is not a usable mass; the drone keeps {body.Mass} kg.");
+    }
+
+    private void MovementUpDown(SettingsFile record)
+    {
+        var body = ourDrone;
+        Vprev = Vector3.Transform(body.Velocity, Quaternion.Inverse(Transform.Rotation));
+        Vmax = FlightMath.PropellerPitchSpeed(Vload, kv, Pitch);
+        float s = FlightMath.SpeedFactor(Vmax, Vprev.Y);
+        Ft = FlightMath.Thrust(record.toggleThrottleMapping, Vertical_IK, throttle, GravityY, body.Mass, s);
+    }
+
+    private void Drag()
+    {
+        var rotation = Transform.Rotation;
+        Fd = FlightMath.Drag(Vprev, ourDrone.Velocity,
+            Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation),
+            Cd, Afront, Atop);
+    }
+
+    private void TiltCompensation()
+    {
+        float upY = Vector3.Transform(Vector3.UnitY, Transform.Rotation).Y;
+        Ft = FlightMath.TiltCompensated(Ft, Fd.Y, upY, ourDrone.Mass, GravityY, throttle, Vertical_IK);
+    }
+
+    private void DroneSound()
+    {
+        velocity = ourDrone.Velocity.Length();
+        var sound = droneSound;
+        if (sound is null) return;
+        sound.Pitch = (Vertical_IK + 1f) / 5f + 1f;
+        sound.Volume = (Vertical_IK + 1f) / 100f + 0.06f;
+        // Heard flat while flying past the camera, positioned while the drone stands.
+        sound.SpatialBlend = MathX.Lerp(sound.SpatialBlend, velocity > 1f ? 0f : 1f, Runtime.Clock.FixedDeltaTime);
+    }
+
+    private float MeasureHeight()
+    {
+        var world = _world;
+        if (world is null) return 0f;
+        return world.Raycast(Transform.Position, new Vector3(0f, -1f, 0f), HeightRayMetres, out var hit, ourDrone) ? hit.Distance : 0f;
+    }
+
+    private float GravityY => _world?.Gravity.Y ?? -9.81f;
+}
