@@ -13,5 +13,6 @@ public static class SceneCatalog
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(LabScene.Name, LabScene.Build);
+        runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
     }
 }

@@ -14,6 +14,8 @@ internal sealed class PipelineScene : IDisposable
         Record = FirstRunSettings.Create();
         Runtime.CreateObject("Settings").AddComponent<SettingsFileScene>().settingsFile = Record;
         Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
+        // The rest command a reset leaves: throttle at the bottom.
+        Drone.SetInputControl(new Vector4(0f, 0f, -1f, 0f));
         Pipeline = Runtime.CreateObject("Input").AddComponent<DroneCommandInput>();
         Pipeline.ConnectToDrone(Drone);
         // A straight curve, so raw and processed values are the same.
