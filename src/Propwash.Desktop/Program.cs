@@ -1,1 +1,3 @@
-return 0;
+using Propwash.Desktop.Hosting;
+
+return GameHost.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,33 @@
+namespace Propwash.Desktop.CommandLine;
+
+/// <summary>What the command line asked for. Null means "not given".</summary>
+internal sealed record CommandLineOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop once this much game time (scaled seconds) has passed.</summary>
+    public double? Seconds { get; init; }
+
+    public string? DataDir { get; init; }
+    public string? ControllerFile { get; init; }
+    public string? TelemetryFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
+    public bool EmptyWindow { get; init; }
+
+    /// <summary>Benchmark mode: present frames as fast as possible (not in --help).</summary>
+    public bool NoVsync { get; init; }
+}

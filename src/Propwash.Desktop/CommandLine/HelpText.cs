@@ -1,0 +1,28 @@
+namespace Propwash.Desktop.CommandLine;
+
+/// <summary>The text of --help.</summary>
+internal static class HelpText
+{
+    public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
+                                "                [--controller FILE.csv] [--telemetry FILE.csv] [--screenshot FILE.png]\n" +
+                                "                [--size WxH] [--fullscreen] [--stats] [--help]";
+
+    public static string Build(IEnumerable<string> sceneNames) => Usage + "\n\n" +
+        "Propwash, a quadcopter flight and racing simulator.\n\n" +
+        "  --scene NAME          open this scene (" + string.Join(", ", sceneNames) + ")\n" +
+        "  --headless            no window, no graphics, no sound: a fixed 60 Hz clock, as fast as the machine goes\n" +
+        "  --frames N            stop after N frames\n" +
+        "  --seconds S           stop after S seconds of game time\n" +
+        "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
+        "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
+        "  --controller FILE.csv replay a controller script (time,Joystick 1,...) as a connected controller\n" +
+        "  --telemetry FILE.csv  write one row per physics step of the player's drone\n" +
+        "  --screenshot FILE.png save the screen after the last frame\n" +
+        "  --size WxH            window size in pixels (default 1280x720)\n" +
+        "  --fullscreen          start full screen (F11 switches)\n" +
+        "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
+        "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
+        "  --help                show this text\n\n" +
+        "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +
+        "Exit codes: 0 done, 1 the run failed, 2 bad arguments.";
+}

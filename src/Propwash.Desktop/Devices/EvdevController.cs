@@ -1,0 +1,23 @@
+using Propwash.Desktop.Devices.Evdev;
+using Propwash.Engine.Input;
+
+namespace Propwash.Desktop.Devices;
+
+/// <summary>A joystick or transmitter read through evdev, as an engine controller.</summary>
+internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
+{
+    public EvdevDevice Device { get; } = device;
+
+    public string Name => Device.Name;
+
+    public bool IsConnected => Device.IsConnected;
+
+    public int AxisCount => Device.AxisCount;
+
+    public float ReadAxis(int index) => Device.ReadAxis(index);
+
+    public void Poll()
+    {
+        // The controller source reads every device's events once a frame.
+    }
+}

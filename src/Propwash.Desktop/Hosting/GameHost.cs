@@ -1,0 +1,67 @@
+using Propwash.Desktop.CommandLine;
+using Propwash.Engine;
+using Propwash.Game.Scenes;
+
+namespace Propwash.Desktop.Hosting;
+
+/// <summary>Runs the command line: help, a headless run or a window, then the stats line. Returns the exit code.</summary>
+internal static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            stderr.WriteLine($"propwash: {parsed.Error}");
+            stderr.WriteLine(HelpText.Usage);
+            return ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(HelpText.Build(SceneNames()));
+            return ExitOk;
+        }
+
+        var session = GameSession.Create(options, out var error);
+        if (session is null)
+        {
+            stderr.WriteLine($"propwash: {error}");
+            return ExitBadArguments;
+        }
+
+        int exit = ExitOk;
+        var stats = new FrameStats();
+        using (var stop = new StopSignal())
+        {
+            try
+            {
+                var limit = new RunLimit(options.Frames, options.Seconds);
+                if (options.Headless)
+                    HeadlessLoop.Run(session, limit, stats, stop);
+                else
+                    exit = WindowLoop.Run(session, options, limit, stats, stop, stderr);
+            }
+            catch (Exception e)
+            {
+                session.Log.Error($"The run failed: {e}");
+                stderr.WriteLine($"propwash: the run failed: {e.Message}");
+                exit = ExitFailed;
+            }
+        }
+        long steps = session.Runtime.Clock.PhysicsStepCount;
+        session.Dispose();
+        if (options.Stats) stdout.WriteLine(stats.ToJson(steps));
+        return exit;
+    }
+
+    private static IEnumerable<string> SceneNames()
+    {
+        using var runtime = new Runtime();
+        SceneCatalog.Register(runtime);
+        return runtime.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
+    }
+}

@@ -1,0 +1,132 @@
+using Propwash.Desktop.CommandLine;
+using Propwash.Engine;
+using Propwash.Engine.Input;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Storage;
+using Propwash.Game.Flight;
+using Propwash.Game.Scenes;
+
+namespace Propwash.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game as the command line set it up: data folder, log, preference store, runtime with every
+/// scene registered, the scripted controller and telemetry recorder if asked for, and the first scene loaded.
+/// Disposing saves the store and closes the files.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly TelemetryRecorder? _telemetry;
+    private bool _disposed;
+
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry)
+    {
+        Runtime = runtime;
+        Log = log;
+        DataDir = dataDir;
+        IsPersistent = persistent;
+        _telemetry = telemetry;
+    }
+
+    public Runtime Runtime { get; }
+
+    public Log Log { get; }
+
+    /// <summary>The data folder (full path), even when it could not be created.</summary>
+    public string DataDir { get; }
+
+    /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
+    public bool IsPersistent { get; }
+
+    /// <summary>Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).</summary>
+    public static GameSession? Create(CommandLineOptions options, out string? error)
+    {
+        error = null;
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var bootLog = new Log();
+        bool persistent = DataFolder.Ensure(dataDir, bootLog);
+        var log = persistent ? Log.ToFile(Path.Combine(dataDir, Log.FileName)) : bootLog;
+        if (!persistent)
+            foreach (var line in bootLog.Errors) Console.Error.WriteLine(line);
+
+        var prefs = persistent ? PreferenceStore.Open(dataDir, log) : new PreferenceStore();
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
+        runtime.Screen.Width = options.Width;
+        runtime.Screen.Height = options.Height;
+        SceneCatalog.Register(runtime);
+
+        string scene = options.Scene ?? SceneCatalog.DefaultScene;
+        TelemetryRecorder? telemetry = null;
+        try
+        {
+            if (!runtime.Scenes.Contains(scene))
+            {
+                error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
+                return Abandon(runtime, log);
+            }
+            if (options.ControllerFile is { } script)
+            {
+                try
+                {
+                    runtime.Input.AddController(ScriptedController.Load(script, runtime.Clock));
+                }
+                catch (FormatException e)
+                {
+                    error = $"--controller: {e.Message}";
+                    return Abandon(runtime, log);
+                }
+            }
+            if (options.TelemetryFile is { } telemetryPath)
+            {
+                TextWriter writer;
+                try
+                {
+                    writer = OpenTelemetry(telemetryPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    error = $"--telemetry: cannot write {telemetryPath}: {e.Message}";
+                    return Abandon(runtime, log);
+                }
+                var holder = runtime.CreateObject("Telemetry recorder");
+                holder.KeepAcrossLoads();
+                telemetry = holder.AddComponent(new TelemetryRecorder(writer));
+            }
+
+            log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
+            runtime.Scenes.LoadSceneNow(scene);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry);
+        }
+        catch
+        {
+            telemetry?.Dispose();
+            Abandon(runtime, log);
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
+        Runtime.Dispose();
+        _telemetry?.Dispose();
+        Log.Dispose();
+    }
+
+    private static TextWriter OpenTelemetry(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 1 << 16);
+    }
+
+    private static GameSession? Abandon(Runtime runtime, Log log)
+    {
+        runtime.Dispose();
+        log.Dispose();
+        return null;
+    }
+}

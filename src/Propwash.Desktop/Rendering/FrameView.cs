@@ -1,0 +1,67 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Rendering;
+using Raylib_cs;
+
+namespace Propwash.Desktop.Rendering;
+
+/// <summary>
+/// The active camera for one frame: its pose in the engine frame, and view and projection matrices in
+/// OpenGL's frame and raylib's layout, built from the camera's own field of view and clip planes.
+/// </summary>
+internal readonly struct FrameView
+{
+    public FrameView(Camera camera, int width, int height)
+    {
+        var t = camera.Transform;
+        Eye = t.Position;
+        var rotation = t.Rotation;
+        Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Right = Vector3.Transform(Vector3.UnitX, rotation);
+        Up = Vector3.Transform(Vector3.UnitY, rotation);
+        Near = MathF.Max(camera.NearClip, 1e-3f);
+        Far = MathF.Max(camera.FarClip, Near * 2f);
+        Aspect = height > 0 ? (float)width / height : 16f / 9f;
+        float fov = MathX.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad;
+        View = Raymath.MatrixLookAt(GlSpace.Point(Eye), GlSpace.Point(Eye + Forward), GlSpace.Direction(Up));
+        Projection = Raymath.MatrixPerspective(fov, Aspect, Near, Far);
+        ViewProjection = Raymath.MatrixMultiply(View, Projection);
+        InverseViewProjection = Raymath.MatrixInvert(ViewProjection);
+    }
+
+    public Vector3 Eye { get; }
+    public Vector3 Forward { get; }
+    public Vector3 Right { get; }
+    public Vector3 Up { get; }
+    public float Near { get; }
+    public float Far { get; }
+    public float Aspect { get; }
+    public Matrix4x4 View { get; }
+    public Matrix4x4 Projection { get; }
+    public Matrix4x4 ViewProjection { get; }
+    public Matrix4x4 InverseViewProjection { get; }
+
+    /// <summary>Like raylib's BeginMode3D, but with the given matrices (raylib's own fixes the clip planes).</summary>
+    public static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+}

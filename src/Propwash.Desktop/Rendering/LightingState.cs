@@ -1,0 +1,54 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Rendering;
+
+namespace Propwash.Desktop.Rendering;
+
+/// <summary>
+/// A scene's lighting resolved for one frame: directions in OpenGL's frame, colours in linear light for the
+/// shaders, the horizon as a display colour for fogging lines and sprites on the CPU.
+/// </summary>
+internal readonly struct LightingState
+{
+    private static readonly SceneLighting Defaults = new() { FogEnabled = false, ShadowsEnabled = false };
+
+    public LightingState(SceneLighting? lighting, Color clearColor)
+    {
+        HasSky = lighting is not null;
+        var l = lighting ?? Defaults;
+        SunDirectionEngine = l.SunDirection;
+        SunDirectionGl = GlSpace.Direction(l.SunDirection);
+        SunLinear = RenderColor.ToLinear(l.SunColor, MathF.Max(0f, l.SunIntensity));
+        float ambient = MathF.Max(0f, l.AmbientIntensity);
+        SkyAmbientLinear = RenderColor.ToLinear(l.SkyAmbient, ambient);
+        GroundAmbientLinear = RenderColor.ToLinear(l.GroundAmbient, ambient);
+        ZenithLinear = RenderColor.ToLinear(l.ZenithColor);
+        HorizonLinear = RenderColor.ToLinear(HasSky ? l.HorizonColor : clearColor);
+        BelowLinear = RenderColor.ToLinear(l.BelowHorizonColor);
+        Horizon = HasSky ? l.HorizonColor : clearColor;
+        FogDensity = l.FogEnabled && float.IsFinite(l.FogDensity) ? MathF.Max(0f, l.FogDensity) : 0f;
+        Shadows = l.ShadowsEnabled && l.SunDirection.Y > 0.05f;
+        ShadowStrength = MathX.Clamp01(l.ShadowStrength);
+    }
+
+    public bool HasSky { get; }
+    public Vector3 SunDirectionEngine { get; }
+    public Vector3 SunDirectionGl { get; }
+    public Vector3 SunLinear { get; }
+    public Vector3 SkyAmbientLinear { get; }
+    public Vector3 GroundAmbientLinear { get; }
+    public Vector3 ZenithLinear { get; }
+    public Vector3 HorizonLinear { get; }
+    public Vector3 BelowLinear { get; }
+    public Color Horizon { get; }
+    public float FogDensity { get; }
+    public bool Shadows { get; }
+    public float ShadowStrength { get; }
+
+    /// <summary>How much of a colour the fog has taken at <paramref name="distance"/> metres, in [0, 1].</summary>
+    public float FogAt(float distance)
+    {
+        float d = distance * FogDensity;
+        return 1f - MathF.Exp(-d * d);
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Propwash.Engine.Rendering;
+
+namespace Propwash.Desktop.Rendering;
+
+/// <summary>A running mesh renderer and its object's local-to-world matrix (engine frame, row vectors).</summary>
+internal readonly record struct MeshDraw(MeshRenderer Renderer, Matrix4x4 World);

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Rendering;
+using Raylib_cs;
+using Camera = Propwash.Engine.Rendering.Camera;
+using Color = Propwash.Engine.Color;
+
+namespace Propwash.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active camera's view of the running scene: sky, sun shadows, lit and fogged meshes (opaque, then
+/// see-through ones back to front), world lines as camera-facing ribbons, particle effects as soft sprites.
+/// Everything it keeps on the GPU is made once and reused, so a steady scene draws without allocating.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _lit = new();
+    private readonly SkyPass _sky = new();
+    private readonly ShadowMap _shadow;
+    private readonly RibbonRenderer _ribbons = new();
+    private readonly ParticleRenderer _particles = new();
+    private readonly List<TransparentDraw> _transparent = new(64);
+    private Raylib_cs.Material _material;
+
+    public SceneRenderer(Log log)
+    {
+        _shadow = new ShadowMap(log);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
+    }
+
+    /// <summary>What the last frame gathered (the audio output reads its sources from here).</summary>
+    public SceneSnapshot Snapshot { get; } = new();
+
+    /// <summary>Draws one frame; <paramref name="advance"/> false redraws it without moving particles on.</summary>
+    public unsafe void Draw(Runtime runtime, int width, int height, bool advance = true)
+    {
+        Snapshot.Gather(runtime);
+        var camera = Camera.FindActive(runtime);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+            _meshes.EndFrame();
+            return;
+        }
+
+        var view = new FrameView(camera, width, height);
+        var light = new LightingState(Snapshot.Lighting, camera.ClearColor);
+        _particles.Step(Snapshot, advance ? runtime.Clock.DeltaTime : 0f);
+
+        bool shadows = light.Shadows && _shadow.IsValid;
+        if (shadows) _shadow.Render(Snapshot, _meshes, light, view);
+
+        Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
+        if (light.HasSky && _sky.IsValid) _sky.Draw(view, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        FrameView.Begin3D(view.View, view.Projection);
+        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
+        _material.Maps[LitShader.ShadowMapSlot].Texture = shadows ? _shadow.DepthTexture : default;
+
+        _transparent.Clear();
+        var meshList = Snapshot.Meshes;
+        for (int i = 0; i < meshList.Count; i++)
+        {
+            var draw = meshList[i];
+            if (draw.Renderer.Material.Color.A < 0.999f)
+                _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye)));
+            else
+                DrawMesh(draw);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(TransparentDraw.FarthestFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawMesh(meshList[_transparent[i].Index]);
+            Rlgl.EnableDepthMask();
+        }
+        _material.Maps[LitShader.ShadowMapSlot].Texture = default;
+
+        _ribbons.Draw(Snapshot.Lines, view, light);
+        _particles.Draw(Snapshot, view, light);
+        FrameView.End3D();
+        _meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _shadow.Dispose();
+        _sky.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+
+    private unsafe void DrawMesh(in MeshDraw draw)
+    {
+        var r = draw.Renderer;
+        var parts = _meshes.Get(r, out var offset, out _);
+        if (parts.IsEmpty) return;
+        var m = r.Material;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderColor.ToBytes(m.Color);
+        _lit.SetSurface(RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+        var model = GlSpace.ModelMatrix(offset * draw.World);
+        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Propwash.Desktop.Rendering;
+
+/// <summary>A see-through mesh waiting to be drawn after the opaque ones: its place in the frame's list and its distance.</summary>
+internal readonly record struct TransparentDraw(int Index, float DistanceSquared)
+{
+    /// <summary>Back to front, so nearer glass blends over farther glass. A cached delegate: sorting with it allocates nothing.</summary>
+    public static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Propwash.Game.Flight;
+
+/// <summary>
+/// One physics step of the drone: world position (m) and velocity (m/s), Euler angles in degrees
+/// (x pitch, y heading, z roll), total thrust (N), the command channels as the flight model used them
+/// (each nominally in [-1, 1]), and whether the drone is armed and crashed.
+/// </summary>
+public readonly record struct TelemetrySample(
+    Vector3 Position,
+    Vector3 Velocity,
+    Vector3 EulerAngles,
+    float Thrust,
+    float CommandPitch,
+    float CommandRoll,
+    float CommandThrottle,
+    float CommandYaw,
+    bool Armed,
+    bool Crashed);
