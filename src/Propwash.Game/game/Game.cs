@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
@@ -36,6 +37,12 @@ public sealed class Game : Behaviour
     public Joystick RightScreenJoystick = null!;
     public SettingsFileScene settingsFileScene = null!;
 
+    /// <summary>The settings window; opening it pauses the game (scene).</summary>
+    public SettingsUI? settingsWindow;
+
+    /// <summary>True while the settings window is open.</summary>
+    public bool IsSettingsOpen { get; private set; }
+
     /// <summary>The control-mode label, "Control " and the mode a step of 1 selects next.</summary>
     public string ControlText { get; private set; } = "";
 
@@ -63,6 +70,12 @@ public sealed class Game : Behaviour
         drone.Init();
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
+
+        if (settingsWindow is not null)
+        {
+            settingsWindow.Init();
+            settingsWindow.OnCloseButtonClicked += CloseSettings;
+        }
     }
 
     public override void Start()
@@ -78,6 +91,42 @@ public sealed class Game : Behaviour
     public override void OnDestroy()
     {
         if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
+        if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
+    }
+
+    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone.</summary>
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            if (IsSettingsOpen) CloseSettings();
+            else OpenSettings();
+        }
+        if (IsSettingsOpen) return;
+        if (input.WasKeyPressed(Key.C)) cameraManager.NextCamera();
+        if (input.WasKeyPressed(Key.R)) ReturnToDrones();
+    }
+
+    /// <summary>Freezes the game and shows the settings window with the record's values.</summary>
+    public void OpenSettings()
+    {
+        if (IsSettingsOpen || settingsWindow is null) return;
+        IsSettingsOpen = true;
+        Runtime.Clock.TimeScale = 0f;
+        Settings.UpdateEverySetting();
+        settingsWindow.Show();
+    }
+
+    /// <summary>Resumes, hides the window, saves the record under "DefaultDrone" and returns onto the drone.</summary>
+    public void CloseSettings()
+    {
+        if (!IsSettingsOpen || settingsWindow is null) return;
+        IsSettingsOpen = false;
+        Runtime.Clock.TimeScale = 1f;
+        settingsWindow.Hide();
+        Settings.Save();
+        ReturnToDrones();
     }
 
     /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings and control mode applied again.</summary>
