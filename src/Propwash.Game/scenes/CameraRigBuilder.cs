@@ -18,8 +18,8 @@ public static class CameraRigBuilder
     public const float FpvVerticalFieldOfView = 95f;
 
     /// <summary>Where the follow camera sits behind and above the drone, in metres.</summary>
-    public const float FollowDistance = 2.6f;
-    public const float FollowHeight = 0.9f;
+    public const float FollowDistance = 1.9f;
+    public const float FollowHeight = 0.65f;
 
     public static CameraManager Build(Runtime runtime, DroneController drone, Vector3 lookAtSpot)
     {
@@ -34,14 +34,15 @@ public static class CameraRigBuilder
         follow.AddComponent(new CameraScript { CameraHolder = holder.Transform });
 
         var fpv = runtime.CreateObject("FPV camera", drone.Transform);
-        fpv.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.09f);
+        // At the nose, just ahead of the front propellers, so the view is the pilot's and not the frame's.
+        fpv.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.15f);
         fpv.AddComponent(new Camera { FieldOfView = FpvVerticalFieldOfView, NearClip = 0.03f, FarClip = 900f });
         fpv.AddComponent<FixedCamera>();
 
         var lookAt = runtime.CreateObject("Look-at camera");
         lookAt.Transform.Position = lookAtSpot;
         lookAt.Transform.LookAt(drone.Transform.Position);
-        lookAt.AddComponent(new Camera { FieldOfView = 45f, NearClip = 0.1f, FarClip = 900f });
+        lookAt.AddComponent(new Camera { FieldOfView = 28f, NearClip = 0.1f, FarClip = 900f });
         lookAt.AddComponent<PlayerCameraLookAt>();
 
         return runtime.CreateObject("Cameras").AddComponent<CameraManager>();

@@ -1,5 +1,6 @@
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
+using Propwash.Game.Content;
 using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
@@ -16,6 +17,8 @@ public static class LocationScene
 {
     public static GameFlow.Game Complete(Runtime runtime, LocationWorld world)
     {
+        AddLighting(runtime, world.Definition.Atmosphere);
+
         var start = world.Start.Transform;
         var drone = DroneBuilder.Build(runtime, start.Position, start.Rotation);
 
@@ -39,5 +42,25 @@ public static class LocationScene
         };
         runtime.CreateObject("Game").AddComponent(game);
         return game;
+    }
+
+    /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
+    private static void AddLighting(Runtime runtime, AtmosphereDefinition air)
+    {
+        // Squared-exponential fog loses half its colour at 0.83 / density metres: put that midway through the haze.
+        float halfwayMetres = MathF.Max(1f, (air.FogStartMetres + air.FogEndMetres) * 0.5f);
+        runtime.CreateObject("Sky and light").AddComponent(new SceneLighting
+        {
+            SunDirection = -air.SunDirection,
+            SunColor = air.Sun,
+            SunIntensity = 1.05f,
+            SkyAmbient = Color.Lerp(air.Zenith, air.Horizon, 0.4f),
+            GroundAmbient = new Color(0.45f, 0.42f, 0.33f),
+            AmbientIntensity = 0.52f,
+            ZenithColor = air.Zenith,
+            HorizonColor = air.Horizon,
+            BelowHorizonColor = Color.Lerp(air.Fog, new Color(0.55f, 0.62f, 0.5f), 0.35f),
+            FogDensity = 0.83f / halfwayMetres,
+        });
     }
 }
