@@ -262,6 +262,9 @@ public sealed class Rigidbody : Component
         TorqueSum = Vector3.Zero;
         WakeRequested = false;
         MovedThisStep = false;
+        // A copy starts at rest, wherever the template was heading.
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
     }
 
     // ---- called by the world ----
