@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         _runtime = runtime;
         _tracker = new TriggerTracker(runtime.Log);
-        _onBeginCollide = OnBeginCollide;
+        _onBeginCollide = ContactMaterials.Combine;
     }
 
     /// <summary>Gravity in m/s², world axes; default (0, −9.81, 0). A change wakes every body.</summary>
@@ -77,7 +77,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         var dir = direction / length;
         if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.Body, staticOnly: false,
                 out var shape, out var normal, out float distance)) return false;
-        var collider = ColliderOf(shape!);
+        var collider = ContactMaterials.ColliderOf(shape!);
         if (collider is null) return false;
         var n = normal.ToN();
         hit = new RaycastHit(distance, origin + dir * distance, n == Vector3.Zero ? -dir : n, collider);
@@ -230,7 +230,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (rb.Body is null) continue;
             try
             {
-                RebuildShapes(rb);
+                BodyShapeBuilder.Rebuild(rb, _shapeScratch);
             }
             catch (Exception e)
             {
@@ -240,7 +240,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         _queuedShapes.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+            if (_bodies[i].MassDirty) BodyShapeBuilder.ApplyMass(_bodies[i]);
     }
 
     private void Reregister(Collider c)
@@ -404,87 +404,6 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         c.Shape!.CalculateBoundingBox(rot, pos, out c.TriggerBox);
     }
 
-    private void RebuildShapes(Rigidbody rb)
-    {
-        var body = rb.Body!;
-        var rot = body.Orientation.ToN();
-        var origin = body.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        // Volume centre of the solid parts, for a body whose centre of mass was never set.
-        var weighted = Vector3.Zero;
-        float volume = 0f;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.IsTrigger || c.Shape is null) continue;
-            c.Shape.CalculateMassInertia(out _, out var com, out float m);
-            weighted += (c.LocalPosition + Vector3.Transform(com.ToN(), c.LocalRotation)) * m;
-            volume += m;
-        }
-        rb.AutomaticCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
-        var centre = rb.DesiredCenterOfMass;
-
-        _shapeScratch.Clear();
-        var inertia = JSymmetricMatrix.Zero;
-        float unitMass = 0f;
-        float thinnest = float.PositiveInfinity;
-        float radius = 0f;
-        Collider? first = null;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.IsTrigger || c.Shape is null) continue;
-            first ??= c;
-            var offset = c.LocalPosition - centre;
-            var shape = new TransformedShape(c.Shape, offset.ToJ(), JitterMath.ToMatrix(c.LocalRotation));
-            c.BodyShape = shape;
-            _shapeScratch.Add(shape);
-            shape.CalculateMassInertia(out var partInertia, out _, out float m);
-            inertia = JSymmetricMatrix.Add(inertia, partInertia);
-            unitMass += m;
-            var identity = JQuaternion.Identity;
-            var zero = JVector.Zero;
-            c.Shape.CalculateBoundingBox(identity, zero, out var box);
-            var half = (box.Max - box.Min) * 0.5f;
-            thinnest = MathF.Min(thinnest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-            radius = MathF.Max(radius, offset.Length() + c.Extent);
-        }
-        if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
-
-        rb.UnitInertia = inertia;
-        rb.UnitMass = unitMass;
-        rb.ThinnestHalfExtent = thinnest;
-        rb.BoundingRadius = radius;
-        if (first is not null)
-        {
-            body.Friction = first.Friction;
-            body.Restitution = first.Restitution;
-        }
-        if (centre != rb.AppliedCenterOfMass)
-        {
-            rb.AppliedCenterOfMass = centre;
-            body.Position = (origin + Vector3.Transform(centre, rot)).ToJ();
-            rb.StepStartPosition = body.Position;
-        }
-        ApplyMass(rb);
-    }
-
-    private static void ApplyMass(Rigidbody rb)
-    {
-        rb.MassDirty = false;
-        var body = rb.Body;
-        if (body is null) return;
-        float mass = rb.Mass;
-        JSymmetricMatrix inertia;
-        if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
-            inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, mass / rb.UnitMass);
-        else
-            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's
-        body.SetMassInertia(inertia, mass);
-    }
-
     // ---- stepping ----
 
     private void PrepareStep(Rigidbody rb, float dt)
@@ -493,9 +412,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         ref var data = ref body.Data;
         rb.StepStartPosition = data.Position;
         rb.StepStartOrientation = data.Orientation;
-        var rot = data.Orientation.ToN();
-        rb.PreviousPosition = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
-        rb.PreviousRotation = rot;
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
 
         bool awake = body.IsActive || rb.WakeRequested;
         if (awake) rb.MovedThisStep = true;
@@ -580,51 +498,5 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (rb.MovedThisStep || body.IsActive) rb.Transform.SetWorldPoseSilently(origin, rot);
     }
 
-    // ---- contacts and queries ----
 
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        var a = ColliderOf(arbiter.Body1, data.Key.Key1, data.Key.Key2);
-        var b = ColliderOf(arbiter.Body2, data.Key.Key2, data.Key.Key1);
-        if (a is null || b is null) return;
-        data.Friction = MathF.Sqrt(a.Friction * b.Friction);
-        data.Restitution = MathF.Max(a.Restitution, b.Restitution);
-    }
-
-    private static Collider? ColliderOf(RigidBody body, ulong shapeId, ulong otherShapeId)
-    {
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c; // a static body holds one collider
-            case Rigidbody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].BodyShape?.ShapeId == shapeId) return list[i];
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].BodyShape?.ShapeId == otherShapeId) return list[i];
-                return null;
-            default:
-                return null;
-        }
-    }
-
-    private static Collider? ColliderOf(RigidBodyShape shape)
-    {
-        var body = shape.RigidBody;
-        if (body is null) return null;
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c;
-            case Rigidbody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (ReferenceEquals(list[i].BodyShape, shape)) return list[i];
-                return null;
-            default:
-                return null;
-        }
-    }
 }

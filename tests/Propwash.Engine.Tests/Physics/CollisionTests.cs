@@ -221,6 +221,26 @@ public class CollisionTests
         Assert.InRange(rb.Velocity.Length(), 0.5f * speed, 1.5f * speed);
     }
 
+    [Fact]
+    public void ADroneWhoseAttitudeIsWrittenEveryStepStillRestsAndSlidesOnTheGround()
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 40, cell: 1f);
+        var drone = MakeDrone(scene, new Vector3(0.3f, 0.2f, 0.4f));
+        drone.SceneObject.AddComponent<LevelHolder>().Attitude = MathX.FromEuler(0f, 30f, 0f);
+        scene.Advance(2.0);
+
+        Assert.InRange(drone.Position.Y, 0.015f, 0.025f);
+        Assert.True(drone.Velocity.Length() < 0.02f, $"{drone.Velocity}");
+
+        drone.Velocity = new Vector3(2f, 0f, 0f);
+        scene.Advance(2.0);
+
+        Assert.InRange(drone.Position.X, 0.6f, 1.0f); // friction 0.6 stops 2 m/s within 0.34 m
+        Assert.InRange(drone.Position.Y, 0.015f, 0.025f);
+        Assert.Equal(30f, drone.Transform.EulerAngles.Y, 2);
+    }
+
     /// <summary>A 0.6 kg racing quad: a flat body and four arms on child objects.</summary>
     internal static Rigidbody MakeDrone(PhysicsScene scene, Vector3 position)
     {
