@@ -193,12 +193,12 @@ public static class SettingsWindowBuilder
         Heading(runtime, steps, "Transmitter setup");
         var help = Row(runtime, steps, "Instructions", 66f);
         var helpText = WidgetFactory.Label(help,
-            "1. Leave every stick at rest and press \"Sticks at rest\".  2. Hold one stick at the end of one axis and press that axis's button.  3. Check the live display; tick Invert where a stick moves the wrong way.",
+            "1. Leave every stick at rest and press \"Centered\".  2. Hold one stick at the end of one axis and press that axis's button.  3. Check the live display; tick Invert where a stick moves the wrong way.",
             15f, TextSecondary, Alignment.UpperLeft);
         helpText.Wrap = true;
 
         var centredRow = Row(runtime, steps, "Centred Row", ButtonHeight);
-        var centred = MakeButton(WidgetFactory.Stretched(runtime, "Centered Button", centredRow.Transform), "Sticks at rest", primary: true);
+        var centred = MakeButton(WidgetFactory.Stretched(runtime, "Centered Button", centredRow.Transform), "Centered: all sticks at rest", primary: true);
         centred.OnClick += () => controller.GetActiveJoystickAxis(SettingsController.GoalCentered);
 
         var axes = new Button[4];
