@@ -125,8 +125,8 @@ public static class SettingsWindowBuilder
         // Response curve.
         Heading(runtime, response, "Stick response");
         var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.4f);
-        var previewWidget = WidgetFactory.Widget(runtime, "Curve", previewRow.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(CurveBackgroundArt.Width, CurveBackgroundArt.Height) * 1.4f);
+        // Fitted to the column, so a narrow screen shrinks the preview instead of cutting it.
+        var previewWidget = WidgetFactory.Stretched(runtime, "Curve", previewRow.Transform);
         var previewImage = WidgetFactory.Panel(previewWidget, Color.White, catchesPointer: false);
         previewImage.PreserveAspect = true;
         var visualizer = previewWidget.SceneObject.AddComponent<CurveVisualizer>();
