@@ -7,12 +7,13 @@ namespace Propwash.Game.Scenes;
 public static class SceneCatalog
 {
     /// <summary>The scene a run opens with when none is asked for.</summary>
-    public const string DefaultScene = LabScene.Name;
+    public const string DefaultScene = "Meadow";
 
     /// <summary>Adds every scene builder to the runtime's scene catalog.</summary>
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(LabScene.Name, LabScene.Build);
         runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
+        LocationCatalog.RegisterAll(runtime, LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world));
     }
 }
