@@ -125,8 +125,8 @@ public static class SettingsWindowBuilder
         // Response curve.
         Heading(runtime, response, "Stick response");
         var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.4f);
-        var previewWidget = WidgetFactory.Widget(runtime, "Curve", previewRow.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero,
-            new Vector2(CurveBackgroundArt.Width, CurveBackgroundArt.Height) * 1.4f);
+        // Fitted to the column, so a narrow screen shrinks the preview instead of cutting it.
+        var previewWidget = WidgetFactory.Stretched(runtime, "Curve", previewRow.Transform);
         var previewImage = WidgetFactory.Panel(previewWidget, Color.White, catchesPointer: false);
         previewImage.PreserveAspect = true;
         var visualizer = previewWidget.SceneObject.AddComponent<CurveVisualizer>();
@@ -193,12 +193,12 @@ public static class SettingsWindowBuilder
         Heading(runtime, steps, "Transmitter setup");
         var help = Row(runtime, steps, "Instructions", 66f);
         var helpText = WidgetFactory.Label(help,
-            "1. Leave every stick at rest and press \"Sticks at rest\".  2. Hold one stick at the end of one axis and press that axis's button.  3. Check the live display; tick Invert where a stick moves the wrong way.",
+            "1. Leave every stick at rest and press \"Centered\".  2. Hold one stick at the end of one axis and press that axis's button.  3. Check the live display; tick Invert where a stick moves the wrong way.",
             15f, TextSecondary, Alignment.UpperLeft);
         helpText.Wrap = true;
 
         var centredRow = Row(runtime, steps, "Centred Row", ButtonHeight);
-        var centred = MakeButton(WidgetFactory.Stretched(runtime, "Centered Button", centredRow.Transform), "Sticks at rest", primary: true);
+        var centred = MakeButton(WidgetFactory.Stretched(runtime, "Centered Button", centredRow.Transform), "Centered: all sticks at rest", primary: true);
         centred.OnClick += () => controller.GetActiveJoystickAxis(SettingsController.GoalCentered);
 
         var axes = new Button[4];

@@ -263,4 +263,40 @@ public class SettingsWindowTests
         ui.Hide();
         Assert.False(ui.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(2560, 1080)]
+    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height)
+    {
+        using var scene = new ControlsScene(width: width, height: height);
+        scene.Settings.Init("DefaultDrone");
+        var window = scene.Controls.Window;
+        window.UI.Show();
+        var panel = window.Root.Transform.GetChild(0).SceneObject.GetComponent<Widget>()!;
+        scene.Tick();
+        var bounds = panel.ScreenRect;
+        Assert.True(bounds.X >= 0f && bounds.XMax <= width, $"panel {bounds} on a {width}-pixel screen");
+
+        void AssertInside(Transform t)
+        {
+            var w = t.SceneObject.GetComponent<Widget>();
+            if (w is not null && t.SceneObject.ActiveInHierarchy && t != panel.Transform)
+            {
+                var r = w.ScreenRect;
+                // Slider handles may overhang the track ends by half their width.
+                const float slack = 12f;
+                Assert.True(r.X >= bounds.X - slack && r.XMax <= bounds.XMax + slack && r.Y >= bounds.Y && r.YMax <= bounds.YMax,
+                    $"{t.SceneObject.Name} at {r} leaves the panel {bounds}");
+            }
+            foreach (var child in t.Children) AssertInside(child);
+        }
+
+        AssertInside(panel.Transform);
+        window.MainPage.SetActive(false);
+        window.Calibration.SceneObject.SetActive(true);
+        AssertInside(panel.Transform);
+    }
 }
