@@ -5,7 +5,8 @@ using Propwash.Desktop.CommandLine;
 using Propwash.Desktop.Devices;
 using Propwash.Desktop.Devices.Evdev;
 using Propwash.Desktop.Rendering;
-using Propwash.Desktop.Rendering.Text;
+using Propwash.Desktop.Rendering.Fonts;
+using Propwash.Desktop.Rendering.Ui;
 using Propwash.Engine.Input;
 using Raylib_cs;
 using Camera = Propwash.Engine.Rendering.Camera;
@@ -21,7 +22,8 @@ internal static class WindowLoop
 {
     public static int Run(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own chatter stays off the console; what matters (no audio, a shader that failed) is logged by us.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -108,6 +110,7 @@ internal static class WindowLoop
         private readonly SceneRenderer _scene;
         private readonly FontLibrary _fonts;
         private readonly TextPainter _painter = new();
+        private readonly UiRenderer _ui;
         private readonly FrameTimeOverlay _overlay = new();
         private readonly HostToast _toast = new();
         private readonly AudioOutput? _audio;
@@ -121,6 +124,7 @@ internal static class WindowLoop
             var log = session.Log;
             _scene = new SceneRenderer(log);
             _fonts = new FontLibrary(log, FontLocator.Find());
+            _ui = new UiRenderer(_fonts, _painter);
             _audio = AudioOutput.TryOpen(log);
 
             var input = session.Runtime.Input;
@@ -160,6 +164,7 @@ internal static class WindowLoop
         {
             _controllers.Dispose();
             _audio?.Dispose();
+            _ui.Dispose();
             _fonts.Dispose();
             _scene.Dispose();
         }
@@ -177,6 +182,7 @@ internal static class WindowLoop
             bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             _mouse.Update(runtime.Input, Raylib.GetMousePosition(), height, Raylib.IsMouseButtonDown(MouseButton.Left));
+            runtime.Ui.PointerPosition = Raylib.IsCursorOnScreen() ? _mouse.Position : null;
             _controllers.Update();
             runtime.Tick(dt);
 
@@ -200,6 +206,7 @@ internal static class WindowLoop
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             float uiScale = height / 720f;
             _scene.Draw(runtime, width, height, advance);
+            _ui.Draw(runtime, height);
             _overlay.Draw(_fonts, _painter, width, uiScale);
             _toast.Draw(_fonts, _painter, width, height, uiScale, advance ? runtime.Clock.UnscaledDeltaTime : 0f);
         }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Propwash.Desktop.Rendering.Text;
+using Propwash.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
 namespace Propwash.Desktop.Rendering;

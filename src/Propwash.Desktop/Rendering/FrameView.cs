@@ -23,11 +23,18 @@ internal readonly struct FrameView
         Far = MathF.Max(camera.FarClip, Near * 2f);
         Aspect = height > 0 ? (float)width / height : 16f / 9f;
         float fov = MathX.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad;
+        float tanV = MathF.Tan(fov * 0.5f), tanH = tanV * Aspect;
+        _cosV = 1f / MathF.Sqrt(1f + tanV * tanV);
+        _sinV = tanV * _cosV;
+        _cosH = 1f / MathF.Sqrt(1f + tanH * tanH);
+        _sinH = tanH * _cosH;
         View = Raymath.MatrixLookAt(GlSpace.Point(Eye), GlSpace.Point(Eye + Forward), GlSpace.Direction(Up));
         Projection = Raymath.MatrixPerspective(fov, Aspect, Near, Far);
         ViewProjection = Raymath.MatrixMultiply(View, Projection);
         InverseViewProjection = Raymath.MatrixInvert(ViewProjection);
     }
+
+    private readonly float _cosV, _sinV, _cosH, _sinH;
 
     public Vector3 Eye { get; }
     public Vector3 Forward { get; }
@@ -40,6 +47,18 @@ internal readonly struct FrameView
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
     public Matrix4x4 InverseViewProjection { get; }
+
+    /// <summary>Whether a sphere (engine frame, metres) reaches into the view's frustum.</summary>
+    public bool CanSee(Vector3 centre, float radius)
+    {
+        var d = centre - Eye;
+        float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up), z = Vector3.Dot(d, Forward);
+        if (z + radius < Near || z - radius > Far) return false;
+        // Distances past the four side planes, whose normals point out of the frustum.
+        if (x * _cosH - z * _sinH > radius || -x * _cosH - z * _sinH > radius) return false;
+        if (y * _cosV - z * _sinV > radius || -y * _cosV - z * _sinV > radius) return false;
+        return true;
+    }
 
     /// <summary>Like raylib's BeginMode3D, but with the given matrices (raylib's own fixes the clip planes).</summary>
     public static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)

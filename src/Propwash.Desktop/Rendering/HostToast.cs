@@ -1,5 +1,5 @@
 using System.Numerics;
-using Propwash.Desktop.Rendering.Text;
+using Propwash.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
 namespace Propwash.Desktop.Rendering;

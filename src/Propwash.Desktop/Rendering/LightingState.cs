@@ -16,8 +16,9 @@ internal readonly struct LightingState
     {
         HasSky = lighting is not null;
         var l = lighting ?? Defaults;
-        SunDirectionEngine = l.SunDirection;
-        SunDirectionGl = GlSpace.Direction(l.SunDirection);
+        // The shaders want the way towards the sun.
+        TowardsSunEngine = -l.SunDirection;
+        TowardsSunGl = GlSpace.Direction(-l.SunDirection);
         SunLinear = RenderColor.ToLinear(l.SunColor, MathF.Max(0f, l.SunIntensity));
         float ambient = MathF.Max(0f, l.AmbientIntensity);
         SkyAmbientLinear = RenderColor.ToLinear(l.SkyAmbient, ambient);
@@ -26,14 +27,18 @@ internal readonly struct LightingState
         HorizonLinear = RenderColor.ToLinear(HasSky ? l.HorizonColor : clearColor);
         BelowLinear = RenderColor.ToLinear(l.BelowHorizonColor);
         Horizon = HasSky ? l.HorizonColor : clearColor;
-        FogDensity = l.FogEnabled && float.IsFinite(l.FogDensity) ? MathF.Max(0f, l.FogDensity) : 0f;
-        Shadows = l.ShadowsEnabled && l.SunDirection.Y > 0.05f;
+        bool fog = l.FogEnabled && float.IsFinite(l.FogStartMetres) && float.IsFinite(l.FogEndMetres);
+        FogStart = fog ? MathF.Max(0f, l.FogStartMetres) : 0f;
+        // A start at or past the end makes a hard wall; keep at least a metre of fade.
+        FogEnd = fog ? MathF.Max(FogStart + 1f, l.FogEndMetres) : 0f;
+        HasFog = fog;
+        Shadows = l.ShadowsEnabled && TowardsSunEngine.Y > 0.05f;
         ShadowStrength = MathX.Clamp01(l.ShadowStrength);
     }
 
     public bool HasSky { get; }
-    public Vector3 SunDirectionEngine { get; }
-    public Vector3 SunDirectionGl { get; }
+    public Vector3 TowardsSunEngine { get; }
+    public Vector3 TowardsSunGl { get; }
     public Vector3 SunLinear { get; }
     public Vector3 SkyAmbientLinear { get; }
     public Vector3 GroundAmbientLinear { get; }
@@ -41,14 +46,17 @@ internal readonly struct LightingState
     public Vector3 HorizonLinear { get; }
     public Vector3 BelowLinear { get; }
     public Color Horizon { get; }
-    public float FogDensity { get; }
+    public bool HasFog { get; }
+    public float FogStart { get; }
+    public float FogEnd { get; }
     public bool Shadows { get; }
     public float ShadowStrength { get; }
 
-    /// <summary>How much of a colour the fog has taken at <paramref name="distance"/> metres, in [0, 1].</summary>
+    /// <summary>How much of a colour the fog has taken at <paramref name="distance"/> metres, in [0, 1] (the shaders' curve).</summary>
     public float FogAt(float distance)
     {
-        float d = distance * FogDensity;
-        return 1f - MathF.Exp(-d * d);
+        if (!HasFog) return 0f;
+        float t = MathX.Clamp01((distance - FogStart) / (FogEnd - FogStart));
+        return t * t * (3f - 2f * t);
     }
 }

@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowMapSlot = (int)MaterialMapIndex.Metalness;
 
     private readonly int _emission, _smoothness, _unlit, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
-    private readonly int _zenith, _horizon, _below, _fogDensity, _shadowsOn, _shadowStrength, _shadowTexel, _lightVp;
+    private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowsOn, _shadowStrength, _shadowTexel, _lightVp;
 
     public LitShader()
     {
@@ -26,7 +26,8 @@ internal sealed unsafe class LitShader : IDisposable
         _zenith = Loc("zenithColor");
         _horizon = Loc("horizonColor");
         _below = Loc("belowColor");
-        _fogDensity = Loc("fogDensity");
+        _fogStart = Loc("fogStart");
+        _fogEnd = Loc("fogEnd");
         _shadowsOn = Loc("shadowsOn");
         _shadowStrength = Loc("shadowStrength");
         _shadowTexel = Loc("shadowTexel");
@@ -42,14 +43,15 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetFrame(in LightingState light, Vector3 viewPosGl, bool shadowsOn, in Matrix4x4 lightViewProjection, float shadowTexel)
     {
         Set(_viewPos, viewPosGl);
-        Set(_sunDir, light.SunDirectionGl);
+        Set(_sunDir, light.TowardsSunGl);
         Set(_sunColor, light.SunLinear);
         Set(_skyAmbient, light.SkyAmbientLinear);
         Set(_groundAmbient, light.GroundAmbientLinear);
         Set(_zenith, light.ZenithLinear);
         Set(_horizon, light.HorizonLinear);
         Set(_below, light.BelowLinear);
-        Set(_fogDensity, light.FogDensity);
+        Set(_fogStart, light.FogStart);
+        Set(_fogEnd, light.HasFog ? light.FogEnd : 0f);
         Set(_shadowsOn, shadowsOn ? 1 : 0);
         Set(_shadowStrength, light.ShadowStrength);
         Set(_shadowTexel, shadowTexel);

@@ -23,9 +23,7 @@ internal sealed class ParticleRenderer : IDisposable
 
     public ParticleRenderer()
     {
-        var image = Raylib.GenImageGradientRadial(DotSize, DotSize, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
-        _dot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        _dot = SoftDot();
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
@@ -58,6 +56,7 @@ internal sealed class ParticleRenderer : IDisposable
         if (list.Count == 0) return;
         var right = GlSpace.Direction(view.Right);
         var up = GlSpace.Direction(view.Up);
+        // Flushed first, then the texture, then quads: raylib forgets a texture set before a change of draw mode.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_dot.Id);
@@ -73,7 +72,7 @@ internal sealed class ParticleRenderer : IDisposable
                 var at = effect.WorldSpace ? p.Position : Vector3.Transform(p.Position, world);
                 float half = ParticleSimulation.SizeAt(effect, p) * 0.5f;
                 Color c = p.Color;
-                if (light.FogDensity > 0f) c = Color.Lerp(c, light.Horizon.WithAlpha(c.A), light.FogAt(Vector3.Distance(at, view.Eye)));
+                if (light.HasFog) c = Color.Lerp(c, light.Horizon.WithAlpha(c.A), light.FogAt(Vector3.Distance(at, view.Eye)));
                 var bytes = RenderColor.ToBytes(c, ParticleSimulation.FadeAt(p));
                 if (bytes.A == 0) continue;
                 var centre = GlSpace.Point(at);
@@ -96,6 +95,29 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(_dot);
+
+    /// <summary>White everywhere, opacity falling off smoothly from the middle: edges fade out rather than darken.</summary>
+    private static unsafe Texture2D SoftDot()
+    {
+        var pixels = new byte[DotSize * DotSize * 4];
+        float c = (DotSize - 1) / 2f;
+        for (int y = 0; y < DotSize; y++)
+        {
+            for (int x = 0; x < DotSize; x++)
+            {
+                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = r >= 1f ? 0f : MathF.Exp(-3.2f * r * r) * (1f - r * r);
+                int i = (y * DotSize + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = DotSize, Height = DotSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
 
     private static void Corner(Vector3 p, float u, float v)
     {

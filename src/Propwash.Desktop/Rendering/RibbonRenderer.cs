@@ -65,7 +65,7 @@ internal sealed class RibbonRenderer
 
     private static Raylib_cs.Color Fogged(Color colour, Vector3 at, in FrameView view, in LightingState light)
     {
-        if (light.FogDensity > 0f) colour = Color.Lerp(colour, light.Horizon.WithAlpha(colour.A), light.FogAt(Vector3.Distance(at, view.Eye)));
+        if (light.HasFog) colour = Color.Lerp(colour, light.Horizon.WithAlpha(colour.A), light.FogAt(Vector3.Distance(at, view.Eye)));
         return RenderColor.ToBytes(colour);
     }
 

@@ -66,6 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < meshList.Count; i++)
         {
             var draw = meshList[i];
+            if (!IsVisible(draw, view, light)) continue;
             if (draw.Renderer.Material.Color.A < 0.999f)
                 _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye)));
             else
@@ -95,6 +96,22 @@ internal sealed class SceneRenderer : IDisposable
         _lit.Dispose();
         _meshes.Dispose();
     }
+
+    /// <summary>In the view, and not so far into the fog that only the sky would show.</summary>
+    private bool IsVisible(in MeshDraw draw, in FrameView view, in LightingState light)
+    {
+        _meshes.Get(draw.Renderer, out var offset, out float unitRadius);
+        var world = offset * draw.World;
+        float radius = unitRadius * MaxScale(world);
+        var centre = world.Translation;
+        if (light.HasFog && Vector3.Distance(centre, view.Eye) - radius > light.FogEnd) return false;
+        return view.CanSee(centre, radius);
+    }
+
+    /// <summary>The longest of a matrix's three axes: how much it can stretch a sphere.</summary>
+    internal static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     private unsafe void DrawMesh(in MeshDraw draw)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Audio;
+using Propwash.Engine.Physics;
 using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
 
@@ -8,8 +9,9 @@ namespace Propwash.Desktop.Rendering;
 
 /// <summary>
 /// What one frame draws and plays, gathered in one walk over the loaded scenes: running mesh renderers with
-/// their world matrices, lines, particle effects, audio sources and the scene's lighting. The lists are reused
-/// from frame to frame, so a steady scene gathers without allocating.
+/// their world matrices, lines, particle effects, audio sources and the scene's lighting. A rigid body's object
+/// (and everything under it) is placed at the body's interpolated render pose, so motion stays smooth between
+/// physics steps. The lists are reused from frame to frame, so a steady scene gathers without allocating.
 /// </summary>
 internal sealed class SceneSnapshot
 {
@@ -20,8 +22,11 @@ internal sealed class SceneSnapshot
 
     public SceneLighting? Lighting { get; private set; }
 
+    private float _blend;
+
     public void Gather(Runtime runtime)
     {
+        _blend = runtime.Clock.BlendFactor;
         Meshes.Clear();
         Lines.Clear();
         Particles.Clear();
@@ -41,10 +46,19 @@ internal sealed class SceneSnapshot
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var local = GlSpace.Compose(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        var world = isRoot ? local : local * parentWorld;
-
         var components = obj.Components;
+        Matrix4x4 world;
+        if (BodyOf(components) is { } body)
+        {
+            var (position, rotation) = body.GetRenderPose(_blend);
+            world = GlSpace.Compose(position, rotation, t.LossyScale);
+        }
+        else
+        {
+            var local = GlSpace.Compose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            world = isRoot ? local : local * parentWorld;
+        }
+
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -67,5 +81,12 @@ internal sealed class SceneSnapshot
             }
         }
         for (int c = 0; c < t.ChildCount; c++) Visit(t.GetChild(c), world, isRoot: false);
+    }
+
+    private static Rigidbody? BodyOf(IReadOnlyList<Engine.Scenes.Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody body) return body;
+        return null;
     }
 }

@@ -63,7 +63,8 @@ internal static class ShaderSource
         uniform vec3 viewPos;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform float fogDensity;
+        uniform float fogStart;
+        uniform float fogEnd;
         uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -77,11 +78,14 @@ internal static class ShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, sunDir), 0.0, 1.0);
             float bias = 0.0006 + 0.0024 * slope;
+            // Four taps on a rotated grid: soft edges at less than half the cost of a 3x3 filter.
+            float z = p.z - bias;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            lit /= 9.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.5, -1.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(1.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(0.5, 1.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-1.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit *= 0.25;
             // Fade the shadow out near the edge of the map instead of cutting it off.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
@@ -94,6 +98,13 @@ internal static class ShaderSource
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
             vec3 v = toView / max(dist, 1e-4);
+            float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
+            // Deep in the fog only the sky is left: skip the lighting.
+            if (fog > 0.998)
+            {
+                finalColor = vec4(toDisplay(skyColour(-v)), base.a);
+                return;
+            }
             vec3 colour;
             if (unlit == 1)
             {
@@ -112,11 +123,7 @@ internal static class ShaderSource
                 float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
                 colour = albedo * (ambient + sunColor * (ndl * sun)) + sunColor * (spec * ndl * sun) + toLinear(emission);
             }
-            if (fogDensity > 0.0)
-            {
-                float f = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
-                colour = mix(colour, skyColour(-v), f);
-            }
+            if (fog > 0.0) colour = mix(colour, skyColour(-v), fog);
             finalColor = vec4(toDisplay(colour), base.a);
         }
         """;

@@ -57,7 +57,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view)
     {
-        var sun = light.SunDirectionGl;
+        var sun = light.TowardsSunGl;
         var centre = GlSpace.Point(view.Eye + view.Forward * (HalfExtentMetres * 0.55f));
         var look = -sun;
         var helperUp = MathF.Abs(look.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
@@ -82,7 +82,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (!r.CastsShadow || r.Material.Unlit || r.Material.Color.A < 0.5f) continue;
             var parts = meshes.Get(r, out var offset, out float unitRadius);
             if (parts.IsEmpty) continue;
-            if (!Covers(draw.World, unitRadius, centre, right, up)) continue;
+            if (!Covers(offset * draw.World, unitRadius, centre, right, up)) continue;
             var model = GlSpace.ModelMatrix(offset * draw.World);
             for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _depthMaterial, model);
         }
@@ -104,9 +104,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private static bool Covers(in Matrix4x4 world, float unitRadius, Vector3 centreGl, Vector3 right, Vector3 up)
     {
         var p = GlSpace.Point(world.Translation) - centreGl;
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float reach = HalfExtentMetres + unitRadius * scale;
+        float reach = HalfExtentMetres + unitRadius * SceneRenderer.MaxScale(world);
         return MathF.Abs(Vector3.Dot(p, right)) <= reach && MathF.Abs(Vector3.Dot(p, up)) <= reach;
     }
 }

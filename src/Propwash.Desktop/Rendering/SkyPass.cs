@@ -31,7 +31,7 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValueMatrix(_shader, _invViewProj, view.InverseViewProjection);
         Raylib.SetShaderValue(_shader, _viewPos, GlSpace.Point(view.Eye), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _resolution, new Vector2(renderWidth, renderHeight), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _sunDir, light.SunDirectionGl, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunDir, light.TowardsSunGl, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, light.SunLinear, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _zenith, light.ZenithLinear, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _horizon, light.HorizonLinear, ShaderUniformDataType.Vec3);

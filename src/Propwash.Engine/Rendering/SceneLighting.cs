@@ -10,9 +10,12 @@ namespace Propwash.Engine.Rendering;
 /// </summary>
 public sealed class SceneLighting : Component
 {
-    private Vector3 _sunDirection = Vector3.Normalize(new Vector3(0.45f, 0.75f, -0.5f));
+    private Vector3 _sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f));
 
-    /// <summary>Unit direction from the scene towards the sun, in world axes. A zero or non-finite vector is ignored.</summary>
+    /// <summary>
+    /// The direction the sunlight travels, in world axes (pointing down into the scene while the sun is up).
+    /// Stored at unit length; a zero or non-finite vector is ignored.
+    /// </summary>
     public Vector3 SunDirection
     {
         get => _sunDirection;
@@ -46,10 +49,14 @@ public sealed class SceneLighting : Component
     /// <summary>Colour of the haze below the horizon line.</summary>
     public Color BelowHorizonColor { get; set; } = new(0.6f, 0.64f, 0.62f);
 
+    /// <summary>Whether distant objects fade into the sky behind them.</summary>
     public bool FogEnabled { get; set; } = true;
 
-    /// <summary>Fog thickness per metre (squared exponential): about half the colour is gone at 0.83 / density metres.</summary>
-    public float FogDensity { get; set; } = 0.004f;
+    /// <summary>Distance in metres where the fog begins.</summary>
+    public float FogStartMetres { get; set; } = 60f;
+
+    /// <summary>Distance in metres beyond which only the sky's colour is left.</summary>
+    public float FogEndMetres { get; set; } = 600f;
 
     /// <summary>Whether objects cast shadows from the sun.</summary>
     public bool ShadowsEnabled { get; set; } = true;

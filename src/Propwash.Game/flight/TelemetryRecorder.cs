@@ -5,7 +5,7 @@ namespace Propwash.Game.Flight;
 
 /// <summary>
 /// Writes one CSV row per physics step of the player's drone (the first <see cref="ITelemetrySource"/> in the
-/// loaded scenes) to a writer it owns, under the fixed <see cref="Header"/>. Numbers use the invariant culture;
+/// loaded scenes, else the first <see cref="DroneController"/>) to a writer it owns, under the fixed <see cref="Header"/>. Numbers use the invariant culture;
 /// armed and crashed are 1 or 0. Steps without a drone write nothing. Put it on an object kept across loads so
 /// one file covers the whole run; it looks for the drone again after every scene load.
 /// </summary>
@@ -47,11 +47,12 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     public override void FixedUpdate()
     {
         if (_failed || _disposed) return;
-        if (_source is Component { IsDestroyed: true }) _source = null;
+        if (_source is Component { IsDestroyed: true } or DroneTelemetry { Drone.IsDestroyed: true }) _source = null;
         if (_source is null)
         {
             if (--_stepsUntilFind > 0) return;
-            _source = Runtime.FindObjectOfType<ITelemetrySource>();
+            _source = Runtime.FindObjectOfType<ITelemetrySource>()
+                      ?? (Runtime.FindObjectOfType<DroneController>() is { } drone ? new DroneTelemetry(drone) : null);
             _stepsUntilFind = RetryFindEverySteps;
             if (_source is null) return;
         }

@@ -23,11 +23,11 @@ public sealed class LabCameraRig : Behaviour
     /// <summary>The drone the view keeps in frame; may be null.</summary>
     public Transform? Subject { get; set; }
 
-    public float StartAngleDeg { get; set; } = 205f;
+    public float StartAngleDeg { get; set; } = 182f;
 
-    public float StartDistance { get; set; } = 11.5f;
+    public float StartDistance { get; set; } = 16f;
 
-    public float HeightMetres { get; set; } = 3.4f;
+    public float HeightMetres { get; set; } = 3.8f;
 
     public override void Awake()
     {
@@ -59,7 +59,7 @@ public sealed class LabCameraRig : Behaviour
     {
         float a = _angleDeg * MathX.Deg2Rad;
         var centre = new Vector3(0f, 1.4f, 0f);
-        var target = Subject is null ? centre : Vector3.Lerp(centre, Subject.Position, 0.35f);
+        var target = Subject is null ? centre : Vector3.Lerp(centre, Subject.Position, 0.2f);
         _look = snap ? target : Vector3.Lerp(_look, target, MathX.Clamp01(Runtime.Clock.UnscaledDeltaTime * 2f));
         var position = new Vector3(MathF.Sin(a) * _distance, HeightMetres + _distance * 0.08f, MathF.Cos(a) * _distance);
         Transform.Position = position;

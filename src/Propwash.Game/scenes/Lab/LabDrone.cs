@@ -24,6 +24,12 @@ public sealed class LabDrone : Behaviour, ITelemetrySource
     /// <summary>Where along the path (radians) the drone starts.</summary>
     public float StartPhase { get; set; }
 
+    /// <summary>Speed along the path in m/s.</summary>
+    public float Speed => _velocity.Length();
+
+    /// <summary>How far round the current lap the drone is, 0..1.</summary>
+    public float LapFraction => _u / MathF.Tau;
+
     public override void Awake()
     {
         _u = StartPhase;

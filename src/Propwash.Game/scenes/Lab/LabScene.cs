@@ -17,7 +17,7 @@ public static class LabScene
         var sky = runtime.CreateObject("Sky and light");
         sky.AddComponent(new SceneLighting
         {
-            SunDirection = new Vector3(-0.42f, 0.62f, 0.66f),
+            SunDirection = new Vector3(0.42f, -0.62f, -0.66f),
             SunColor = new Color(1f, 0.93f, 0.82f),
             SunIntensity = 1.05f,
             SkyAmbient = new Color(0.6f, 0.71f, 0.88f),
@@ -26,7 +26,8 @@ public static class LabScene
             ZenithColor = new Color(0.27f, 0.47f, 0.78f),
             HorizonColor = new Color(0.8f, 0.86f, 0.92f),
             BelowHorizonColor = new Color(0.62f, 0.67f, 0.64f),
-            FogDensity = 0.0042f,
+            FogStartMetres = 45f,
+            FogEndMetres = 420f,
         });
 
         var ground = runtime.CreateObject("Ground");
@@ -48,12 +49,12 @@ public static class LabScene
         LabProps.Beacon(runtime, new Vector3(9.6f, 0f, 1.8f), new Color(0.3f, 0.95f, 0.6f));
         LabProps.Shape(runtime, "Ball", PrimitiveShape.Sphere, new Vector3(1.6f, 0.35f, 6.4f), new Vector3(0.7f, 0.7f, 0.7f),
             new Material(new Color(0.94f, 0.94f, 0.92f)) { Smoothness = 0.7f });
-        LabProps.Shape(runtime, "Ball", PrimitiveShape.Sphere, new Vector3(-7.2f, 0.5f, -5.6f), new Vector3(1f, 1f, 1f),
+        LabProps.Shape(runtime, "Ball", PrimitiveShape.Sphere, new Vector3(-2.4f, 0.5f, 7.4f), new Vector3(1f, 1f, 1f),
             new Material(new Color(0.86f, 0.2f, 0.3f)) { Smoothness = 0.7f });
         PlantTrees(runtime);
 
         var flare = runtime.CreateObject("Smoke flare");
-        flare.Transform.Position = new Vector3(-9.6f, 0.2f, -1.8f);
+        flare.Transform.Position = new Vector3(10.3f, 0.2f, 2.5f);
         LabProps.Shape(runtime, "Flare", PrimitiveShape.Cylinder, new Vector3(0.25f, -0.12f, 0.1f), new Vector3(0.08f, 0.16f, 0.08f),
             new Material(new Color(0.9f, 0.22f, 0.1f)), flare.Transform);
         flare.AddComponent(new ParticleEffect
@@ -79,11 +80,15 @@ public static class LabScene
         line.SetPositions(path);
 
         var drone = LabProps.Drone(runtime);
+        // A display model, shown larger than life so it reads from the opening shot.
+        drone.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
         drone.AddComponent(new LabDrone { StartPhase = 0.35f });
 
         var camera = runtime.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, FarClip = 900f });
-        camera.AddComponent(new LabCameraRig { Subject = drone.Transform });
+        var rig = camera.AddComponent(new LabCameraRig { Subject = drone.Transform });
+
+        LabHudBuilder.Build(runtime, rig, drone.GetComponent<LabDrone>()!);
     }
 
     private static void PlantTrees(Runtime runtime)

@@ -6,12 +6,13 @@ namespace Propwash.Game.Scenes.Lab;
 
 /// <summary>
 /// The Lab's ground: a mown flying field, flat around the pad, rising into rolling hills and a ring of
-/// higher ground far out. Heights in metres; the grid is one built mesh with vertex colours.
+/// higher ground far out. Heights in metres; the grid is one built mesh with vertex colours, its rows and
+/// columns 1.5 m apart around the field and spreading to 6 m towards the far edges, where the fog is thick.
 /// </summary>
 internal static class LabTerrain
 {
     public const float SizeMetres = 480f;
-    public const int Cells = 240;
+    public const int Cells = 160;
     public const float FieldRadius = 34f;
 
     public static float HeightAt(float x, float z)
@@ -30,13 +31,11 @@ internal static class LabTerrain
         int n = Cells + 1;
         var vertices = new Vector3[n * n];
         var colors = new Color[n * n];
-        float step = SizeMetres / Cells;
-        float half = SizeMetres / 2f;
         for (int iz = 0; iz < n; iz++)
         {
             for (int ix = 0; ix < n; ix++)
             {
-                float x = -half + ix * step, z = -half + iz * step;
+                float x = GridLine(ix), z = GridLine(iz);
                 float y = HeightAt(x, z);
                 vertices[iz * n + ix] = new Vector3(x, y, z);
                 colors[iz * n + ix] = GroundColour(x, y, z);
@@ -58,6 +57,13 @@ internal static class LabTerrain
         var mesh = new Mesh();
         mesh.Set(vertices, indices, colors: colors);
         return mesh;
+    }
+
+    /// <summary>Where grid line <paramref name="i"/> runs: f(u) = h/2·(u + u³) over u in [-1, 1], dense in the middle.</summary>
+    private static float GridLine(int i)
+    {
+        float u = i * 2f / Cells - 1f;
+        return SizeMetres / 4f * (u + u * u * u);
     }
 
     private static Color GroundColour(float x, float y, float z)

@@ -1,7 +1,7 @@
 using Propwash.Engine.Logging;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering.Text;
+namespace Propwash.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// The UI's fonts: the system's regular and bold sans-serif, each loaded at a few atlas sizes on first use so

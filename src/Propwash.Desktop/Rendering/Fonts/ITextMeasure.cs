@@ -1,4 +1,4 @@
-namespace Propwash.Desktop.Rendering.Text;
+namespace Propwash.Desktop.Rendering.Fonts;
 
 /// <summary>How wide a run of text is at a size; what text layout needs of a font.</summary>
 internal interface ITextMeasure

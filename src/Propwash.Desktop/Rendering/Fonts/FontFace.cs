@@ -1,7 +1,7 @@
 using System.Text;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering.Text;
+namespace Propwash.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// One loaded font at one atlas size, with a table of glyph advances so text is measured without asking raylib

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Propwash.Desktop.Rendering.Text;
+namespace Propwash.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// Finds a regular and a bold sans-serif TrueType font on this machine: first by asking fontconfig (fc-match),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering.Text;
+namespace Propwash.Desktop.Rendering.Fonts;
 
 /// <summary>Draws text spans with a face, through a reused code point buffer (no strings are made per frame).</summary>
 internal sealed unsafe class TextPainter
