@@ -41,17 +41,16 @@ public static class LocationScene
             settingsWindow = controls.Window.UI,
         };
         runtime.CreateObject("Game").AddComponent(game);
+        StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
     private static void AddLighting(Runtime runtime, AtmosphereDefinition air)
     {
-        // Squared-exponential fog loses half its colour at 0.83 / density metres: put that midway through the haze.
-        float halfwayMetres = MathF.Max(1f, (air.FogStartMetres + air.FogEndMetres) * 0.5f);
         runtime.CreateObject("Sky and light").AddComponent(new SceneLighting
         {
-            SunDirection = -air.SunDirection,
+            SunDirection = air.SunDirection,
             SunColor = air.Sun,
             SunIntensity = 1.05f,
             SkyAmbient = Color.Lerp(air.Zenith, air.Horizon, 0.4f),
@@ -60,7 +59,8 @@ public static class LocationScene
             ZenithColor = air.Zenith,
             HorizonColor = air.Horizon,
             BelowHorizonColor = Color.Lerp(air.Fog, new Color(0.55f, 0.62f, 0.5f), 0.35f),
-            FogDensity = 0.83f / halfwayMetres,
+            FogStartMetres = air.FogStartMetres,
+            FogEndMetres = air.FogEndMetres,
         });
     }
 }

@@ -54,7 +54,7 @@ public static class ControlsBuilder
             stand.RightScreenJoystick = sticks.Right;
             // Last, so the objects it wires at creation are all there.
             runtime.CreateObject("Standalone Controls").AddComponent(stand);
-            StandaloneControls.BuildSettingsButton(runtime, stand);
+            StandaloneControls.BuildSettingsButton(runtime, stand.OpenSettings);
         }
 
         return new FlightControls

@@ -116,14 +116,14 @@ public sealed class StandaloneControls : Behaviour
     private void OnDroneCrashed() => Invoke(Rearm, RearmDelaySeconds);
 
     /// <summary>A small "Settings" button in the top-right corner that opens the window.</summary>
-    internal static Button BuildSettingsButton(Runtime runtime, StandaloneControls controls)
+    internal static Button BuildSettingsButton(Runtime runtime, Action openSettings)
     {
         var widget = WidgetFactory.Widget(runtime, "Settings Button", null, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(132f, 42f));
         WidgetFactory.Panel(widget, new Color(0.08f, 0.1f, 0.14f, 0.78f), cornerRadius: 9f);
         var button = widget.SceneObject.AddComponent<Button>();
         var label = WidgetFactory.Stretched(runtime, "Label", widget.Transform, 4f);
         WidgetFactory.Label(label, "Settings", 17f, new Color(0.93f, 0.95f, 0.98f), Alignment.MiddleCenter, bold: true);
-        button.OnClick += controls.OpenSettings;
+        button.OnClick += openSettings;
         return button;
     }
 }

@@ -165,6 +165,20 @@ public class GameTests
     }
 
     [Fact]
+    public void The_settings_button_and_escape_open_the_window()
+    {
+        var runtime = LocationRig.Load();
+        runtime.Tick(Frame);
+        var game = runtime.Game();
+        var buttons = new List<Engine.UI.Button>();
+        runtime.FindObjectsOfType(buttons);
+        buttons.Single(b => b.SceneObject.Name == "Settings Button").Click();
+        Assert.True(game.IsSettingsOpen);
+        game.CloseSettings();
+        Assert.False(game.IsSettingsOpen);
+    }
+
+    [Fact]
     public void The_drone_starts_on_the_location_start_and_the_coordinator_wires_it()
     {
         var runtime = LocationRig.Load();
