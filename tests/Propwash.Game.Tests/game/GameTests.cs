@@ -165,7 +165,7 @@ public class GameTests
     }
 
     [Fact]
-    public void The_settings_button_and_escape_open_the_window()
+    public void The_settings_button_opens_the_window()
     {
         var runtime = LocationRig.Load();
         runtime.Tick(Frame);
