@@ -28,7 +28,7 @@ public static class SettingsWindowBuilder
     public static readonly (float Min, float Max) MassRange = (0.2f, 2f);
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color PanelColour = new(0.075f, 0.09f, 0.12f, 0.93f);
+    private static readonly Color PanelColour = new(0.075f, 0.09f, 0.12f, 0.97f);
     private static readonly Color Divider = new(1f, 1f, 1f, 0.08f);
     private static readonly Color TextPrimary = new(0.93f, 0.95f, 0.98f);
     private static readonly Color TextSecondary = new(0.62f, 0.68f, 0.76f);
@@ -193,7 +193,7 @@ public static class SettingsWindowBuilder
         Heading(runtime, steps, "Transmitter setup");
         var help = Row(runtime, steps, "Instructions", 66f);
         var helpText = WidgetFactory.Label(help,
-            "1. Leave every stick at rest and press \"Centered\".  2. Hold one stick at the end of one axis and press that axis's button.  3. Check the live display; tick Invert where a stick moves the wrong way.",
+            "1. Leave every stick at rest and press \"Centered\".\n2. Hold one stick at the end of one axis and press that axis's button.\n3. Check the live test; tick Invert where a stick moves the wrong way.",
             15f, TextSecondary, Alignment.UpperLeft);
         helpText.Wrap = true;
 
