@@ -8,12 +8,19 @@ namespace Propwash.Engine.Physics;
 /// <summary>
 /// A collision shape on a scene object. With a <see cref="Rigidbody"/> on its object or on a parent it is a
 /// part of that body; otherwise it is static geometry. Sizes are in the object's local units and scale
-/// with the object. A trigger does not collide: it reports entries instead (<see cref="Behaviour.OnTriggerEnter"/>
-/// on the behaviours of both objects, in the physics step in which the overlap begins) and ray casts pass
-/// through it.
+/// with the object.
+/// <para>
+/// A trigger does not collide: ray casts pass through it, and when a collider of a rigid body starts to
+/// overlap it, <see cref="Behaviour.OnTriggerEnter"/> runs once, inside the physics step in which the
+/// overlap begins, on every behaviour (disabled ones too) of both objects, each given the other collider;
+/// a collider on a child of a rigid body also notifies the body's object. A body is swept from its pose at
+/// the start of the step to its pose at the end, so it cannot skip a thin trigger however fast it flies;
+/// a teleport is a jump, not a sweep. Two static colliders never report each other.
+/// </para>
 /// <para>
 /// Where two colliders touch, the contact uses the geometric mean of their frictions and the larger of
-/// their restitutions. Impacts fast enough to need continuous collision detection are inelastic.
+/// their restitutions. A body whose step would carry its centre through static geometry is stopped on
+/// the surface instead (inelastically), so thin and fast bodies cannot tunnel through the terrain.
 /// </para>
 /// </summary>
 public abstract class Collider : Component

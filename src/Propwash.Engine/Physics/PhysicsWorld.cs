@@ -20,9 +20,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Solver passes per fixed step; two keep a 0.02 s step as stiff as Jitter's preferred 0.01 s.</summary>
     private const int Substeps = 2;
 
-    // A fast body must not move more than this share of its thinnest half extent per step without
-    // continuous detection, or it can pass through a triangle.
-    private const float CcdTravelShare = 0.5f;
+    // Below this share of its own thickness left above a surface, a body's centre counts as having
+    // passed through it.
+    private const float PassThroughShare = 0.25f;
 
     private readonly Runtime _runtime;
     private readonly List<Rigidbody> _bodies = new();
@@ -32,10 +32,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly TriggerTracker _tracker;
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly SurfaceCaster _caster = new();
     private World? _world;
-    private RigidBody? _rayExclude;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private bool _triggersChanged;
@@ -45,9 +43,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         _runtime = runtime;
         _tracker = new TriggerTracker(runtime.Log);
-        _onBeginCollide = OnBeginCollide;
-        _rayPre = RayPreFilter;
-        _rayPost = RayPostFilter;
+        _onBeginCollide = ContactMaterials.Combine;
     }
 
     /// <summary>Gravity in m/s², world axes; default (0, −9.81, 0). A change wakes every body.</summary>
@@ -79,27 +75,12 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         Sync();
         if (_world is null) return false;
         var dir = direction / length;
-        _rayExclude = exclude?.Body;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        try
-        {
-            found = float.IsPositiveInfinity(maxDistance)
-                ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
-                : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        }
-        finally
-        {
-            _rayExclude = null;
-        }
-        if (!found || proxy is not RigidBodyShape shape || lambda > maxDistance) return false;
-        var collider = ColliderOf(shape);
+        if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.Body, staticOnly: false,
+                out var shape, out var normal, out float distance)) return false;
+        var collider = ContactMaterials.ColliderOf(shape!);
         if (collider is null) return false;
         var n = normal.ToN();
-        float nl = n.Length();
-        hit = new RaycastHit(lambda, origin + dir * lambda, nl > 0f ? n / nl : -dir, collider);
+        hit = new RaycastHit(distance, origin + dir * distance, n == Vector3.Zero ? -dir : n, collider);
         return true;
     }
 
@@ -113,7 +94,12 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
         for (int i = 0; i < _bodies.Count; i++) PrepareStep(_bodies[i], seconds);
         _world.Step(seconds, multiThread: false);
-        for (int i = 0; i < _bodies.Count; i++) FinishStep(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsKinematic && rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
+            FinishStep(rb);
+        }
 
         _tracker.Detect(_bodies, _triggers, _triggersChanged);
         _triggersChanged = false;
@@ -244,7 +230,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (rb.Body is null) continue;
             try
             {
-                RebuildShapes(rb);
+                BodyShapeBuilder.Rebuild(rb, _shapeScratch);
             }
             catch (Exception e)
             {
@@ -254,7 +240,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         _queuedShapes.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+            if (_bodies[i].MassDirty) BodyShapeBuilder.ApplyMass(_bodies[i]);
     }
 
     private void Reregister(Collider c)
@@ -418,87 +404,6 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         c.Shape!.CalculateBoundingBox(rot, pos, out c.TriggerBox);
     }
 
-    private void RebuildShapes(Rigidbody rb)
-    {
-        var body = rb.Body!;
-        var rot = body.Orientation.ToN();
-        var origin = body.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        // Volume centre of the solid parts, for a body whose centre of mass was never set.
-        var weighted = Vector3.Zero;
-        float volume = 0f;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.IsTrigger || c.Shape is null) continue;
-            c.Shape.CalculateMassInertia(out _, out var com, out float m);
-            weighted += (c.LocalPosition + Vector3.Transform(com.ToN(), c.LocalRotation)) * m;
-            volume += m;
-        }
-        rb.AutomaticCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
-        var centre = rb.DesiredCenterOfMass;
-
-        _shapeScratch.Clear();
-        var inertia = JSymmetricMatrix.Zero;
-        float unitMass = 0f;
-        float thinnest = float.PositiveInfinity;
-        float radius = 0f;
-        Collider? first = null;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.IsTrigger || c.Shape is null) continue;
-            first ??= c;
-            var offset = c.LocalPosition - centre;
-            var shape = new TransformedShape(c.Shape, offset.ToJ(), JitterMath.ToMatrix(c.LocalRotation));
-            c.BodyShape = shape;
-            _shapeScratch.Add(shape);
-            shape.CalculateMassInertia(out var partInertia, out _, out float m);
-            inertia = JSymmetricMatrix.Add(inertia, partInertia);
-            unitMass += m;
-            var identity = JQuaternion.Identity;
-            var zero = JVector.Zero;
-            c.Shape.CalculateBoundingBox(identity, zero, out var box);
-            var half = (box.Max - box.Min) * 0.5f;
-            thinnest = MathF.Min(thinnest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-            radius = MathF.Max(radius, offset.Length() + c.Extent);
-        }
-        if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
-
-        rb.UnitInertia = inertia;
-        rb.UnitMass = unitMass;
-        rb.ThinnestHalfExtent = thinnest;
-        rb.BoundingRadius = radius;
-        if (first is not null)
-        {
-            body.Friction = first.Friction;
-            body.Restitution = first.Restitution;
-        }
-        if (centre != rb.AppliedCenterOfMass)
-        {
-            rb.AppliedCenterOfMass = centre;
-            body.Position = (origin + Vector3.Transform(centre, rot)).ToJ();
-            rb.StepStartPosition = body.Position;
-        }
-        ApplyMass(rb);
-    }
-
-    private static void ApplyMass(Rigidbody rb)
-    {
-        rb.MassDirty = false;
-        var body = rb.Body;
-        if (body is null) return;
-        float mass = rb.Mass;
-        JSymmetricMatrix inertia;
-        if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
-            inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, mass / rb.UnitMass);
-        else
-            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's
-        body.SetMassInertia(inertia, mass);
-    }
-
     // ---- stepping ----
 
     private void PrepareStep(Rigidbody rb, float dt)
@@ -507,9 +412,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         ref var data = ref body.Data;
         rb.StepStartPosition = data.Position;
         rb.StepStartOrientation = data.Orientation;
-        var rot = data.Orientation.ToN();
-        rb.PreviousPosition = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
-        rb.PreviousRotation = rot;
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
 
         bool awake = body.IsActive || rb.WakeRequested;
         if (awake) rb.MovedThisStep = true;
@@ -530,14 +434,51 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             // Written raw: Jitter's setters would count every write as a reason to stay awake.
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
-
-            float travel = (v.Length() + w.Length() * rb.BoundingRadius) * dt;
-            bool ccd = travel > CcdTravelShare * rb.ThinnestHalfExtent;
-            if (body.EnableCcd != ccd) body.EnableCcd = ccd;
         }
         rb.ForceSum = Vector3.Zero;
         rb.TorqueSum = Vector3.Zero;
         rb.WakeRequested = false;
+    }
+
+    /// <summary>
+    /// The solver can let a thin or fast body sink through a triangle (Jitter's triangles have no
+    /// thickness, and its continuous detection rocks thin bodies that slide). Where this step carried the
+    /// centre of mass through static geometry, or all but onto it, the body is set back onto the surface
+    /// with its velocity into the surface removed: an inelastic stop instead of a fall out of the world.
+    /// </summary>
+    private void KeepOutOfStaticGeometry(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (float.IsPositiveInfinity(rb.ThinnestHalfExtent)) return; // no solid parts
+        var start = rb.StepStartPosition;
+        var end = body.Position;
+        var path = end - start;
+        float length = path.Length();
+        if (length < 1e-4f) return;
+        var dir = path * (1f / length);
+        float margin = PassThroughShare * rb.ThinnestHalfExtent;
+        if (!_caster.Cast(_world!, start, dir, length + margin, null, staticOnly: true, out _, out var normal, out float lambda)) return;
+        if (JVector.Dot(normal, dir) >= 0f) return;
+        var hit = start + dir * lambda;
+        float height = JVector.Dot(end - hit, normal);
+        if (height >= margin) return;
+
+        // How far the body reaches below its centre along the surface normal.
+        var orientation = body.Orientation;
+        var down = -normal;
+        JVector.ConjugatedTransform(down, orientation, out var localDown);
+        float reach = 0f;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var shape = rb.Colliders[i].BodyShape;
+            if (shape is null) continue;
+            shape.SupportMap(localDown, out var support);
+            reach = MathF.Max(reach, JVector.Dot(support, localDown));
+        }
+        body.Position = end + normal * (reach - height);
+        ref var data = ref body.Data;
+        float into = JVector.Dot(data.Velocity, normal);
+        if (into < 0f) data.Velocity -= normal * into;
     }
 
     private static void FinishStep(Rigidbody rb)
@@ -557,57 +498,5 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (rb.MovedThisStep || body.IsActive) rb.Transform.SetWorldPoseSilently(origin, rot);
     }
 
-    // ---- contacts and queries ----
 
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        var a = ColliderOf(arbiter.Body1, data.Key.Key1, data.Key.Key2);
-        var b = ColliderOf(arbiter.Body2, data.Key.Key2, data.Key.Key1);
-        if (a is null || b is null) return;
-        data.Friction = MathF.Sqrt(a.Friction * b.Friction);
-        data.Restitution = MathF.Max(a.Restitution, b.Restitution);
-    }
-
-    private static Collider? ColliderOf(RigidBody body, ulong shapeId, ulong otherShapeId)
-    {
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c; // a static body holds one collider
-            case Rigidbody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].BodyShape?.ShapeId == shapeId) return list[i];
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i].BodyShape?.ShapeId == otherShapeId) return list[i];
-                return null;
-            default:
-                return null;
-        }
-    }
-
-    private static Collider? ColliderOf(RigidBodyShape shape)
-    {
-        var body = shape.RigidBody;
-        if (body is null) return null;
-        switch (body.Tag)
-        {
-            case Collider c:
-                return c;
-            case Rigidbody rb:
-                var list = rb.Colliders;
-                for (int i = 0; i < list.Count; i++)
-                    if (ReferenceEquals(list[i].BodyShape, shape)) return list[i];
-                return null;
-            default:
-                return null;
-        }
-    }
-
-    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody: { } body } && body != _rayExclude && body.Tag is not null;
-
-    // A zero normal means the ray started inside that shape, which a ray cast does not report.
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 }

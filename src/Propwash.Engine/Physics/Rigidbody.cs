@@ -227,8 +227,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// The pose to draw: <paramref name="blend"/> (usually <see cref="Timing.GameClock.BlendFactor"/>) of the way
-    /// from the pose before the last physics step to the pose after it. Drawing lags one step behind the
-    /// simulation in exchange for smooth motion; a teleport jumps straight to the new pose.
+    /// from the pose after the step before last to the pose after the last step. Drawing lags one step behind
+    /// the simulation in exchange for smooth motion. Pose writes in a physics hook count as motion and are
+    /// drawn smoothly too; a pose write at any other time jumps straight to the new pose.
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) GetRenderPose(float blend)
     {
@@ -261,6 +262,9 @@ public sealed class Rigidbody : Component
         TorqueSum = Vector3.Zero;
         WakeRequested = false;
         MovedThisStep = false;
+        // A copy starts at rest, wherever the template was heading.
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
     }
 
     // ---- called by the world ----
@@ -302,18 +306,15 @@ public sealed class Rigidbody : Component
         if (!moved && !turned) return;
         if (turned) Body.Orientation = rot.ToJ();
         Body.Position = (pos + Vector3.Transform(AppliedCenterOfMass, rot)).ToJ();
-        if (moved)
+        // No sweep along a teleport: the next trigger test starts here.
+        StepStartPosition = Body.Position;
+        StepStartOrientation = Body.Orientation;
+        // A flight model writing the pose in its physics hook is motion to draw smoothly; a write at any
+        // other time is a jump the picture follows at once.
+        if (!Runtime.Clock.InPhysicsStep)
         {
-            PreviousPosition = pos;
-            CurrentPosition = pos;
-            // No sweep along a teleport: the next trigger test starts here.
-            StepStartPosition = Body.Position;
-        }
-        if (turned)
-        {
-            PreviousRotation = rot;
-            CurrentRotation = rot;
-            StepStartOrientation = Body.Orientation;
+            if (moved) PreviousPosition = CurrentPosition = pos;
+            if (turned) PreviousRotation = CurrentRotation = rot;
         }
         MovedThisStep = true;
         WakeRequested = true;

@@ -129,12 +129,13 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ACrashedDroneTumblesAndComesToRestOnItsBack()
+    public void ADroneCrashingNoseFirstTumblesAndComesToRestLyingFlat()
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 60, cell: 1f);
-        var drone = MakeDrone(scene, new Vector3(-20f, 0.6f, 0f));
-        // Flying fast and steeply nose down into the ground, without any spin of its own.
+        // Off the grid lines: a path exactly along triangle edges makes the outcome hinge on rounding.
+        var drone = MakeDrone(scene, new Vector3(-20f, 0.6f, 0.37f));
+        // Fast and steeply nose down into the ground, without any spin of its own.
         drone.Transform.Rotation = MathX.FromEuler(70f, 90f, 0f);
         drone.Velocity = new Vector3(15f, -2f, 0f);
         float lowestUp = 1f;
@@ -142,9 +143,29 @@ public class CollisionTests
 
         scene.Advance(8.0);
 
+        // Which side it ends on is chaotic (contact order); that it flips and settles flat is not.
         Assert.True(lowestUp < 0f, "the drone should have tumbled over");
         Assert.True(drone.Velocity.Length() < 0.05f && drone.AngularVelocity.Length() < 0.05f, $"still moving {drone.Velocity} {drone.AngularVelocity}");
-        Assert.True(drone.Transform.Up.Y < -0.9f, $"up is {drone.Transform.Up}");
+        Assert.True(MathF.Abs(drone.Transform.Up.Y) > 0.98f, $"up is {drone.Transform.Up}");
+        Assert.InRange(drone.Position.Y, 0.005f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(30f, 170f, 12f, -4f)]
+    [InlineData(0f, 175f, 5f, -1f)]
+    public void ADroneCrashingInvertedComesToRestOnItsBack(float pitch, float roll, float speed, float sink)
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 60, cell: 1f);
+        var drone = MakeDrone(scene, new Vector3(-20f, 0.6f, 0.81f));
+        drone.Transform.Rotation = MathX.FromEuler(pitch, 90f, roll);
+        drone.Velocity = new Vector3(speed, sink, 0f);
+
+        scene.Advance(8.0);
+
+        Assert.True(drone.Velocity.Length() < 0.05f && drone.AngularVelocity.Length() < 0.05f, $"still moving {drone.Velocity} {drone.AngularVelocity}");
+        Assert.True(drone.Transform.Up.Y < -0.98f, $"up is {drone.Transform.Up}");
+        Assert.True(drone.Position.X > -19f, "it should have skidded on");
     }
 
     [Fact]
@@ -152,6 +173,7 @@ public class CollisionTests
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 20, cell: 1f);
+        // Dropped onto a grid corner, where Jitter's own ray and contact tests are weakest.
         var drone = MakeDrone(scene, new Vector3(0f, 0.5f, 0f));
         drone.Transform.Rotation = MathX.FromEuler(0f, 0f, 180f);
 
@@ -159,6 +181,64 @@ public class CollisionTests
 
         Assert.True(drone.Transform.Up.Y < -0.999f, $"up is {drone.Transform.Up}");
         Assert.True(drone.IsSleeping || drone.Velocity.Length() < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(15f)]
+    public void AThinBodySkiddingOverRollingTerrainNeverSinksThroughIt(float speed)
+    {
+        using var scene = new PhysicsScene();
+        var terrain = scene.Runtime.CreateObject("Terrain");
+        var (vertices, indices) = PhysicsScene.Grid(cells: 40, cell: 2.5f);
+        for (int i = 0; i < vertices.Length; i++)
+            vertices[i].Y = 1.5f * MathF.Sin(vertices[i].X / 7f) * MathF.Cos(vertices[i].Z / 9f);
+        terrain.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        var rb = scene.Box(new Vector3(12f, 2.5f, 0f), new Vector3(0.25f, 0.06f, 0.25f), mass: 0.6f);
+        rb.AngularDamping = 2f;
+        // Pushed round a 12 m circle along the ground.
+        rb.SceneObject.AddComponent<FixedStepAction>().Action = () =>
+        {
+            var p = rb.Position;
+            var v = rb.Velocity;
+            var outward = Vector3.Normalize(new Vector3(p.X, 0f, p.Z));
+            var tangent = new Vector3(-outward.Z, 0f, outward.X);
+            float r = new Vector2(p.X, p.Z).Length();
+            float vt = Vector3.Dot(v, tangent);
+            rb.AddForce(rb.Mass * (tangent * 4f * (speed - vt) - outward * (vt * vt / r + 2f * (r - 12f) + 2f * Vector3.Dot(v, outward))));
+        };
+        scene.Runtime.Tick(0f);
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 1000; i++)
+        {
+            scene.Steps(1);
+            Assert.True(scene.World.Raycast(rb.Position + 10f * Vector3.UnitY, -Vector3.UnitY, 30f, out var ground, rb), $"nothing under the body at {rb.Position}");
+            lowest = MathF.Min(lowest, rb.Position.Y - ground.Point.Y);
+        }
+
+        Assert.True(lowest > 0f, $"the centre went {-lowest} m below the surface");
+        Assert.InRange(rb.Velocity.Length(), 0.5f * speed, 1.5f * speed);
+    }
+
+    [Fact]
+    public void ADroneWhoseAttitudeIsWrittenEveryStepStillRestsAndSlidesOnTheGround()
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 40, cell: 1f);
+        var drone = MakeDrone(scene, new Vector3(0.3f, 0.2f, 0.4f));
+        drone.SceneObject.AddComponent<LevelHolder>().Attitude = MathX.FromEuler(0f, 30f, 0f);
+        scene.Advance(2.0);
+
+        Assert.InRange(drone.Position.Y, 0.015f, 0.025f);
+        Assert.True(drone.Velocity.Length() < 0.02f, $"{drone.Velocity}");
+
+        drone.Velocity = new Vector3(2f, 0f, 0f);
+        scene.Advance(2.0);
+
+        Assert.InRange(drone.Position.X, 0.6f, 1.0f); // friction 0.6 stops 2 m/s within 0.34 m
+        Assert.InRange(drone.Position.Y, 0.015f, 0.025f);
+        Assert.Equal(30f, drone.Transform.EulerAngles.Y, 2);
     }
 
     /// <summary>A 0.6 kg racing quad: a flat body and four arms on child objects.</summary>

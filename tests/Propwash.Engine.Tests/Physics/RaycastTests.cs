@@ -101,6 +101,22 @@ public class RaycastTests
         Assert.False(scene.World.Raycast(new Vector3(3.3f, -5f, -2.7f), Vector3.UnitY, 100f, out _));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]     // a grid corner shared by six triangles
+    [InlineData(0.5f, 0f)]   // a cell edge
+    [InlineData(0.5f, 0.5f)] // a cell's diagonal
+    [InlineData(0.3f, 0.2f)] // inside a triangle
+    public void ARayThroughATriangleEdgeOrCornerStillHitsTheTerrain(float x, float z)
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 10, cell: 1f);
+
+        Assert.True(scene.World.Raycast(new Vector3(x, 3f, z), Down, 10f, out var hit));
+
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-4f);
+    }
+
     [Fact]
     public void ARayHitsASleepingBodyAndReportsTheChildColliderItMet()
     {

@@ -241,6 +241,30 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
+    public void ARotationWrittenInThePhysicsHookIsDrawnSmoothlyAndOneWrittenOutsideJumps()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
+        float heading = 0f;
+        // A self-levelling flight model sets the orientation itself at every step.
+        rb.SceneObject.AddComponent<FixedStepAction>().Action = () =>
+        {
+            heading += 2f;
+            rb.Transform.Rotation = MathX.FromEuler(0f, heading, 0f);
+        };
+        scene.Runtime.Tick(0f);
+        scene.Steps(3);
+
+        scene.Runtime.Tick(0.03f); // one more step, half a step over
+        var (_, rotation) = rb.GetRenderPose(scene.Runtime.Clock.BlendFactor);
+        Assert.Equal(7f, MathX.ToEuler(rotation).Y, 2);
+
+        rb.Transform.Rotation = MathX.FromEuler(0f, 90f, 0f); // between steps: a jump
+        (_, rotation) = rb.GetRenderPose(0.5f);
+        Assert.Equal(90f, MathX.ToEuler(rotation).Y, 2);
+    }
+
+    [Fact]
     public void KinematicBodyFollowsItsVelocityAndCarriesWhatLiesOnIt()
     {
         using var scene = new PhysicsScene();

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Propwash.Engine.Input;
+using Propwash.Engine.Scenes;
+using Propwash.Game.Cameras;
+using Propwash.Game.Flight;
+using Propwash.Game.Input;
+using Propwash.Game.Settings;
+
+namespace Propwash.Game.GameFlow;
+
+/// <summary>
+/// The coordinator of a location scene. At creation it finds the drone, the input pipeline, the settings and
+/// the cameras and sets them up in a fixed order; at its first frame, and three seconds after every crash, it
+/// re-arms the drone. The builder places it after every object whose creation hook it relies on.
+/// </summary>
+public sealed class Game : Behaviour
+{
+    public const string SystemStartedKey = "SystemStarted";
+    public const string ControlKey = "Control";
+    public const string DefaultDroneRecord = "DefaultDrone";
+    public const string TutorialDroneRecord = "TutorialDrone";
+    public const string PreloaderScene = "Preloader";
+
+    /// <summary>Seconds from a crash to the return onto the drone, in scaled time.</summary>
+    public const float ReturnDelaySeconds = 3f;
+
+    /// <summary>Linear damping the drone's body gets at every re-arm.</summary>
+    public const float RearmLinearDamping = 0.3f;
+
+    public SettingsController Settings = null!;
+    public DroneCommandInput droneCommandInput = null!;
+    public DroneController drone = null!;
+    public CameraManager cameraManager = null!;
+    public TutorialOverrider? tutorialOverrider;
+    public Joystick LeftScreenJoystick = null!;
+    public Joystick RightScreenJoystick = null!;
+    public SettingsFileScene settingsFileScene = null!;
+
+    /// <summary>The settings window; opening it pauses the game (scene).</summary>
+    public SettingsUI? settingsWindow;
+
+    /// <summary>True while the settings window is open.</summary>
+    public bool IsSettingsOpen { get; private set; }
+
+    /// <summary>The control-mode label, "Control " and the mode a step of 1 selects next.</summary>
+    public string ControlText { get; private set; } = "";
+
+    /// <summary>Raised with the new control-mode label whenever <see cref="ControlVoid"/> runs.</summary>
+    public event Action<string>? OnControlTextChanged;
+
+    public override void Awake()
+    {
+        drone = Runtime.FindObjectOfType<DroneController>(includeInactive: true)!;
+        droneCommandInput.droneController = drone;
+        settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
+        tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
+
+        Settings.Init(DefaultDroneRecord);
+        drone.OnCrashed += OnDroneCrashed;
+
+        var prefs = Runtime.Prefs;
+        if (!prefs.HasKey(SystemStartedKey))
+        {
+            prefs.SetInt(SystemStartedKey, 1);
+            prefs.SetInt(ControlKey, 1);
+        }
+
+        Settings.SetValuesForDroneController();
+        drone.Init();
+        cameraManager.Init();
+        cameraManager.SetTarget(drone.Transform);
+
+        if (settingsWindow is not null)
+        {
+            settingsWindow.Init();
+            settingsWindow.OnCloseButtonClicked += CloseSettings;
+        }
+    }
+
+    public override void Start()
+    {
+        SettingPlayer();
+        if (tutorialOverrider is not null)
+        {
+            Settings.Init(TutorialDroneRecord);
+            cameraManager.EnableCamera(0);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
+        if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
+    }
+
+    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone.</summary>
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            if (IsSettingsOpen) CloseSettings();
+            else OpenSettings();
+        }
+        if (IsSettingsOpen) return;
+        if (input.WasKeyPressed(Key.C)) cameraManager.NextCamera();
+        if (input.WasKeyPressed(Key.R)) ReturnToDrones();
+    }
+
+    /// <summary>Freezes the game and shows the settings window with the record's values.</summary>
+    public void OpenSettings()
+    {
+        if (IsSettingsOpen || settingsWindow is null) return;
+        IsSettingsOpen = true;
+        Runtime.Clock.TimeScale = 0f;
+        Settings.UpdateEverySetting();
+        settingsWindow.Show();
+    }
+
+    /// <summary>Resumes, hides the window, saves the record under "DefaultDrone" and returns onto the drone.</summary>
+    public void CloseSettings()
+    {
+        if (!IsSettingsOpen || settingsWindow is null) return;
+        IsSettingsOpen = false;
+        Runtime.Clock.TimeScale = 1f;
+        settingsWindow.Hide();
+        Settings.Save();
+        ReturnToDrones();
+    }
+
+    /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings and control mode applied again.</summary>
+    public void SettingPlayer()
+    {
+        droneCommandInput.isTurnedOn = false;
+        droneCommandInput.isConfigured = false;
+        droneCommandInput.Enable();
+        drone.Init();
+        drone.ResetDrone();
+        drone.Enabled = true;
+        var propellers = drone.GetComponent<ElisaScript>();
+        if (propellers is not null) propellers.Enabled = true;
+        var body = drone.ourDrone;
+        body.LinearDamping = RearmLinearDamping;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Settings.SetValuesForDroneController();
+        cameraManager.EnableLastCamera();
+        ControlVoid(0);
+    }
+
+    /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
+    public void ReturnToDrones()
+    {
+        cameraManager.EnableLastCamera();
+        cameraManager.UpdateFixedCameraAngle();
+        SettingPlayer();
+    }
+
+    /// <summary>Advances the stick control mode by <paramref name="index"/> (0 re-applies the stored mode) and applies it to both sticks.</summary>
+    public void ControlVoid(int index)
+    {
+        int s = index + Runtime.Prefs.GetInt(ControlKey, 0);
+        int mode = s > 4 ? 1 : s;
+        // A store edited by hand may hold anything; the sticks know modes 1 to 4 only.
+        if (mode < 1) mode = 1;
+        Runtime.Prefs.SetInt(ControlKey, mode);
+        bool throttleReturn = settingsFileScene.settingsFile?.toggleThrottleReturn == 1;
+        LeftScreenJoystick.ChangeMode(mode, throttleReturn);
+        RightScreenJoystick.ChangeMode(mode, throttleReturn);
+        int next = mode == 4 ? 1 : mode + 1;
+        ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
+        OnControlTextChanged?.Invoke(ControlText);
+    }
+
+    /// <summary>Leaves the location for the location chooser.</summary>
+    public void LoadPreloader() => Runtime.Scenes.LoadScene(PreloaderScene);
+
+    private void OnDroneCrashed() => Invoke(ReturnToDrones, ReturnDelaySeconds);
+}

@@ -1,0 +1,66 @@
+using Propwash.Engine;
+using Propwash.Engine.Rendering;
+using Propwash.Game.Content;
+using Propwash.Game.Flight;
+using Propwash.Game.GameFlow;
+using Propwash.Game.Input;
+using Propwash.Game.Settings;
+
+namespace Propwash.Game.Scenes;
+
+/// <summary>
+/// Completes a location's world into a flyable scene: the drone at the start pose, the pilot's controls and
+/// settings window, the three cameras and their manager, the flight recorder's view of the drone, a tutorial
+/// marker when the location is a tutorial, and last the coordinator, whose creation hook relies on the rest.
+/// </summary>
+public static class LocationScene
+{
+    public static GameFlow.Game Complete(Runtime runtime, LocationWorld world)
+    {
+        AddLighting(runtime, world.Definition.Atmosphere);
+
+        var start = world.Start.Transform;
+        var drone = DroneBuilder.Build(runtime, start.Position, start.Rotation);
+
+        var cameras = CameraRigBuilder.Build(runtime, drone, world.LookAtCameraSpot.Transform.Position);
+
+        GameFlow.Game? game = null;
+        var controls = ControlsBuilder.Build(runtime, drone, onControlButton: () => game?.ControlVoid(1));
+        controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
+        controls.Window.UI.SceneObject.SetActive(false);
+
+        if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
+
+        game = new GameFlow.Game
+        {
+            Settings = controls.Settings,
+            droneCommandInput = controls.Pipeline,
+            cameraManager = cameras,
+            LeftScreenJoystick = controls.Sticks.Left,
+            RightScreenJoystick = controls.Sticks.Right,
+            settingsWindow = controls.Window.UI,
+        };
+        runtime.CreateObject("Game").AddComponent(game);
+        StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
+        return game;
+    }
+
+    /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
+    private static void AddLighting(Runtime runtime, AtmosphereDefinition air)
+    {
+        runtime.CreateObject("Sky and light").AddComponent(new SceneLighting
+        {
+            SunDirection = air.SunDirection,
+            SunColor = air.Sun,
+            SunIntensity = 1.05f,
+            SkyAmbient = Color.Lerp(air.Zenith, air.Horizon, 0.4f),
+            GroundAmbient = new Color(0.45f, 0.42f, 0.33f),
+            AmbientIntensity = 0.52f,
+            ZenithColor = air.Zenith,
+            HorizonColor = air.Horizon,
+            BelowHorizonColor = Color.Lerp(air.Fog, new Color(0.55f, 0.62f, 0.5f), 0.35f),
+            FogStartMetres = air.FogStartMetres,
+            FogEndMetres = air.FogEndMetres,
+        });
+    }
+}

@@ -1,0 +1,51 @@
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
+
+namespace Propwash.Game.Settings;
+
+/// <summary>
+/// The transmitter calibration page of the settings window. While it is shown the live test display runs;
+/// hiding it (or the whole window) stops the test, so every start is followed by a stop. It also shows
+/// which platform axis each stick axis is bound to.
+/// </summary>
+public sealed class CalibrationPanel : Behaviour
+{
+    public SettingsController? controller;
+
+    /// <summary>Read-outs of the bound axis names: left horizontal, left vertical, right horizontal, right vertical.</summary>
+    public Text? HorizontalLeftName, VerticalLeftName, HorizontalRightName, VerticalRightName;
+
+    /// <summary>Shown for an axis that is not bound yet.</summary>
+    public string UnboundText = "not set";
+
+    public override void OnEnable()
+    {
+        controller?.isTestingJoysticks(true);
+        ShowBindings();
+    }
+
+    public override void OnDisable()
+    {
+        if (controller is { isTestingJoysticksBool: true }) controller.isTestingJoysticks(false);
+    }
+
+    public override void Update() => ShowBindings();
+
+    private void ShowBindings()
+    {
+        var r = controller?.settingsFile;
+        if (r is null) return;
+        Show(HorizontalLeftName, r.horizontalLeft);
+        Show(VerticalLeftName, r.verticalLeft);
+        Show(HorizontalRightName, r.horizontalRight);
+        Show(VerticalRightName, r.verticalRight);
+    }
+
+    private void Show(Text? label, string? name)
+    {
+        if (label is null) return;
+        // The record's own strings: nothing is built per frame.
+        string shown = string.IsNullOrEmpty(name) ? UnboundText : name;
+        if (!ReferenceEquals(label.Content, shown)) label.Content = shown;
+    }
+}

@@ -1,0 +1,405 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
+using Propwash.Game.Input;
+
+namespace Propwash.Game.Settings;
+
+/// <summary>
+/// Builds the settings window: a dark translucent panel over a dimmed, paused game, with flight tuning
+/// sliders, the two-way switches, presets and the curve preview, and a calibration page for transmitters.
+/// Every widget is set on the <see cref="SettingsController"/> and bound to its window entry. Laid out for
+/// 1280 × 720 reference pixels; it scales with the window and narrows on narrow screens. Starts hidden.
+/// </summary>
+public static class SettingsWindowBuilder
+{
+    /// <summary>Draw order of the window above the flight HUD and the sticks.</summary>
+    public const int SortOrder = 100;
+
+    /// <summary>Slider ranges: every preset and first-run value lies inside.</summary>
+    public static readonly (float Min, float Max) ThrottleRange = (0.5f, 6f);
+    public static readonly (float Min, float Max) RateRange = (0.5f, 15f);
+    public static readonly (float Min, float Max) CameraTiltRange = (0f, 60f);
+    public static readonly (float Min, float Max) CurveKey1Range = (-0.5f, 2f);
+    public static readonly (float Min, float Max) CurveKey2Range = (0f, 3f);
+    public static readonly (float Min, float Max) MaxTiltRange = (10f, 80f);
+    public static readonly (float Min, float Max) DampingRange = (0f, 2f);
+    public static readonly (float Min, float Max) MassRange = (0.2f, 2f);
+
+    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color PanelColour = new(0.075f, 0.09f, 0.12f, 0.97f);
+    private static readonly Color Divider = new(1f, 1f, 1f, 0.08f);
+    private static readonly Color TextPrimary = new(0.93f, 0.95f, 0.98f);
+    private static readonly Color TextSecondary = new(0.62f, 0.68f, 0.76f);
+    private static readonly Color Accent = new(0.25f, 0.72f, 1f);
+    private static readonly Color TrackColour = new(1f, 1f, 1f, 0.13f);
+    private static readonly Color ButtonColour = new(0.17f, 0.21f, 0.28f);
+    private static readonly Color PrimaryButtonColour = new(0.16f, 0.52f, 0.86f);
+    private static readonly Color KnobColour = new(0.96f, 0.97f, 1f);
+
+    private const float RowSpacing = 8f;
+    private const float SliderRowHeight = 54f;
+    private const float SwitchRowHeight = 62f;
+    private const float HeadingHeight = 24f;
+    private const float ButtonHeight = 42f;
+
+    /// <summary>
+    /// Builds the window under <paramref name="parent"/> (null: the scene root), fills every widget field of
+    /// <paramref name="controller"/> and binds the widgets to their entries. <paramref name="onControlButton"/>
+    /// runs when the control-mode button is pressed (the coordinator advances the mode).
+    /// </summary>
+    public static SettingsWindow Build(Runtime runtime, SettingsController controller, Transform? parent = null, Action? onControlButton = null)
+    {
+        var rootWidget = WidgetFactory.Stretched(runtime, "Settings Window", parent);
+        var root = rootWidget.SceneObject;
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        // The dim backdrop catches every press, so nothing behind the window reacts while it is open.
+        WidgetFactory.Panel(rootWidget, Backdrop);
+
+        var panel = WidgetFactory.Widget(runtime, "Settings Panel", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1200f, 664f));
+        WidgetFactory.Panel(panel, PanelColour, cornerRadius: 18f);
+        panel.SceneObject.AddComponent<FitWidthToScreen>();
+
+        var title = TopLeft(runtime, "Title", panel.Transform, new Vector2(28f, -18f), new Vector2(600f, 38f));
+        WidgetFactory.Label(title, "Flight settings", 30f, TextPrimary, bold: true);
+        var subtitle = TopLeft(runtime, "Subtitle", panel.Transform, new Vector2(28f, -56f), new Vector2(760f, 22f));
+        WidgetFactory.Label(subtitle, "The game is paused. Changes are saved and applied when you close this window.", 15f, TextSecondary);
+
+        var closeWidget = WidgetFactory.Widget(runtime, "Close Button", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(140f, 44f));
+        var close = MakeButton(closeWidget, "Close", primary: true);
+
+        var divider = WidgetFactory.Stretched(runtime, "Divider", panel.Transform);
+        divider.AnchorMin = new Vector2(0f, 1f);
+        divider.AnchorMax = new Vector2(1f, 1f);
+        divider.Pivot = new Vector2(0.5f, 1f);
+        divider.OffsetMin = new Vector2(24f, -89f);
+        divider.OffsetMax = new Vector2(-24f, -88f);
+        WidgetFactory.Panel(divider, Divider, catchesPointer: false);
+
+        var page = WidgetFactory.Stretched(runtime, "Main Page", panel.Transform);
+        page.OffsetMax = new Vector2(0f, -104f);
+        page.OffsetMin = new Vector2(0f, 22f);
+
+        var flight = Column(runtime, page.Transform, "Flight Column", 0f, 1f / 3f, 28f, 16f);
+        var modes = Column(runtime, page.Transform, "Modes Column", 1f / 3f, 2f / 3f, 16f, 16f);
+        var response = Column(runtime, page.Transform, "Response Column", 2f / 3f, 1f, 16f, 28f);
+
+        // Flight tuning.
+        Heading(runtime, flight, "Tuning");
+        controller.SliderThrottle = SliderRow(runtime, flight, "Throttle strength (kgf)", ThrottleRange, out controller.TextThrottle);
+        controller.SliderPitch = SliderRow(runtime, flight, "Pitch rate (rad/s)", RateRange, out controller.TextPitch);
+        controller.SliderRoll = SliderRow(runtime, flight, "Roll rate (rad/s)", RateRange, out controller.TextRoll);
+        controller.SliderYaw = SliderRow(runtime, flight, "Yaw rate (rad/s)", RateRange, out controller.TextYaw);
+        controller.SliderMaxDroneTilt = SliderRow(runtime, flight, "Max tilt, stabilized (deg)", MaxTiltRange, out controller.TextMaxDroneTilt);
+        controller.SliderpiD = SliderRow(runtime, flight, "Rotation damping", DampingRange, out controller.TextpiD);
+        controller.SliderMass = SliderRow(runtime, flight, "Mass (kg)", MassRange, out controller.TextMass);
+        controller.SliderCameraTilt = SliderRow(runtime, flight, "FPV camera tilt (deg)", CameraTiltRange, out controller.TextCameraTilt);
+
+        // Modes and presets.
+        Heading(runtime, modes, "Modes");
+        controller.ToggleStableAcro = SwitchRow(runtime, modes, "Flight mode", "Stabilized", "Acro", out controller.TextStable, out controller.TextAcro);
+        controller.ToggleScreenJoystick = SwitchRow(runtime, modes, "Input", "Screen sticks", "Transmitter", out controller.TextScreen, out controller.TextJoystick);
+        controller.ToggleThrottleMapping = SwitchRow(runtime, modes, "Throttle mapping", "Full range", "Centre hovers", out controller.TextThrottleMappingOff, out controller.TextThrottleMappingOn);
+        controller.ToggleThrottleReturn = SwitchRow(runtime, modes, "Throttle stick on release", "Stays put", "Springs back", out controller.TextThrottleReturnOff, out controller.TextThrottleReturnOn);
+        controller.ToggleThrottleTiltStable = SwitchRow(runtime, modes, "Tilt compensation", "Off", "On", out controller.TextThrottleTiltStableOff, out controller.TextThrottleTiltStableOn);
+
+        Heading(runtime, modes, "Presets");
+        var presets = Row(runtime, modes, "Presets", ButtonHeight);
+        var presetGroup = presets.SceneObject.AddComponent<LayoutGroup>();
+        presetGroup.Direction = LayoutDirection.Horizontal;
+        presetGroup.Spacing = 10f;
+        presetGroup.StretchCrossAxis = true;
+        var beginner = PresetButton(runtime, presets, "Beginner", controller.BeginnerValues);
+        var amateur = PresetButton(runtime, presets, "Amateur", controller.AmateurValues);
+        var pro = PresetButton(runtime, presets, "Pro", controller.ProValues);
+
+        var inputRow = Row(runtime, modes, "Input Buttons", ButtonHeight);
+        var controlWidget = WidgetFactory.Stretched(runtime, "Control Mode Button", inputRow.Transform);
+        controller.ControlButton = MakeButton(controlWidget, "Stick mode", primary: false);
+        controlWidget.SceneObject.AddComponent<ControlModeLabel>().label = controlWidget.SceneObject.GetComponentInChildren<Text>();
+        if (onControlButton is not null) controller.ControlButton.OnClick += onControlButton;
+        var calibrateWidget = WidgetFactory.Stretched(runtime, "Calibrate Button", inputRow.Transform);
+        controller.CalibrateJoystickButton = MakeButton(calibrateWidget, "Set up transmitter", primary: false);
+
+        // Response curve.
+        Heading(runtime, response, "Stick response");
+        var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.4f);
+        // Fitted to the column, so a narrow screen shrinks the preview instead of cutting it.
+        var previewWidget = WidgetFactory.Stretched(runtime, "Curve", previewRow.Transform);
+        var previewImage = WidgetFactory.Panel(previewWidget, Color.White, catchesPointer: false);
+        previewImage.PreserveAspect = true;
+        var visualizer = previewWidget.SceneObject.AddComponent<CurveVisualizer>();
+        visualizer.defaultImage = CurveBackgroundArt.Create();
+        visualizer.accentUI = new Engine.Rendering.Material(Accent);
+        controller.curveVisualizer = visualizer;
+        var caption = Row(runtime, response, "Curve Caption", 20f);
+        WidgetFactory.Label(caption, "Across: stick, full left to full right. Up: command.", 14f, TextSecondary, Alignment.MiddleCenter);
+        controller.SliderCurveKey1 = SliderRow(runtime, response, "Slope at centre (low = softer centre)", CurveKey1Range, out _);
+        controller.SliderCurveKey2 = SliderRow(runtime, response, "Slope at full stick", CurveKey2Range, out _);
+
+        var (calibration, back, centred, axisButtons) = BuildCalibration(runtime, panel.Transform, controller);
+        controller.CalibrateJoystickButton.OnClick += () =>
+        {
+            page.SceneObject.SetActive(false);
+            calibration.SceneObject.SetActive(true);
+        };
+        back.OnClick += () =>
+        {
+            calibration.SceneObject.SetActive(false);
+            page.SceneObject.SetActive(true);
+        };
+
+        var setup = runtime.CreateObject("Joystick Setup", root.Transform);
+        var setupScreen = setup.AddComponent<JoystickSetupUI>();
+        setup.SetActive(false);
+
+        var ui = root.AddComponent<SettingsUI>();
+        ui.closeButton = close;
+        ui.joystickSetupUI = setupScreen;
+
+        controller.BindWindowWidgets();
+        root.SetActive(false);
+
+        return new SettingsWindow
+        {
+            Root = root,
+            UI = ui,
+            MainPage = page.SceneObject,
+            Calibration = calibration,
+            CloseButton = close,
+            BeginnerButton = beginner,
+            AmateurButton = amateur,
+            ProButton = pro,
+            BackButton = back,
+            CenteredButton = centred,
+            HorizontalLeftButton = axisButtons[0],
+            VerticalLeftButton = axisButtons[1],
+            HorizontalRightButton = axisButtons[2],
+            VerticalRightButton = axisButtons[3],
+            CurvePreview = previewImage,
+        };
+    }
+
+    private static (CalibrationPanel, Button Back, Button Centred, Button[] Axes) BuildCalibration(Runtime runtime, Transform panel, SettingsController controller)
+    {
+        var pageWidget = WidgetFactory.Stretched(runtime, "Calibration Page", panel);
+        pageWidget.OffsetMax = new Vector2(0f, -104f);
+        pageWidget.OffsetMin = new Vector2(0f, 22f);
+        var calibration = pageWidget.SceneObject.AddComponent<CalibrationPanel>();
+        calibration.controller = controller;
+
+        var steps = Column(runtime, pageWidget.Transform, "Binding Column", 0f, 0.55f, 28f, 20f);
+        Heading(runtime, steps, "Transmitter setup");
+        var help = Row(runtime, steps, "Instructions", 66f);
+        var helpText = WidgetFactory.Label(help,
+            "1. Leave every stick at rest and press \"Centered\".\n2. Hold one stick at the end of one axis and press that axis's button.\n3. Check the live test; tick Invert where a stick moves the wrong way.",
+            15f, TextSecondary, Alignment.UpperLeft);
+        helpText.Wrap = true;
+
+        var centredRow = Row(runtime, steps, "Centred Row", ButtonHeight);
+        var centred = MakeButton(WidgetFactory.Stretched(runtime, "Centered Button", centredRow.Transform), "Centered: all sticks at rest", primary: true);
+        centred.OnClick += () => controller.GetActiveJoystickAxis(SettingsController.GoalCentered);
+
+        var axes = new Button[4];
+        axes[0] = AxisRow(runtime, steps, "Left stick, horizontal (yaw)", SettingsController.GoalHorizontalLeft, controller, out calibration.HorizontalLeftName, out controller.Horizontal_Left_Inverted);
+        axes[1] = AxisRow(runtime, steps, "Left stick, vertical (throttle)", SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, out controller.Vertical_Left_Inverted);
+        axes[2] = AxisRow(runtime, steps, "Right stick, horizontal (roll)", SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, out controller.Horizontal_Right_Inverted);
+        axes[3] = AxisRow(runtime, steps, "Right stick, vertical (pitch)", SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, out controller.Vertical_Right_Inverted);
+
+        var backRow = Row(runtime, steps, "Back Row", ButtonHeight);
+        var backWidget = WidgetFactory.Widget(runtime, "Back Button", backRow.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, ButtonHeight));
+        var back = MakeButton(backWidget, "Back", primary: false);
+
+        var test = Column(runtime, pageWidget.Transform, "Test Column", 0.55f, 1f, 20f, 28f);
+        Heading(runtime, test, "Live test");
+        var testRow = Row(runtime, test, "Test Display", 250f);
+        var leftArea = TestArea(runtime, testRow.Transform, "Left", new Vector2(0.27f, 0.5f), out var leftKnob, out var anchor);
+        TestArea(runtime, testRow.Transform, "Right", new Vector2(0.73f, 0.5f), out var rightKnob, out _);
+        controller.TestJoystickLeft = leftKnob;
+        controller.TestJoystickRight = rightKnob;
+        controller.TestJoystickAnchorLeft = anchor;
+        var note = Row(runtime, test, "Test Note", 44f);
+        WidgetFactory.Label(note, "The knobs follow the bound axes with their inversion, before any curve or rate.", 14f, TextSecondary, Alignment.UpperCenter).Wrap = true;
+        _ = leftArea;
+
+        pageWidget.SceneObject.SetActive(false);
+        return (calibration, back, centred, axes);
+    }
+
+    private static Widget TestArea(Runtime runtime, Transform parent, string side, Vector2 anchor, out Widget knob, out Widget edgeMarker)
+    {
+        const float areaSize = 200f;
+        const float knobSize = 30f;
+        var area = WidgetFactory.Widget(runtime, side + " Test Area", parent, anchor, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(areaSize));
+        WidgetFactory.Panel(area, new Color(0f, 0f, 0f, 0.35f), cornerRadius: 16f, catchesPointer: false);
+        var h = WidgetFactory.Widget(runtime, "Line H", area.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(areaSize - 24f, 2f));
+        WidgetFactory.Panel(h, Divider, catchesPointer: false);
+        var v = WidgetFactory.Widget(runtime, "Line V", area.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(2f, areaSize - 24f));
+        WidgetFactory.Panel(v, Divider, catchesPointer: false);
+        // The marker sits at the edge of the knob's travel; its distance from the centre is the test radius.
+        float radius = areaSize / 2f - knobSize / 2f - 4f;
+        edgeMarker = WidgetFactory.Widget(runtime, side + " Travel Edge", area.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(radius, 0f), new Vector2(3f, 16f));
+        WidgetFactory.Panel(edgeMarker, new Color(1f, 1f, 1f, 0.35f), catchesPointer: false);
+        knob = WidgetFactory.Widget(runtime, side + " Test Knob", area.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(knobSize));
+        WidgetFactory.Panel(knob, Accent, cornerRadius: knobSize / 2f, catchesPointer: false);
+        var label = WidgetFactory.Widget(runtime, side + " Test Label", area.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(areaSize, 22f));
+        WidgetFactory.Label(label, side + " stick", 15f, TextSecondary, Alignment.MiddleCenter);
+        return area;
+    }
+
+    private static Button AxisRow(Runtime runtime, Widget column, string title, string goal, SettingsController controller, out Text? boundName, out Toggle? invert)
+    {
+        var row = Row(runtime, column, title, ButtonHeight);
+        var buttonWidget = WidgetFactory.Stretched(runtime, title + " Button", row.Transform);
+        buttonWidget.AnchorMax = new Vector2(0.56f, 1f);
+        var button = MakeButton(buttonWidget, title, primary: false);
+        button.OnClick += () => controller.GetActiveJoystickAxis(goal);
+
+        var nameWidget = WidgetFactory.Stretched(runtime, title + " Axis", row.Transform);
+        nameWidget.AnchorMin = new Vector2(0.58f, 0f);
+        nameWidget.AnchorMax = new Vector2(0.80f, 1f);
+        boundName = WidgetFactory.Label(nameWidget, "not set", 16f, Accent, bold: true);
+
+        var invertWidget = WidgetFactory.Widget(runtime, title + " Invert", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104f, 30f));
+        invert = Checkbox(runtime, invertWidget, "Invert");
+        return button;
+    }
+
+    private static Toggle Checkbox(Runtime runtime, Widget host, string text)
+    {
+        var box = WidgetFactory.Widget(runtime, "Box", host.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26f));
+        WidgetFactory.Panel(box, TrackColour, cornerRadius: 6f);
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        var tick = WidgetFactory.Widget(runtime, "Tick", box.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f));
+        WidgetFactory.Panel(tick, Accent, cornerRadius: 3f, catchesPointer: false);
+        toggle.Checkmark = tick;
+        var label = WidgetFactory.Stretched(runtime, "Label", host.Transform);
+        label.OffsetMin = new Vector2(34f, 0f);
+        WidgetFactory.Label(label, text, 16f, TextPrimary);
+        return toggle;
+    }
+
+    private static Button PresetButton(Runtime runtime, Widget row, string text, Action apply)
+    {
+        var w = WidgetFactory.Widget(runtime, text + " Preset", row.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(112f, ButtonHeight));
+        var button = MakeButton(w, text, primary: false);
+        button.OnClick += apply;
+        return button;
+    }
+
+    private static Button MakeButton(Widget widget, string text, bool primary)
+    {
+        WidgetFactory.Panel(widget, primary ? PrimaryButtonColour : ButtonColour, cornerRadius: 9f);
+        var button = widget.SceneObject.AddComponent<Button>();
+        var label = WidgetFactory.Stretched(widget.Runtime, "Label", widget.Transform, 6f);
+        WidgetFactory.Label(label, text, 17f, TextPrimary, Alignment.MiddleCenter, bold: primary);
+        return button;
+    }
+
+    private static Slider SliderRow(Runtime runtime, Widget column, string title, (float Min, float Max) range, out Text? readout)
+    {
+        var row = Row(runtime, column, title, SliderRowHeight);
+        var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
+        titleWidget.AnchorMin = new Vector2(0f, 1f);
+        titleWidget.AnchorMax = new Vector2(0.78f, 1f);
+        titleWidget.Pivot = new Vector2(0f, 1f);
+        titleWidget.OffsetMin = new Vector2(0f, -24f);
+        titleWidget.OffsetMax = Vector2.Zero;
+        WidgetFactory.Label(titleWidget, title, 17f, TextPrimary);
+
+        var valueWidget = WidgetFactory.Stretched(runtime, "Value", row.Transform);
+        valueWidget.AnchorMin = new Vector2(0.78f, 1f);
+        valueWidget.AnchorMax = new Vector2(1f, 1f);
+        valueWidget.OffsetMin = new Vector2(0f, -24f);
+        valueWidget.OffsetMax = Vector2.Zero;
+        readout = WidgetFactory.Label(valueWidget, "", 17f, Accent, Alignment.MiddleRight, bold: true);
+
+        var sliderWidget = WidgetFactory.Stretched(runtime, "Slider", row.Transform);
+        sliderWidget.AnchorMin = Vector2.Zero;
+        sliderWidget.AnchorMax = new Vector2(1f, 0f);
+        sliderWidget.OffsetMin = new Vector2(11f, 0f);
+        sliderWidget.OffsetMax = new Vector2(-11f, 26f);
+        WidgetFactory.Panel(sliderWidget, Color.Clear);
+        var slider = sliderWidget.SceneObject.AddComponent<Slider>();
+        slider.Min = range.Min;
+        slider.Max = range.Max;
+
+        var track = WidgetFactory.Stretched(runtime, "Track", sliderWidget.Transform);
+        track.AnchorMin = new Vector2(0f, 0.5f);
+        track.AnchorMax = new Vector2(1f, 0.5f);
+        track.OffsetMin = new Vector2(0f, -3f);
+        track.OffsetMax = new Vector2(0f, 3f);
+        WidgetFactory.Panel(track, TrackColour, cornerRadius: 3f, catchesPointer: false);
+        var fill = WidgetFactory.Stretched(runtime, "Fill", track.Transform);
+        WidgetFactory.Panel(fill, Accent, cornerRadius: 3f, catchesPointer: false);
+        slider.FillRect = fill;
+
+        var handle = WidgetFactory.Stretched(runtime, "Handle", sliderWidget.Transform);
+        handle.SizeDelta = new Vector2(22f, -4f);
+        WidgetFactory.Panel(handle, KnobColour, cornerRadius: 11f, catchesPointer: false);
+        slider.HandleRect = handle;
+        return slider;
+    }
+
+    private static Toggle SwitchRow(Runtime runtime, Widget column, string title, string offText, string onText, out Text? offLabel, out Text? onLabel)
+    {
+        var row = Row(runtime, column, title, SwitchRowHeight);
+        var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
+        titleWidget.AnchorMin = new Vector2(0f, 1f);
+        titleWidget.OffsetMin = new Vector2(0f, -22f);
+        titleWidget.OffsetMax = Vector2.Zero;
+        WidgetFactory.Label(titleWidget, title, 15f, TextSecondary);
+
+        var off = WidgetFactory.Stretched(runtime, "Off Label", row.Transform);
+        off.AnchorMax = new Vector2(0.5f, 0f);
+        off.OffsetMin = Vector2.Zero;
+        off.OffsetMax = new Vector2(-38f, 34f);
+        offLabel = WidgetFactory.Label(off, offText, 17f, TextPrimary, Alignment.MiddleRight);
+
+        var on = WidgetFactory.Stretched(runtime, "On Label", row.Transform);
+        on.AnchorMin = new Vector2(0.5f, 0f);
+        on.AnchorMax = new Vector2(1f, 0f);
+        on.OffsetMin = new Vector2(38f, 0f);
+        on.OffsetMax = new Vector2(0f, 34f);
+        onLabel = WidgetFactory.Label(on, onText, 17f, TextPrimary, Alignment.MiddleLeft);
+
+        var track = WidgetFactory.Widget(runtime, "Switch", row.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 30f));
+        WidgetFactory.Panel(track, TrackColour, cornerRadius: 15f);
+        var toggle = track.SceneObject.AddComponent<Toggle>();
+        var offKnob = WidgetFactory.Widget(runtime, "Knob", track.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(3f, 0f), new Vector2(24f));
+        WidgetFactory.Panel(offKnob, KnobColour, cornerRadius: 12f, catchesPointer: false);
+        var lit = WidgetFactory.Stretched(runtime, "On", track.Transform);
+        WidgetFactory.Panel(lit, Accent, cornerRadius: 15f, catchesPointer: false);
+        var onKnob = WidgetFactory.Widget(runtime, "Knob", lit.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-3f, 0f), new Vector2(24f));
+        WidgetFactory.Panel(onKnob, KnobColour, cornerRadius: 12f, catchesPointer: false);
+        toggle.Checkmark = lit;
+        return toggle;
+    }
+
+    private static Widget Column(Runtime runtime, Transform page, string name, float from, float to, float leftInset, float rightInset)
+    {
+        var column = WidgetFactory.Stretched(runtime, name, page);
+        column.AnchorMin = new Vector2(from, 0f);
+        column.AnchorMax = new Vector2(to, 1f);
+        column.OffsetMin = new Vector2(leftInset, 0f);
+        column.OffsetMax = new Vector2(-rightInset, 0f);
+        var stack = column.SceneObject.AddComponent<LayoutGroup>();
+        stack.Direction = LayoutDirection.Vertical;
+        stack.Spacing = RowSpacing;
+        stack.StretchCrossAxis = true;
+        return column;
+    }
+
+    private static void Heading(Runtime runtime, Widget column, string text)
+    {
+        var row = Row(runtime, column, text + " Heading", HeadingHeight);
+        WidgetFactory.Label(row, text.ToUpperInvariant(), 15f, Accent, bold: true);
+    }
+
+    private static Widget Row(Runtime runtime, Widget column, string name, float height) =>
+        WidgetFactory.Widget(runtime, name, column.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
+
+    private static Widget TopLeft(Runtime runtime, string name, Transform parent, Vector2 position, Vector2 size) =>
+        WidgetFactory.Widget(runtime, name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Input;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
+using Propwash.Game.Flight;
+using Propwash.Game.Input;
+
+namespace Propwash.Game.Settings;
+
+/// <summary>
+/// The controls' part of a location coordinator, for scenes that have none (test fields, showcases): loads
+/// the settings at creation, arms the input at the first frame and again after a crash or after the
+/// settings window closes, cycles the stick mode, and opens the settings window (pausing the game) from
+/// its button or the Escape key.
+/// </summary>
+public sealed class StandaloneControls : Behaviour
+{
+    /// <summary>Seconds from a crash to the re-arm, scaled time.</summary>
+    public const float RearmDelaySeconds = 3f;
+
+    public DroneController? drone;
+    public DroneCommandInput? pipeline;
+    public SettingsController? settings;
+    public SettingsUI? window;
+    public Joystick? LeftScreenJoystick, RightScreenJoystick;
+
+    /// <summary>True while the settings window is open.</summary>
+    public bool IsSettingsOpen { get; private set; }
+
+    /// <summary>Input re-arms since the scene loaded.</summary>
+    public int RearmCount { get; private set; }
+
+    public override void Awake()
+    {
+        if (drone is not null)
+        {
+            pipeline?.ConnectToDrone(drone);
+            drone.OnCrashed += OnDroneCrashed;
+        }
+        settings?.Init(SettingsKeys.DefaultDrone);
+        if (!Runtime.Prefs.HasKey(SettingsController.ControlModeKey)) Runtime.Prefs.SetInt(SettingsController.ControlModeKey, 1);
+        settings?.SetValuesForDroneController();
+        if (window is not null)
+        {
+            window.Init();
+            window.OnCloseButtonClicked += CloseSettings;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
+        if (window is not null) window.OnCloseButtonClicked -= CloseSettings;
+    }
+
+    public override void Start() => Rearm();
+
+    public override void Update()
+    {
+        if (!Runtime.Input.WasKeyPressed(Key.Escape)) return;
+        if (IsSettingsOpen) CloseSettings();
+        else OpenSettings();
+    }
+
+    /// <summary>Pauses the game and shows the settings window with the record's values.</summary>
+    public void OpenSettings()
+    {
+        if (IsSettingsOpen || window is null) return;
+        IsSettingsOpen = true;
+        Runtime.Clock.TimeScale = 0f;
+        settings?.UpdateEverySetting();
+        window.Show();
+    }
+
+    /// <summary>Hides the window, resumes, saves the record and re-arms with the new settings.</summary>
+    public void CloseSettings()
+    {
+        if (!IsSettingsOpen || window is null) return;
+        IsSettingsOpen = false;
+        Runtime.Clock.TimeScale = 1f;
+        window.Hide();
+        settings?.Save();
+        Rearm();
+    }
+
+    /// <summary>Puts the drone back at its start with the throttle at rest and waits for a low throttle again.</summary>
+    public void Rearm()
+    {
+        if (pipeline is not null)
+        {
+            pipeline.Disable();
+            pipeline.Enable();
+        }
+        if (drone is not null)
+        {
+            drone.Init();
+            drone.ResetDrone();
+        }
+        settings?.SetValuesForDroneController();
+        ControlVoid(0);
+        RearmCount++;
+    }
+
+    /// <summary>Advances the stored stick mode by <paramref name="step"/> (0 re-applies it), kept within 1 to 4, and applies it to both sticks.</summary>
+    public void ControlVoid(int step)
+    {
+        int s = step + Runtime.Prefs.GetInt(SettingsController.ControlModeKey, 0);
+        int mode = s > 4 || s < 1 ? 1 : s;
+        Runtime.Prefs.SetInt(SettingsController.ControlModeKey, mode);
+        bool throttleReturn = settings?.settingsFile.toggleThrottleReturn == 1;
+        LeftScreenJoystick?.ChangeMode(mode, throttleReturn);
+        RightScreenJoystick?.ChangeMode(mode, throttleReturn);
+    }
+
+    private void OnDroneCrashed() => Invoke(Rearm, RearmDelaySeconds);
+
+    /// <summary>A small "Settings" button in the top-right corner that opens the window.</summary>
+    internal static Button BuildSettingsButton(Runtime runtime, Action openSettings)
+    {
+        var widget = WidgetFactory.Widget(runtime, "Settings Button", null, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(132f, 42f));
+        WidgetFactory.Panel(widget, new Color(0.08f, 0.1f, 0.14f, 0.78f), cornerRadius: 9f);
+        var button = widget.SceneObject.AddComponent<Button>();
+        var label = WidgetFactory.Stretched(runtime, "Label", widget.Transform, 4f);
+        WidgetFactory.Label(label, "Settings", 17f, new Color(0.93f, 0.95f, 0.98f), Alignment.MiddleCenter, bold: true);
+        button.OnClick += openSettings;
+        return button;
+    }
+}

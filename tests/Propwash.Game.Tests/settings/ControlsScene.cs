@@ -1,0 +1,47 @@
+using System.Globalization;
+using Propwash.Engine;
+using Propwash.Engine.Storage;
+using Propwash.Game.Flight;
+using Propwash.Game.Input;
+using Propwash.Game.Settings;
+
+namespace Propwash.Game.Tests.Settings;
+
+/// <summary>
+/// A scene with a drone and the controls as the game adds them (pipeline, sticks, settings holder,
+/// controller and window), on a 1280 × 720 window with the number formats of the invariant culture.
+/// </summary>
+internal sealed class ControlsScene : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Runtime = new Runtime(new RuntimeOptions { Prefs = prefs ?? new PreferenceStore() });
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
+        Runtime.Input.AddController(Transmitter);
+        Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
+        Controls = ControlsBuilder.Build(Runtime, Drone, standalone: standalone);
+        Tick();
+    }
+
+    public Runtime Runtime { get; }
+    public DroneController Drone { get; }
+    public FlightControls Controls { get; }
+    public Tests.Input.FakeController Transmitter { get; } = new();
+
+    public SettingsController Settings => Controls.Settings;
+    public SettingsFile Record => Controls.Settings.settingsFile;
+    public DroneCommandInput Pipeline => Controls.Pipeline;
+    public PreferenceStore Prefs => Runtime.Prefs;
+
+    public void Tick() => Runtime.Tick(1f / 60f);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        CultureInfo.CurrentCulture = _culture;
+    }
+}

@@ -1,0 +1,167 @@
+using Propwash.Game.Settings;
+
+namespace Propwash.Game.Tests.Settings;
+
+public class TransmitterBindingTests
+{
+    private static ControlsScene Scene()
+    {
+        var scene = new ControlsScene();
+        scene.Settings.Init("DefaultDrone");
+        return scene;
+    }
+
+    [Fact]
+    public void A_throttle_resting_at_minus_one_is_found_by_its_deflection_from_rest()
+    {
+        using var scene = Scene();
+        var tx = scene.Transmitter;
+        tx.Set(3, -1f);
+        tx.Set(1, 0.02f);
+        scene.Settings.GetActiveJoystickAxis("Centered");
+
+        tx.Set(3, 1f);
+        tx.Set(1, 0.3f);
+        tx.Set(2, -0.25f);
+        scene.Settings.GetActiveJoystickAxis("Vertical_Left");
+
+        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+        Assert.Equal("Joystick 3", scene.Pipeline.Joystick_Vertical_Left);
+    }
+
+    [Fact]
+    public void Without_centring_a_resting_minus_one_counts_as_a_full_deflection()
+    {
+        using var scene = Scene();
+        scene.Transmitter.Set(3, -1f);
+        scene.Transmitter.Set(1, 0.6f);
+        scene.Settings.GetActiveJoystickAxis("Horizontal_Right");
+        Assert.Equal("Joystick 3", scene.Record.horizontalRight);
+    }
+
+    [Fact]
+    public void Equal_deflections_go_to_the_lower_axis_number()
+    {
+        using var scene = Scene();
+        scene.Transmitter.Set(9, 0.5f);
+        scene.Transmitter.Set(4, -0.5f);
+        scene.Transmitter.Set(6, 0.5f);
+        scene.Settings.GetActiveJoystickAxis("Horizontal_Left");
+        Assert.Equal("Joystick 4", scene.Record.horizontalLeft);
+        Assert.Equal("Joystick 4", scene.Pipeline.Joystick_Horizontal_Left);
+    }
+
+    [Fact]
+    public void With_nothing_moved_the_first_axis_is_bound()
+    {
+        using var scene = Scene();
+        scene.Settings.GetActiveJoystickAxis("Vertical_Right");
+        Assert.Equal("Joystick 1", scene.Record.verticalRight);
+        Assert.Equal("Joystick 1", scene.Pipeline.Joystick_Vertical_Right);
+    }
+
+    [Fact]
+    public void Centring_binds_nothing_and_later_presses_measure_from_the_new_rest()
+    {
+        using var scene = Scene();
+        scene.Record.horizontalLeft = "Joystick 7";
+        scene.Transmitter.Set(2, 0.9f);
+        scene.Settings.GetActiveJoystickAxis("Centered");
+        Assert.Equal("Joystick 7", scene.Record.horizontalLeft);
+        Assert.Equal(0.9f, scene.Settings.startJoystikAxisValues[1]);
+
+        // Axis 2 still at 0.9 has not moved; axis 5 has.
+        scene.Transmitter.Set(5, 0.2f);
+        scene.Settings.GetActiveJoystickAxis("Horizontal_Left");
+        Assert.Equal("Joystick 5", scene.Record.horizontalLeft);
+    }
+
+    [Theory]
+    [InlineData("Centered")]
+    [InlineData("Vertical_Left")]
+    [InlineData("nonsense")]
+    public void Every_press_writes_28_diagnostic_lines(string goal)
+    {
+        using var scene = Scene();
+        scene.Transmitter.Set(2, 0.5f);
+        int before = scene.Runtime.Log.Lines.Count;
+        var bound = (scene.Record.horizontalLeft, scene.Record.horizontalRight, scene.Record.verticalLeft, scene.Record.verticalRight);
+        scene.Settings.GetActiveJoystickAxis(goal);
+
+        var lines = scene.Runtime.Log.Lines.Skip(before).ToList();
+        Assert.Equal(28, lines.Count);
+        Assert.EndsWith("1 0", lines[0]);
+        Assert.EndsWith("2 0.5", lines[1]);
+        Assert.EndsWith("28 0", lines[27]);
+        if (goal == "nonsense")
+            Assert.Equal(bound, (scene.Record.horizontalLeft, scene.Record.horizontalRight, scene.Record.verticalLeft, scene.Record.verticalRight));
+    }
+
+    [Fact]
+    public void The_test_display_moves_each_knob_by_its_axes_and_inversion_over_the_left_radius()
+    {
+        using var scene = Scene();
+        var s = scene.Settings;
+        var r = scene.Record;
+        (r.horizontalLeft, r.verticalLeft, r.horizontalRight, r.verticalRight) = ("Joystick 4", "Joystick 3", "Joystick 5", "Joystick 2");
+        r.horizontalRightInverted = -1;
+        scene.Controls.Window.UI.Show();
+        scene.Tick();
+        var leftRest = s.TestJoystickLeft!.ScreenPosition;
+        var rightRest = s.TestJoystickRight!.ScreenPosition;
+        float radius = MathF.Abs(s.TestJoystickAnchorLeft!.ScreenPosition.X - leftRest.X);
+        Assert.True(radius > 10f);
+
+        scene.Runtime.Clock.TimeScale = 0f;
+        s.isTestingJoysticks(true);
+        scene.Transmitter.Set(5, 1f);
+        scene.Transmitter.Set(3, -0.5f);
+        scene.Tick();
+
+        Assert.Equal(rightRest.X - radius, s.TestJoystickRight.ScreenPosition.X, 2);
+        Assert.Equal(rightRest.Y, s.TestJoystickRight.ScreenPosition.Y, 2);
+        Assert.Equal(leftRest.Y - radius / 2f, s.TestJoystickLeft.ScreenPosition.Y, 2);
+        Assert.Equal(leftRest.X, s.TestJoystickLeft.ScreenPosition.X, 2);
+
+        s.isTestingJoysticks(false);
+        Assert.Equal(leftRest, s.TestJoystickLeft.ScreenPosition);
+        Assert.Equal(rightRest, s.TestJoystickRight.ScreenPosition);
+        scene.Transmitter.Set(5, -1f);
+        scene.Tick();
+        Assert.Equal(rightRest, s.TestJoystickRight.ScreenPosition);
+    }
+
+    [Fact]
+    public void The_calibration_page_runs_the_test_while_open_and_its_buttons_bind()
+    {
+        using var scene = Scene();
+        var window = scene.Controls.Window;
+        scene.Record.toggleScreenJoystick = 1;
+        scene.Settings.UpdateEverySetting();
+        window.UI.Show();
+        scene.Tick();
+
+        scene.Settings.CalibrateJoystickButton!.Click();
+        Assert.True(window.Calibration.SceneObject.ActiveSelf);
+        Assert.False(window.MainPage.ActiveSelf);
+        Assert.True(scene.Settings.isTestingJoysticksBool);
+
+        scene.Transmitter.Set(6, 0.8f);
+        window.CenteredButton.Click();
+        scene.Transmitter.Set(6, -0.2f);
+        window.VerticalRightButton.Click();
+        scene.Tick();
+        Assert.Equal("Joystick 6", scene.Record.verticalRight);
+        Assert.Equal("Joystick 6", window.Calibration.VerticalRightName!.Content);
+        Assert.Equal("not set", window.Calibration.HorizontalLeftName!.Content);
+
+        // Closing the window stops the test; so does going back.
+        window.UI.Hide();
+        Assert.False(scene.Settings.isTestingJoysticksBool);
+        window.UI.Show();
+        Assert.True(scene.Settings.isTestingJoysticksBool);
+        window.BackButton.Click();
+        Assert.False(scene.Settings.isTestingJoysticksBool);
+        Assert.True(window.MainPage.ActiveSelf);
+    }
+}
