@@ -21,7 +21,7 @@ public class GameHostTests
         var (exit, stdout, _) = Run("--help");
         Assert.Equal(0, exit);
         Assert.Contains("--telemetry FILE.csv", stdout);
-        Assert.Contains("(FlightTest, Lab, Meadow)", stdout);
+        Assert.Contains("(Field, FlightTest, Lab, Meadow)", stdout);
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class GameHostTests
         using var folder = new TempFolder();
         var (exit, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Moon", "--data-dir", folder.Path);
         Assert.Equal(2, exit);
-        Assert.Contains("there is no scene 'Moon'; the scenes are: FlightTest, Lab, Meadow", stderr);
+        Assert.Contains("there is no scene 'Moon'; the scenes are: Field, FlightTest, Lab, Meadow", stderr);
     }
 
     [Fact]

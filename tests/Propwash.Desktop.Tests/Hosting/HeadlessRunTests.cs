@@ -19,7 +19,7 @@ public class HeadlessRunTests
         Assert.True(stats.GetProperty("avg_frame_ms").GetDouble() >= 0);
         Assert.True(stats.GetProperty("p99_frame_ms").GetDouble() >= stats.GetProperty("avg_frame_ms").GetDouble() * 0.5);
         Assert.Equal(System.Text.Json.JsonValueKind.Number, stats.GetProperty("alloc_bytes_per_frame").ValueKind);
-        Assert.Contains("Propwash starting: scene Lab", File.ReadAllText(Path.Combine(folder.File("data"), "log.txt")));
+        Assert.Contains($"Propwash starting: scene {Propwash.Game.Scenes.SceneCatalog.DefaultScene}", File.ReadAllText(Path.Combine(folder.File("data"), "log.txt")));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class WindowTests
     {
         using var folder = new TempFolder();
         string shot = folder.File("lab.png");
-        var (exit, stdout, stderr) = PropwashProcess.Run(["--frames", "120", "--screenshot", shot, "--stats", "--data-dir", folder.File("data")]);
+        var (exit, stdout, stderr) = PropwashProcess.Run(["--scene", "Lab", "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", folder.File("data")]);
 
         Assert.True(exit == 0, stderr);
         Assert.Equal(120, PropwashProcess.Stats(stdout).GetProperty("frames").GetInt32());
