@@ -14,7 +14,7 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 600;
 
-    private readonly RlMesh[][] _primitives;
+    private readonly MeshPart[][] _primitives;
     private readonly Matrix4x4[] _primitiveOffsets;
     private readonly float[] _primitiveRadius;
     private readonly Dictionary<EngineMesh, Entry> _built = new(ReferenceEqualityComparer.Instance);
@@ -24,7 +24,7 @@ internal sealed class GpuMeshCache : IDisposable
     public GpuMeshCache()
     {
         int count = Enum.GetValues<PrimitiveShape>().Length;
-        _primitives = new RlMesh[count][];
+        _primitives = new MeshPart[count][];
         _primitiveOffsets = new Matrix4x4[count];
         _primitiveRadius = new float[count];
         for (int i = 0; i < count; i++) _primitiveOffsets[i] = Matrix4x4.Identity;
@@ -39,13 +39,15 @@ internal sealed class GpuMeshCache : IDisposable
         Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), MathF.Sqrt(0.5f));
         _primitives[(int)PrimitiveShape.Capsule] = MeshUpload.Upload(CapsuleMesh.Build());
         _primitiveRadius[(int)PrimitiveShape.Capsule] = 1f;
+        for (int i = 0; i < count; i++) _primitiveRadius[i] = MathF.Max(_primitiveRadius[i], 0f);
     }
 
     /// <summary>
     /// The GPU parts of what a renderer draws and the engine-space transform to put before its object's
-    /// (primitives whose raylib mesh is not centred). Empty when there is nothing to draw.
+    /// (primitives whose raylib mesh is not centred); <paramref name="unitRadius"/> bounds the whole mesh about
+    /// its origin. Empty when there is nothing to draw.
     /// </summary>
-    public ReadOnlySpan<RlMesh> Get(MeshRenderer renderer, out Matrix4x4 offset, out float unitRadius)
+    public ReadOnlySpan<MeshPart> Get(MeshRenderer renderer, out Matrix4x4 offset, out float unitRadius)
     {
         var mesh = renderer.Mesh;
         if (mesh is null)
@@ -59,7 +61,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (mesh.Indices.Length == 0)
         {
             unitRadius = 0f;
-            return ReadOnlySpan<RlMesh>.Empty;
+            return ReadOnlySpan<MeshPart>.Empty;
         }
         if (!_built.TryGetValue(mesh, out var entry))
         {
@@ -97,21 +99,22 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var parts in _primitives)
             if (parts is not null)
-                foreach (var p in parts) Raylib.UnloadMesh(p);
+                foreach (var p in parts) Raylib.UnloadMesh(p.Mesh);
         foreach (var entry in _built.Values) Unload(entry);
         _built.Clear();
     }
 
     private void Set(PrimitiveShape shape, RlMesh mesh, float radius)
     {
-        _primitives[(int)shape] = [mesh];
+        // The offset puts every primitive's middle at its object's origin.
+        _primitives[(int)shape] = [new MeshPart(mesh, Vector3.Zero, radius)];
         _primitiveRadius[(int)shape] = radius;
     }
 
     private static void Unload(Entry entry)
     {
         if (entry.Parts is null) return;
-        foreach (var p in entry.Parts) Raylib.UnloadMesh(p);
+        foreach (var p in entry.Parts) Raylib.UnloadMesh(p.Mesh);
         entry.Parts = null;
     }
 
@@ -124,7 +127,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private sealed class Entry
     {
-        public RlMesh[]? Parts;
+        public MeshPart[]? Parts;
         public int Version;
         public int LastUsedFrame;
         public float Radius;

@@ -22,13 +22,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RibbonRenderer _ribbons = new();
     private readonly ParticleRenderer _particles = new();
     private readonly List<TransparentDraw> _transparent = new(64);
-    private Raylib_cs.Material _material;
 
     public SceneRenderer(Log log)
     {
         _shadow = new ShadowMap(log);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
     }
 
@@ -59,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
 
         FrameView.Begin3D(view.View, view.Projection);
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
-        _material.Maps[LitShader.ShadowMapSlot].Texture = shadows ? _shadow.DepthTexture : default;
+        _lit.BeginPass(view.ViewProjection, shadows ? _shadow.DepthTexture.Id : 0);
 
         _transparent.Clear();
         var meshList = Snapshot.Meshes;
@@ -70,17 +67,16 @@ internal sealed class SceneRenderer : IDisposable
             if (draw.Renderer.Material.Color.A < 0.999f)
                 _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye)));
             else
-                DrawMesh(draw);
+                DrawMesh(draw, view, light);
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(TransparentDraw.FarthestFirst);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawMesh(meshList[_transparent[i].Index]);
+            for (int i = 0; i < _transparent.Count; i++) DrawMesh(meshList[_transparent[i].Index], view, light);
             Rlgl.EnableDepthMask();
         }
-        _material.Maps[LitShader.ShadowMapSlot].Texture = default;
+        _lit.EndPass();
 
         _ribbons.Draw(Snapshot.Lines, view, light);
         _particles.Draw(Snapshot, view, light);
@@ -102,8 +98,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Get(draw.Renderer, out var offset, out float unitRadius);
         var world = offset * draw.World;
-        float radius = unitRadius * MaxScale(world);
-        var centre = world.Translation;
+        return IsVisible(world.Translation, unitRadius * MaxScale(world), view, light);
+    }
+
+    private static bool IsVisible(Vector3 centre, float radius, in FrameView view, in LightingState light)
+    {
         if (light.HasFog && Vector3.Distance(centre, view.Eye) - radius > light.FogEnd) return false;
         return view.CanSee(centre, radius);
     }
@@ -113,15 +112,21 @@ internal sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    private unsafe void DrawMesh(in MeshDraw draw)
+    private unsafe void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light)
     {
         var r = draw.Renderer;
         var parts = _meshes.Get(r, out var offset, out _);
         if (parts.IsEmpty) return;
         var m = r.Material;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RenderColor.ToBytes(m.Color);
-        _lit.SetSurface(RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
-        var model = GlSpace.ModelMatrix(offset * draw.World);
-        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
+        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+        var world = offset * draw.World;
+        var model = GlSpace.ModelMatrix(world);
+        float scale = parts.Length > 1 ? MaxScale(world) : 0f;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            // A tiled mesh (terrain) skips the tiles out of view.
+            if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
+            _lit.Draw(parts[p].Mesh, model);
+        }
     }
 }

@@ -26,6 +26,7 @@ internal static class ShaderSource
         vec3 toDisplay(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
         """;
 
+    /// <summary>The fog's colour (the sky behind) and amount are worked out per vertex: they change slowly across a surface.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -35,10 +36,16 @@ internal static class ShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform float fogStart;
+        uniform float fogEnd;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLightSpace;
+        out vec4 fragFog;
+        """ + SkyFunction + """
+
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -46,6 +53,10 @@ internal static class ShaderSource
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             fragLightSpace = lightVP * world;
+            vec3 toView = viewPos - world.xyz;
+            float dist = length(toView);
+            float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
+            fragFog = vec4(fog > 0.0 ? skyColour(-toView / max(dist, 1e-4)) : vec3(0.0), fog);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -56,6 +67,7 @@ internal static class ShaderSource
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLightSpace;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float smoothness;
@@ -63,8 +75,6 @@ internal static class ShaderSource
         uniform vec3 viewPos;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform float fogStart;
-        uniform float fogEnd;
         uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -98,11 +108,11 @@ internal static class ShaderSource
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
             vec3 v = toView / max(dist, 1e-4);
-            float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
+            float fog = fragFog.a;
             // Deep in the fog only the sky is left: skip the lighting.
             if (fog > 0.998)
             {
-                finalColor = vec4(toDisplay(skyColour(-v)), base.a);
+                finalColor = vec4(toDisplay(fragFog.rgb), base.a);
                 return;
             }
             vec3 colour;
@@ -123,7 +133,7 @@ internal static class ShaderSource
                 float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
                 colour = albedo * (ambient + sunColor * (ndl * sun)) + sunColor * (spec * ndl * sun) + toLinear(emission);
             }
-            if (fog > 0.0) colour = mix(colour, skyColour(-v), fog);
+            if (fog > 0.0) colour = mix(colour, fragFog.rgb, fog);
             finalColor = vec4(toDisplay(colour), base.a);
         }
         """;

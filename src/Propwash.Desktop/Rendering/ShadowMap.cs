@@ -84,7 +84,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (parts.IsEmpty) continue;
             if (!Covers(offset * draw.World, unitRadius, centre, right, up)) continue;
             var model = GlSpace.ModelMatrix(offset * draw.World);
-            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _depthMaterial, model);
+            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
         }
         Rlgl.SetCullFace(1);
         FrameView.End3D();

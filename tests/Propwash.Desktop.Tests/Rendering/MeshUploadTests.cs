@@ -1,5 +1,7 @@
 using Propwash.Desktop.Rendering;
 
+using System.Numerics;
+
 namespace Propwash.Desktop.Tests.Rendering;
 
 public class MeshUploadTests
@@ -32,5 +34,37 @@ public class MeshUploadTests
             foreach (int i in part) rebuilt.Add(map[i]);
         }
         Assert.Equal(indices, rebuilt);
+    }
+
+    [Fact]
+    public void A_big_ground_mesh_is_cut_into_compact_tiles_that_together_keep_every_triangle()
+    {
+        // A 60 x 60 cell grid, 7,200 triangles, over 120 x 120 m.
+        const int n = 61;
+        var vertices = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++) vertices[z * n + x] = new Vector3(x * 2f, 0f, z * 2f);
+        var indices = new List<int>();
+        for (int z = 0; z < n - 1; z++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x;
+                indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
+            }
+
+        var tiles = MeshUpload.Tiles(vertices, indices.ToArray(), tileTriangles: 1000);
+
+        Assert.Equal(9, tiles.Count);
+        var triangles = new List<(int, int, int)>();
+        foreach (var (map, part) in tiles)
+        {
+            Assert.True(map.Length < vertices.Length / 4, "a tile takes only the vertices it uses");
+            var xs = part.Select(i => vertices[map[i]].X).ToArray();
+            Assert.True(xs.Max() - xs.Min() <= 120f / 3f + 2f, "a tile covers one stretch of the ground");
+            for (int t = 0; t < part.Length; t += 3) triangles.Add((map[part[t]], map[part[t + 1]], map[part[t + 2]]));
+        }
+        var expected = new List<(int, int, int)>();
+        for (int t = 0; t < indices.Count; t += 3) expected.Add((indices[t], indices[t + 1], indices[t + 2]));
+        Assert.Equal(expected.Order(), triangles.Order());
     }
 }
