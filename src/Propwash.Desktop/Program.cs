@@ -1,3 +1,9 @@
 using Propwash.Desktop.Hosting;
 
-return GameHost.Run(args, Console.Out, Console.Error);
+namespace Propwash.Desktop;
+
+/// <summary>The propwash executable.</summary>
+internal static class Program
+{
+    public static int Main(string[] args) => GameHost.Run(args, Console.Out, Console.Error);
+}

@@ -45,7 +45,8 @@ internal sealed class FrameTimeOverlay
         var face = fonts.Get(size, bold: false);
         float width = face.Measure(Text, size);
         float pad = MathF.Round(8f * uiScale);
-        var box = new Rectangle(screenWidth - width - pad * 3f, pad, width + pad * 2f, size + pad * 1.4f);
+        // Top centre: the corners are where game HUDs put their cards.
+        var box = new Rectangle(MathF.Round((screenWidth - width) / 2f - pad), pad, width + pad * 2f, size + pad * 1.4f);
         Raylib.DrawRectangleRounded(box, 0.35f, 6, new Raylib_cs.Color(10, 14, 20, 190));
         painter.Draw(face, Text, new Vector2(box.X + pad, box.Y + pad * 0.7f), size, new Raylib_cs.Color(235, 245, 240, 255));
     }

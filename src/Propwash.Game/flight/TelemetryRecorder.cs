@@ -24,6 +24,8 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     private int _unflushedRows;
     private bool _failed;
     private bool _disposed;
+    private string? _unreportedFailure;
+    private bool _awake;
 
     /// <summary>Takes ownership of <paramref name="writer"/> and writes the header line at once.</summary>
     public TelemetryRecorder(TextWriter writer)
@@ -36,7 +38,13 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     /// <summary>Rows written so far.</summary>
     public long RowCount { get; private set; }
 
-    public override void Awake() => Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+    public override void Awake()
+    {
+        _awake = true;
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        if (_unreportedFailure is not null) Log.Error(_unreportedFailure);
+        _unreportedFailure = null;
+    }
 
     public override void OnDestroy()
     {
@@ -47,12 +55,12 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     public override void FixedUpdate()
     {
         if (_failed || _disposed) return;
-        if (_source is Component { IsDestroyed: true } or DroneTelemetry { Drone.IsDestroyed: true }) _source = null;
+        if (_source is Component { IsDestroyed: true } or DroneTelemetrySource { Drone.IsDestroyed: true }) _source = null;
         if (_source is null)
         {
             if (--_stepsUntilFind > 0) return;
             _source = Runtime.FindObjectOfType<ITelemetrySource>()
-                      ?? (Runtime.FindObjectOfType<DroneController>() is { } drone ? new DroneTelemetry(drone) : null);
+                      ?? (Runtime.FindObjectOfType<DroneController>() is { } drone ? new DroneTelemetrySource(drone) : null);
             _stepsUntilFind = RetryFindEverySteps;
             if (_source is null) return;
         }
@@ -151,14 +159,9 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     {
         if (_failed) return;
         _failed = true;
-        // Before Awake there is no scene object to reach the log through.
-        try
-        {
-            Log.Error($"Telemetry stopped: the file cannot be written ({e.Message}).");
-        }
-        catch (InvalidOperationException)
-        {
-            Console.Error.WriteLine($"Telemetry stopped: the file cannot be written ({e.Message}).");
-        }
+        string line = $"Telemetry stopped: the file cannot be written ({e.Message}).";
+        // Before Awake there is no log to reach yet; the line waits for it.
+        if (_awake) Log.Error(line);
+        else _unreportedFailure = line;
     }
 }

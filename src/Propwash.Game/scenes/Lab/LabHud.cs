@@ -9,14 +9,14 @@ namespace Propwash.Game.Scenes.Lab;
 
 /// <summary>
 /// Runs the Lab's HUD: the drone gauge (speed, lap progress, heading) and the scene controls (sun height, fog,
-/// shadows, reset view). The read-outs reuse texts made once per shown value, so a steady frame makes no strings.
+/// shadows, reset view). Every read-out text is made once when the HUD wakes, so frames make no strings.
 /// </summary>
 public sealed class LabHud : Behaviour
 {
     private const int SpeedSteps = 300;
 
-    private readonly string?[] _speedTexts = new string?[SpeedSteps + 1];
-    private readonly string?[] _lapTexts = new string?[101];
+    private readonly string[] _speedTexts = new string[SpeedSteps + 1];
+    private readonly string[] _lapTexts = new string[101];
     private SceneLighting? _lighting;
     private float _sunAzimuthRad;
 
@@ -31,6 +31,13 @@ public sealed class LabHud : Behaviour
     public Toggle? FogToggle { get; set; }
     public Toggle? ShadowToggle { get; set; }
     public Button? ResetButton { get; set; }
+
+    public override void Awake()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        for (int i = 0; i <= SpeedSteps; i++) _speedTexts[i] = (i / 10f).ToString("F1", culture) + " m/s";
+        for (int i = 0; i <= 100; i++) _lapTexts[i] = "Lap " + i.ToString("F0", culture) + " %";
+    }
 
     public override void Start()
     {
@@ -57,9 +64,9 @@ public sealed class LabHud : Behaviour
         if (Drone is null) return;
         float speed = Drone.Speed;
         int speedStep = Math.Clamp((int)MathF.Round(speed * 10f), 0, SpeedSteps);
-        if (SpeedText is not null) SpeedText.Content = _speedTexts[speedStep] ??= (speedStep / 10f).ToString("F1", CultureInfo.CurrentCulture) + " m/s";
+        if (SpeedText is not null) SpeedText.Content = _speedTexts[speedStep];
         int lap = Math.Clamp((int)(Drone.LapFraction * 100f), 0, 100);
-        if (LapText is not null) LapText.Content = _lapTexts[lap] ??= "Lap " + lap.ToString("F0", CultureInfo.CurrentCulture) + " %";
+        if (LapText is not null) LapText.Content = _lapTexts[lap];
         if (LapRing is not null) LapRing.FillAmount = Drone.LapFraction;
         // Heading turns right for positive angles; a widget turns counter-clockwise.
         if (HeadingArrow is not null) HeadingArrow.Rotation = -Drone.Transform.EulerAngles.Y;

@@ -78,11 +78,18 @@ internal static class LabHudBuilder
         Label(runtime, "Reset label", buttonRow.Transform, "Reset view", 19f, new Color(0.1f, 0.07f, 0.04f), bold: true, Alignment.MiddleCenter,
             left: 0f, right: 0f, top: 0f, bottom: 0f);
 
-        // Key hints, bottom right.
+        // Key hints along the bottom, between the controls and the right edge; the text shrinks on narrow windows.
         var hints = Card(runtime, "Hints", root.Transform, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(610f, 36f));
+        var hintsRect = hints.GetComponent<Widget>()!;
+        hintsRect.AnchorMin = new Vector2(0f, 0f);
+        hintsRect.AnchorMax = new Vector2(1f, 0f);
+        hintsRect.OffsetMin = new Vector2(24f + 320f + 16f, 24f);
+        hintsRect.OffsetMax = new Vector2(-24f, 60f);
         hints.GetComponent<Image>()!.Color = new Color(0.05f, 0.07f, 0.1f, 0.55f);
-        Label(runtime, "Hint text", hints.Transform, "←/→ orbit    ↑/↓ zoom    F3 frame time    F11 full screen    F12 screenshot", 15f,
+        var hint = Label(runtime, "Hint text", hints.Transform, "←/→ orbit    ↑/↓ zoom    F3 frame time    F11 full screen    F12 screenshot", 15f,
             new Color(0.86f, 0.9f, 0.94f), bold: false, Alignment.MiddleCenter, left: 12f, right: 12f, top: 0f, bottom: 0f);
+        hint.Wrap = false;
+        hint.MinFontSize = 9f;
         return hud;
     }
 

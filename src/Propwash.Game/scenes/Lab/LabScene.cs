@@ -59,12 +59,12 @@ public static class LabScene
             new Material(new Color(0.9f, 0.22f, 0.1f)), flare.Transform);
         flare.AddComponent(new ParticleEffect
         {
-            StartColor = new Color(1f, 0.62f, 0.32f, 0.55f),
-            EmissionPerSecond = 26f,
-            StartSize = 0.25f,
-            EndSize = 1.6f,
-            Lifetime = 4.5f,
-            StartSpeed = 0.7f,
+            StartColor = new Color(1f, 0.72f, 0.5f, 0.42f),
+            EmissionPerSecond = 30f,
+            StartSize = 0.35f,
+            EndSize = 2.4f,
+            Lifetime = 5f,
+            StartSpeed = 0.6f,
             Direction = new Vector3(0.25f, 1f, 0.1f),
         });
 

@@ -4,7 +4,7 @@ namespace Propwash.Game.Flight;
 /// Reads a <see cref="DroneController"/> for the telemetry recorder. The flight model runs only while the drone
 /// is armed (a crash disables it until the coordinator arms it again), so running and not crashed counts as armed.
 /// </summary>
-internal sealed class DroneTelemetry(DroneController drone) : ITelemetrySource
+internal sealed class DroneTelemetrySource(DroneController drone) : ITelemetrySource
 {
     public DroneController Drone { get; } = drone;
 

@@ -1,0 +1,60 @@
+using Propwash.Desktop.Hosting;
+
+namespace Propwash.Desktop.Tests.Hosting;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void Figures_cover_the_frames_after_the_first_second_when_there_are_any()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < 10; i++) stats.AddFrame(500);
+        stats.BeginMeasuring();
+        for (int i = 0; i < 99; i++) stats.AddFrame(10);
+        stats.AddFrame(40);
+        stats.Finish();
+        Assert.Equal(110, stats.Frames);
+        Assert.Equal(100, stats.MeasuredFrames);
+        Assert.Equal(10.3, stats.AverageMs, 6);
+        Assert.Equal(10.0, stats.P99Ms, 1);
+        Assert.NotNull(stats.AllocatedBytesPerFrame);
+    }
+
+    [Fact]
+    public void The_99th_percentile_is_the_frame_time_that_99_percent_of_frames_stay_within()
+    {
+        var stats = new FrameStats();
+        stats.BeginMeasuring();
+        for (int i = 0; i < 98; i++) stats.AddFrame(16.6);
+        stats.AddFrame(33.3);
+        stats.AddFrame(900);
+        Assert.Equal(33.3, stats.P99Ms, 1);
+    }
+
+    [Fact]
+    public void A_run_shorter_than_a_second_reports_its_times_over_all_frames_and_no_allocation_figure()
+    {
+        var stats = new FrameStats();
+        stats.AddFrame(2);
+        stats.AddFrame(4);
+        var json = stats.ToJson(physicsSteps: 5);
+        Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,\"measured_frames\":0}", json);
+    }
+
+    [Fact]
+    public void The_json_line_uses_dots_whatever_the_culture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            var stats = new FrameStats();
+            stats.AddFrame(1.25);
+            Assert.Contains("\"avg_frame_ms\":1.25", stats.ToJson(0));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+}

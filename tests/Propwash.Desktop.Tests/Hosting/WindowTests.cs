@@ -1,0 +1,54 @@
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.UI;
+using Propwash.Game.Scenes;
+
+namespace Propwash.Desktop.Tests.Hosting;
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void The_Lab_runs_120_frames_in_a_window_and_its_screenshot_shows_the_scene_and_the_title()
+    {
+        using var folder = new TempFolder();
+        string shot = folder.File("lab.png");
+        var (exit, stdout, stderr) = PropwashProcess.Run(["--scene", "Lab", "--frames", "120", "--screenshot", shot, "--stats", "--data-dir", folder.File("data")]);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Equal(120, PropwashProcess.Stats(stdout).GetProperty("frames").GetInt32());
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Rgba.Length; i += 4) colours.Add(image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2]);
+        Assert.True(colours.Count > 2000, $"only {colours.Count} distinct colours: a blank or flat screen");
+
+        // The title's white letters on its dark card, where the UI model puts the title.
+        var title = TitleRect();
+        int letters = 0, card = 0, total = 0;
+        for (int y = (int)(720 - title.YMax); y < (int)(720 - title.Y); y++)
+        {
+            for (int x = (int)title.X; x < (int)title.XMax; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                total++;
+                if (r > 215 && g > 215 && b > 215) letters++;
+                if (r < 70 && g < 80 && b < 90) card++;
+            }
+        }
+        Assert.True(letters > total / 25, $"{letters} of {total} pixels in the title's rectangle are letter-coloured");
+        Assert.True(card > total / 3, $"{card} of {total} pixels in the title's rectangle show the card behind the letters");
+    }
+
+    private static Rect TitleRect()
+    {
+        using var runtime = new Runtime();
+        runtime.Screen.Width = 1280;
+        runtime.Screen.Height = 720;
+        SceneCatalog.Register(runtime);
+        runtime.Scenes.LoadSceneNow("Lab");
+        var texts = new List<Text>();
+        runtime.FindObjectsOfType(texts);
+        return texts.Single(t => t.Content == "PROPWASH LAB").Widget.ScreenRect;
+    }
+}
