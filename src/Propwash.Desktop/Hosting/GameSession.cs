@@ -2,6 +2,7 @@ using Propwash.Desktop.CommandLine;
 using Propwash.Engine;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
+using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Scenes;
@@ -37,6 +38,23 @@ internal sealed class GameSession : IDisposable
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
 
+    /// <summary>
+    /// Remote tuning values come from the address in $PROPWASH_REMOTE_CONFIG_URL (http or https), else from
+    /// remote-config.json in the data folder; the last good answer is cached there.
+    /// </summary>
+    private static RemoteConfigOptions RemoteConfigSettings(string? dataDir, Log log)
+    {
+        string? url = Environment.GetEnvironmentVariable(RemoteConfigUrlVariable);
+        if (string.IsNullOrWhiteSpace(url)) return new RemoteConfigOptions { DataFolder = dataDir };
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return new RemoteConfigOptions { DataFolder = dataDir, Url = uri };
+        log.Error($"${RemoteConfigUrlVariable} is not an http or https address; remote configuration uses the data folder only.");
+        return new RemoteConfigOptions { DataFolder = dataDir };
+    }
+
+    /// <summary>The environment variable naming the remote configuration address.</summary>
+    public const string RemoteConfigUrlVariable = "PROPWASH_REMOTE_CONFIG_URL";
+
     /// <summary>Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).</summary>
     public static GameSession? Create(CommandLineOptions options, out string? error)
     {
@@ -50,6 +68,7 @@ internal sealed class GameSession : IDisposable
 
         var prefs = persistent ? PreferenceStore.Open(dataDir, log) : new PreferenceStore();
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
+        runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         SceneCatalog.Register(runtime);

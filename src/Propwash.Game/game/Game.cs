@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Cameras;
@@ -21,12 +20,6 @@ public sealed class Game : Behaviour
     public const string DefaultDroneRecord = "DefaultDrone";
     public const string TutorialDroneRecord = "TutorialDrone";
     public const string PreloaderScene = "Preloader";
-
-    /// <summary>Seconds from a crash to the return onto the drone, in scaled time.</summary>
-    public const float ReturnDelaySeconds = 3f;
-
-    /// <summary>Linear damping the drone's body gets at every re-arm.</summary>
-    public const float RearmLinearDamping = 0.3f;
 
     public SettingsController Settings = null!;
     public DroneCommandInput droneCommandInput = null!;
@@ -135,15 +128,7 @@ public sealed class Game : Behaviour
         droneCommandInput.isTurnedOn = false;
         droneCommandInput.isConfigured = false;
         droneCommandInput.Enable();
-        drone.Init();
-        drone.ResetDrone();
-        drone.Enabled = true;
-        var propellers = drone.GetComponent<ElisaScript>();
-        if (propellers is not null) propellers.Enabled = true;
-        var body = drone.ourDrone;
-        body.LinearDamping = RearmLinearDamping;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        DroneRearm.Apply(drone);
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
@@ -176,5 +161,5 @@ public sealed class Game : Behaviour
     /// <summary>Leaves the location for the location chooser.</summary>
     public void LoadPreloader() => Runtime.Scenes.LoadScene(PreloaderScene);
 
-    private void OnDroneCrashed() => Invoke(ReturnToDrones, ReturnDelaySeconds);
+    private void OnDroneCrashed() => Invoke(ReturnToDrones, DroneRearm.DelaySeconds);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Flight;
 
@@ -10,12 +9,6 @@ namespace Propwash.Game.Scenes;
 /// </summary>
 public sealed class FlightTestCoordinator : Behaviour
 {
-    /// <summary>Seconds from a crash to the re-arm.</summary>
-    public const float RearmDelaySeconds = 3f;
-
-    /// <summary>Linear damping the drone's body gets at every re-arm.</summary>
-    public const float RearmLinearDamping = 0.3f;
-
     /// <summary>The drone to fly (scene).</summary>
     public DroneController drone = null!;
 
@@ -35,17 +28,9 @@ public sealed class FlightTestCoordinator : Behaviour
     /// <summary>Puts the drone back on its pad, motionless, with the throttle at the bottom, and enables it.</summary>
     public void Rearm()
     {
-        drone.Init();
-        drone.ResetDrone();
-        drone.Enabled = true;
-        var propellers = drone.GetComponent<ElisaScript>();
-        if (propellers is not null) propellers.Enabled = true;
-        var body = drone.ourDrone;
-        body.LinearDamping = RearmLinearDamping;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        DroneRearm.Apply(drone);
         RearmCount++;
     }
 
-    private void OnDroneCrashed() => Invoke(Rearm, RearmDelaySeconds);
+    private void OnDroneCrashed() => Invoke(Rearm, DroneRearm.DelaySeconds);
 }

@@ -16,9 +16,6 @@ namespace Propwash.Game.Settings;
 /// </summary>
 public sealed class StandaloneControls : Behaviour
 {
-    /// <summary>Seconds from a crash to the re-arm, scaled time.</summary>
-    public const float RearmDelaySeconds = 3f;
-
     public DroneController? drone;
     public DroneCommandInput? pipeline;
     public SettingsController? settings;
@@ -92,11 +89,7 @@ public sealed class StandaloneControls : Behaviour
             pipeline.Disable();
             pipeline.Enable();
         }
-        if (drone is not null)
-        {
-            drone.Init();
-            drone.ResetDrone();
-        }
+        if (drone is not null) DroneRearm.Apply(drone);
         settings?.SetValuesForDroneController();
         ControlVoid(0);
         RearmCount++;
@@ -113,7 +106,7 @@ public sealed class StandaloneControls : Behaviour
         RightScreenJoystick?.ChangeMode(mode, throttleReturn);
     }
 
-    private void OnDroneCrashed() => Invoke(Rearm, RearmDelaySeconds);
+    private void OnDroneCrashed() => Invoke(Rearm, DroneRearm.DelaySeconds);
 
     /// <summary>A small "Settings" button in the top-right corner that opens the window.</summary>
     internal static Button BuildSettingsButton(Runtime runtime, Action openSettings)

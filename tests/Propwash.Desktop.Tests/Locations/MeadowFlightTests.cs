@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Propwash.Desktop.Hosting;
 
 namespace Propwash.Desktop.Tests.Locations;
 
@@ -12,42 +10,14 @@ namespace Propwash.Desktop.Tests.Locations;
 public class MeadowFlightTests : IDisposable
 {
     private static readonly Vector3 Start = new(0f, 7.15f, -30f);
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "propwash-meadow-" + Guid.NewGuid().ToString("N"));
+    private readonly CommandLineFlight _run = new(Fixture("transmitter-prefs.json"));
 
-    public MeadowFlightTests()
-    {
-        Directory.CreateDirectory(_dataDir);
-        File.Copy(Fixture("transmitter-prefs.json"), Path.Combine(_dataDir, "prefs.json"));
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     private static string Fixture(string name, [CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Fixtures", name);
 
-    private sealed record Row(double Time, Vector3 Position, Vector3 Velocity, bool Armed, bool Crashed);
-
-    private List<Row> Fly(string script, int seconds)
-    {
-        string telemetry = Path.Combine(_dataDir, "t.csv");
-        var stderr = new StringWriter();
-        int code = GameHost.Run(
-            ["--headless", "--scene", "Meadow", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", _dataDir,
-             "--controller", Fixture(script), "--telemetry", telemetry],
-            new StringWriter(), stderr);
-        Assert.True(code == GameHost.ExitOk, stderr.ToString());
-        return Read(telemetry);
-    }
-
+    private List<CommandLineFlight.Row> Fly(string script, int seconds) => _run.Fly("Meadow", Fixture(script), seconds);
     [Fact]
     public void The_drone_arms_lifts_off_flies_forward_and_comes_back_down()
     {
@@ -85,22 +55,5 @@ public class MeadowFlightTests : IDisposable
         Assert.True(Vector2.Distance(new(Start.X, Start.Z), new(back.Position.X, back.Position.Z)) < 0.3f, $"re-armed at {back.Position}");
         Assert.True(back.Velocity.Length() < 0.5f);
         Assert.True(back.Armed);
-    }
-
-    private static List<Row> Read(string path)
-    {
-        var lines = File.ReadAllLines(path);
-        var header = lines[0].Split(',');
-        int Col(string name) => Array.IndexOf(header, name);
-        int t = Col("time"), x = Col("x"), y = Col("y"), z = Col("z"), vx = Col("vx"), vy = Col("vy"), vz = Col("vz"), armed = Col("armed"), crashed = Col("crashed");
-        var rows = new List<Row>();
-        foreach (var line in lines.Skip(1))
-        {
-            var c = line.Split(',');
-            float F(int i) => float.Parse(c[i], CultureInfo.InvariantCulture);
-            rows.Add(new Row(double.Parse(c[t], CultureInfo.InvariantCulture), new(F(x), F(y), F(z)), new(F(vx), F(vy), F(vz)), c[armed] == "1", c[crashed] == "1"));
-        }
-        Assert.NotEmpty(rows);
-        return rows;
     }
 }
