@@ -39,7 +39,6 @@ internal sealed class GpuMeshCache : IDisposable
         Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), MathF.Sqrt(0.5f));
         _primitives[(int)PrimitiveShape.Capsule] = MeshUpload.Upload(CapsuleMesh.Build());
         _primitiveRadius[(int)PrimitiveShape.Capsule] = 1f;
-        for (int i = 0; i < count; i++) _primitiveRadius[i] = MathF.Max(_primitiveRadius[i], 0f);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneSnapshot Snapshot { get; } = new();
 
     /// <summary>Draws one frame; <paramref name="advance"/> false redraws it without moving particles on.</summary>
-    public unsafe void Draw(Runtime runtime, int width, int height, bool advance = true)
+    public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
         var camera = Camera.FindActive(runtime);
@@ -112,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    private unsafe void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light)
+    private void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light)
     {
         var r = draw.Renderer;
         var parts = _meshes.Get(r, out var offset, out _);

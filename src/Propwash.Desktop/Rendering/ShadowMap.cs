@@ -35,6 +35,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             target.Depth.Id = Rlgl.LoadTextureDepth(Size, Size, false);
             target.Depth.Width = Size;
             target.Depth.Height = Size;
+            // A 24-bit depth texture; raylib's pixel formats have no name for it.
             target.Depth.Format = (PixelFormat)19;
             target.Depth.Mipmaps = 1;
             Rlgl.FramebufferAttach(fbo, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

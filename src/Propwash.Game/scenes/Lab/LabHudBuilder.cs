@@ -56,11 +56,10 @@ internal static class LabHudBuilder
 
         // Scene controls, bottom left, stacked by a layout group.
         var controls = Card(runtime, "Controls card", root.Transform, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 0f));
-        var stack = controls.AddComponent(new LayoutGroup
+        controls.AddComponent(new LayoutGroup
         {
             Direction = LayoutDirection.Vertical, Padding = new Padding(18f, 18f, 16f, 18f), Spacing = 10f, StretchCrossAxis = true, ResizeToContent = true,
         });
-        _ = stack;
         Row(runtime, controls.Transform, "Heading", 26f).AddComponent(new Text
         {
             Content = "SCENE", FontSize = 15f, Bold = true, Color = Muted, Alignment = Alignment.MiddleLeft,
