@@ -1,6 +1,6 @@
 namespace Propwash.Engine;
 
-/// <summary>A linear RGBA colour, each channel in [0, 1].</summary>
+/// <summary>An RGBA colour as it appears on screen (sRGB), each channel in [0, 1]; the renderer lights in linear space.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static Color White => new(1f, 1f, 1f);
