@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Propwash.Engine;
 using Propwash.Engine.Physics;
+using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Benchmarks.Physics;
@@ -119,18 +120,9 @@ public class PhysicsStepBenchmark
             for (int j = 0; j <= cells; j++)
             {
                 float x = -half + i * cellMetres, z = -half + j * cellMetres;
-                vertices[i * (cells + 1) + j] = new Vector3(x, 1.5f * MathF.Sin(x / 17f) * MathF.Cos(z / 23f), z);
+                vertices[j * (cells + 1) + i] = new Vector3(x, 1.5f * MathF.Sin(x / 17f) * MathF.Cos(z / 23f), z);
             }
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < cells; j++)
-            {
-                int a = i * (cells + 1) + j, b = a + 1, c = a + cells + 1, d = c + 1;
-                indices[k++] = a; indices[k++] = b; indices[k++] = c;
-                indices[k++] = b; indices[k++] = d; indices[k++] = c;
-            }
-        return (vertices, indices);
+        return (vertices, Mesh.GridIndices(cells));
     }
 
     /// <summary>Holds the drone on its lap: weight carried, centripetal pull, a soft spring back onto the circle.</summary>

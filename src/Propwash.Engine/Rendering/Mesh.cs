@@ -29,6 +29,26 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// Triangles of a square grid of (<paramref name="cells"/> + 1)² vertices stored row by row, a row running
+    /// along +x and the rows following each other along +z: two triangles a cell, clockwise seen from above,
+    /// split along the diagonal from the cell's (+z) corner to its (+x) corner.
+    /// </summary>
+    public static int[] GridIndices(int cells)
+    {
+        int n = cells + 1;
+        var indices = new int[cells * cells * 6];
+        int k = 0;
+        for (int row = 0; row < cells; row++)
+            for (int col = 0; col < cells; col++)
+            {
+                int a = row * n + col, right = a + 1, forward = a + n, both = a + n + 1;
+                indices[k++] = a; indices[k++] = forward; indices[k++] = right;
+                indices[k++] = right; indices[k++] = forward; indices[k++] = both;
+            }
+        return indices;
+    }
+
     /// <summary>Smooth normals: each vertex's normal is the area-weighted sum of its triangles' normals.</summary>
     public static Vector3[] ComputeNormals(Vector3[] vertices, int[] indices)
     {

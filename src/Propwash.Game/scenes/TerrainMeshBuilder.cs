@@ -16,17 +16,8 @@ public static class TerrainMeshBuilder
         for (int i = 0; i < n; i++)
             vertices[j * n + i] = ground.Point(i, j);
 
-        int cells = ground.Resolution;
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int j = 0; j < cells; j++)
-        for (int i = 0; i < cells; i++)
-        {
-            int v00 = j * n + i, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
-            // Split along the (0,1)-(1,0) diagonal, as TerrainHeightField.HeightAt reads it; both face up.
-            indices[k++] = v00; indices[k++] = v01; indices[k++] = v10;
-            indices[k++] = v10; indices[k++] = v01; indices[k++] = v11;
-        }
+        // Split along the (0,1)-(1,0) diagonal, as TerrainHeightField.HeightAt reads it; both face up.
+        var indices = Mesh.GridIndices(ground.Resolution);
 
         var normals = Mesh.ComputeNormals(vertices, indices);
         var tints = new Color[vertices.Length];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Propwash.Engine.Physics;
+using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Tests.Physics;
@@ -42,18 +43,8 @@ internal sealed class PhysicsScene : IDisposable
         var vertices = new Vector3[(cells + 1) * (cells + 1)];
         for (int i = 0; i <= cells; i++)
             for (int j = 0; j <= cells; j++)
-                vertices[i * (cells + 1) + j] = new Vector3(-half + i * cell, y, -half + j * cell);
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < cells; j++)
-            {
-                int a = i * (cells + 1) + j, b = a + 1, c = a + cells + 1, d = c + 1;
-                // Clockwise seen from above: (b - a) x (c - a) points up.
-                indices[k++] = a; indices[k++] = b; indices[k++] = c;
-                indices[k++] = b; indices[k++] = d; indices[k++] = c;
-            }
-        return (vertices, indices);
+                vertices[j * (cells + 1) + i] = new Vector3(-half + i * cell, y, -half + j * cell);
+        return (vertices, Mesh.GridIndices(cells));
     }
 
     /// <summary>A dynamic box body.</summary>

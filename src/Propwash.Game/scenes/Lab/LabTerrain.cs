@@ -42,18 +42,7 @@ internal static class LabTerrain
             }
         }
 
-        var indices = new int[Cells * Cells * 6];
-        int k = 0;
-        for (int iz = 0; iz < Cells; iz++)
-        {
-            for (int ix = 0; ix < Cells; ix++)
-            {
-                int a = iz * n + ix, right = a + 1, forward = a + n, both = a + n + 1;
-                // Clockwise seen from above in the left-handed frame.
-                indices[k++] = a; indices[k++] = forward; indices[k++] = right;
-                indices[k++] = right; indices[k++] = forward; indices[k++] = both;
-            }
-        }
+        var indices = Mesh.GridIndices(Cells);
         var mesh = new Mesh();
         mesh.Set(vertices, indices, colors: colors);
         return mesh;
