@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowMap _shadow;
     private readonly RibbonRenderer _ribbons = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly List<OpaqueDraw> _opaque = new(1024);
     private readonly List<TransparentDraw> _transparent = new(64);
 
     public SceneRenderer(Log log)
@@ -58,6 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
         _lit.BeginPass(view.ViewProjection, shadows ? _shadow.DepthTexture.Id : 0);
 
+        _opaque.Clear();
         _transparent.Clear();
         var meshList = Snapshot.Meshes;
         for (int i = 0; i < meshList.Count; i++)
@@ -67,7 +69,16 @@ internal sealed class SceneRenderer : IDisposable
             if (draw.Renderer.Material.Color.A < 0.999f)
                 _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye), level));
             else
-                DrawMesh(draw, view, light, level);
+                QueueOpaque(i, draw, view, light, level);
+        }
+        _opaque.Sort(OpaqueDraw.NearestFirst);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var queued = _opaque[i];
+            var draw = meshList[queued.Index];
+            var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
+            SetSurface(draw.Renderer.Material);
+            _lit.Draw(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
         }
         if (_transparent.Count > 0)
         {
@@ -121,13 +132,31 @@ internal sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
+    /// <summary>Puts a solid mesh's parts in view on the frame's list, each with how near it comes to the eye.</summary>
+    private void QueueOpaque(int index, in MeshDraw draw, in FrameView view, in LightingState light, int level)
+    {
+        var parts = _meshes.Get(draw.Renderer, out _, level);
+        var world = draw.World;
+        float scale = MaxScale(world);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var centre = Vector3.Transform(parts[p].Centre, world);
+            float radius = parts[p].Radius * scale;
+            // A tiled mesh (terrain) skips the tiles out of view.
+            if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
+            _opaque.Add(new OpaqueDraw(index, p, level, Vector3.Distance(centre, view.Eye) - radius));
+        }
+    }
+
+    private void SetSurface(Propwash.Engine.Rendering.Material m) =>
+        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+
     private void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light, int level)
     {
         var r = draw.Renderer;
         var parts = _meshes.Get(r, out _, level);
         if (parts.IsEmpty) return;
-        var m = r.Material;
-        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+        SetSurface(r.Material);
         var world = draw.World;
         var model = GlSpace.ModelMatrix(world);
         float scale = parts.Length > 1 ? MaxScale(world) : 0f;
