@@ -86,10 +86,12 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>Sets one surface's look, for the meshes drawn after it.</summary>
+    /// <summary>Sets one surface's look, for the meshes drawn after it; <paramref name="emission"/> as shown on screen (sRGB).</summary>
     public void SetSurface(Raylib_cs.Color colour, Vector3 emission, float smoothness, bool unlit)
     {
         var c = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        // The shader adds emission in linear light.
+        emission = new Vector3(ToLinear(emission.X), ToLinear(emission.Y), ToLinear(emission.Z));
         Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_smoothness, &smoothness, (int)ShaderUniformDataType.Float, 1);
@@ -119,6 +121,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private static float ToLinear(float c) => MathF.Pow(MathF.Max(c, 0f), 2.2f);
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
