@@ -7,7 +7,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Propwash.Desktop.Rendering;
 
 /// <summary>
-/// The meshes on the GPU: each primitive made once, each built mesh uploaded once per <see cref="EngineMesh.Version"/>
+/// The meshes on the GPU: each primitive made once at every level of detail, each built mesh uploaded once per <see cref="EngineMesh.Version"/>
 /// and let go some seconds after nothing draws it any more.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable

@@ -114,7 +114,7 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.SetVertexAttributeDefault(_vertexColour, &white, (int)ShaderAttributeDataType.Vec4, 4);
         }
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
-        // Raylib's round primitives come without an index buffer.
+        // Some of raylib's generated meshes come without an index buffer.
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         Rlgl.DisableVertexArray();
