@@ -28,6 +28,7 @@ internal readonly struct FrameView
         _sinV = tanV * _cosV;
         _cosH = 1f / MathF.Sqrt(1f + tanH * tanH);
         _sinH = tanH * _cosH;
+        FocalPixels = MathF.Max(height, 1) * 0.5f / tanV;
         View = Raymath.MatrixLookAt(GlSpace.Point(Eye), GlSpace.Point(Eye + Forward), GlSpace.Direction(Up));
         Projection = Raymath.MatrixPerspective(fov, Aspect, Near, Far);
         ViewProjection = Raymath.MatrixMultiply(View, Projection);
@@ -47,6 +48,9 @@ internal readonly struct FrameView
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
     public Matrix4x4 InverseViewProjection { get; }
+
+    /// <summary>Pixels on screen per metre across, for something one metre in front of the eye.</summary>
+    public float FocalPixels { get; }
 
     /// <summary>Whether a sphere (engine frame, metres) reaches into the view's frustum.</summary>
     public bool CanSee(Vector3 centre, float radius)

@@ -7,15 +7,14 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Propwash.Desktop.Rendering;
 
 /// <summary>
-/// The meshes on the GPU: each primitive made once, each built mesh uploaded once per <see cref="EngineMesh.Version"/>
+/// The meshes on the GPU: each primitive made once at every level of detail, each built mesh uploaded once per <see cref="EngineMesh.Version"/>
 /// and let go some seconds after nothing draws it any more.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 600;
 
-    private readonly MeshPart[][] _primitives;
-    private readonly Matrix4x4[] _primitiveOffsets;
+    private readonly MeshPart[][][] _primitives;
     private readonly float[] _primitiveRadius;
     private readonly Dictionary<EngineMesh, Entry> _built = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _sweep = new();
@@ -24,39 +23,40 @@ internal sealed class GpuMeshCache : IDisposable
     public GpuMeshCache()
     {
         int count = Enum.GetValues<PrimitiveShape>().Length;
-        _primitives = new MeshPart[count][];
-        _primitiveOffsets = new Matrix4x4[count];
+        _primitives = new MeshPart[count][][];
         _primitiveRadius = new float[count];
-        for (int i = 0; i < count; i++) _primitiveOffsets[i] = Matrix4x4.Identity;
-
-        Set(PrimitiveShape.Box, Raylib.GenMeshCube(1f, 1f, 1f), MathF.Sqrt(3f) / 2f);
-        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 20, 32), 0.5f);
-        // Raylib builds cylinders and cones from the base up; the engine's stand centred on their object.
-        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 32), MathF.Sqrt(0.5f));
-        _primitiveOffsets[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 32), MathF.Sqrt(0.5f));
-        _primitiveOffsets[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), MathF.Sqrt(0.5f));
-        _primitives[(int)PrimitiveShape.Capsule] = MeshUpload.Upload(CapsuleMesh.Build());
+        // No shape draws nothing.
+        _primitives[(int)PrimitiveShape.None] = SameAtEveryLevel(null);
+        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _primitives[(int)PrimitiveShape.Box] = SameAtEveryLevel(new MeshPart(cube, Vector3.Zero, MathF.Sqrt(3f) / 2f));
+        _primitives[(int)PrimitiveShape.Plane] = SameAtEveryLevel(new MeshPart(plane, Vector3.Zero, MathF.Sqrt(0.5f)));
+        Build(PrimitiveShape.Sphere, l => PrimitiveMeshes.Sphere(PrimitiveLod.SphereRings[l], PrimitiveLod.Segments[l]));
+        Build(PrimitiveShape.Cylinder, l => PrimitiveMeshes.Cylinder(PrimitiveLod.Segments[l]));
+        Build(PrimitiveShape.Cone, l => PrimitiveMeshes.Cone(PrimitiveLod.Segments[l]));
+        Build(PrimitiveShape.Capsule, l => CapsuleMesh.Build(Math.Max(PrimitiveLod.Segments[l] * 3 / 4, 6), PrimitiveLod.CapRings[l]));
+        _primitiveRadius[(int)PrimitiveShape.Box] = MathF.Sqrt(3f) / 2f;
+        _primitiveRadius[(int)PrimitiveShape.Plane] = MathF.Sqrt(0.5f);
+        _primitiveRadius[(int)PrimitiveShape.Sphere] = 0.5f;
+        _primitiveRadius[(int)PrimitiveShape.Cylinder] = MathF.Sqrt(0.5f);
+        _primitiveRadius[(int)PrimitiveShape.Cone] = MathF.Sqrt(0.5f);
         _primitiveRadius[(int)PrimitiveShape.Capsule] = 1f;
     }
 
     /// <summary>
-    /// The GPU parts of what a renderer draws and the engine-space transform to put before its object's
-    /// (primitives whose raylib mesh is not centred); <paramref name="unitRadius"/> bounds the whole mesh about
-    /// its origin. Empty when there is nothing to draw.
+    /// The GPU parts of what a renderer draws, every one centred on its object; <paramref name="unitRadius"/>
+    /// bounds the whole mesh about its origin. A primitive comes at <paramref name="level"/> of detail
+    /// (<see cref="PrimitiveLod"/>); a built mesh always whole. Empty when there is nothing to draw.
     /// </summary>
-    public ReadOnlySpan<MeshPart> Get(MeshRenderer renderer, out Matrix4x4 offset, out float unitRadius)
+    public ReadOnlySpan<MeshPart> Get(MeshRenderer renderer, out float unitRadius, int level = 0)
     {
         var mesh = renderer.Mesh;
         if (mesh is null)
         {
             int shape = (int)renderer.Primitive;
-            offset = _primitiveOffsets[shape];
             unitRadius = _primitiveRadius[shape];
-            return _primitives[shape];
+            return _primitives[shape][level];
         }
-        offset = Matrix4x4.Identity;
         if (mesh.Indices.Length == 0)
         {
             unitRadius = 0f;
@@ -96,18 +96,27 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var parts in _primitives)
-            if (parts is not null)
+        // Boxes and planes share one mesh across their levels.
+        foreach (var levels in _primitives)
+            foreach (var parts in levels.Distinct())
                 foreach (var p in parts) Raylib.UnloadMesh(p.Mesh);
         foreach (var entry in _built.Values) Unload(entry);
         _built.Clear();
     }
 
-    private void Set(PrimitiveShape shape, RlMesh mesh, float radius)
+    private static MeshPart[][] SameAtEveryLevel(MeshPart? part)
     {
-        // The offset puts every primitive's middle at its object's origin.
-        _primitives[(int)shape] = [new MeshPart(mesh, Vector3.Zero, radius)];
-        _primitiveRadius[(int)shape] = radius;
+        MeshPart[] parts = part is { } p ? [p] : [];
+        var levels = new MeshPart[PrimitiveLod.Levels][];
+        Array.Fill(levels, parts);
+        return levels;
+    }
+
+    private void Build(PrimitiveShape shape, Func<int, EngineMesh> level)
+    {
+        var levels = new MeshPart[PrimitiveLod.Levels][];
+        for (int l = 0; l < levels.Length; l++) levels[l] = MeshUpload.Upload(level(l));
+        _primitives[(int)shape] = levels;
     }
 
     private static void Unload(Entry entry)

@@ -86,10 +86,12 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>Sets one surface's look, for the meshes drawn after it.</summary>
+    /// <summary>Sets one surface's look, for the meshes drawn after it; <paramref name="emission"/> as shown on screen (sRGB).</summary>
     public void SetSurface(Raylib_cs.Color colour, Vector3 emission, float smoothness, bool unlit)
     {
         var c = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        // The shader adds emission in linear light.
+        emission = new Vector3(ToLinear(emission.X), ToLinear(emission.Y), ToLinear(emission.Z));
         Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_smoothness, &smoothness, (int)ShaderUniformDataType.Float, 1);
@@ -112,13 +114,15 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.SetVertexAttributeDefault(_vertexColour, &white, (int)ShaderAttributeDataType.Vec4, 4);
         }
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
-        // Raylib's round primitives come without an index buffer.
+        // Some of raylib's generated meshes come without an index buffer.
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         Rlgl.DisableVertexArray();
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private static float ToLinear(float c) => MathF.Pow(MathF.Max(c, 0f), 2.2f);
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

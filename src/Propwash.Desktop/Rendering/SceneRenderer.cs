@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowMap _shadow;
     private readonly RibbonRenderer _ribbons = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly List<OpaqueDraw> _opaque = new(1024);
     private readonly List<TransparentDraw> _transparent = new(64);
 
     public SceneRenderer(Log log)
@@ -58,22 +59,32 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
         _lit.BeginPass(view.ViewProjection, shadows ? _shadow.DepthTexture.Id : 0);
 
+        _opaque.Clear();
         _transparent.Clear();
         var meshList = Snapshot.Meshes;
         for (int i = 0; i < meshList.Count; i++)
         {
             var draw = meshList[i];
-            if (!IsVisible(draw, view, light)) continue;
+            if (!IsVisible(draw, view, light, out int level)) continue;
             if (draw.Renderer.Material.Color.A < 0.999f)
-                _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye)));
+                _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye), level));
             else
-                DrawMesh(draw, view, light);
+                QueueOpaque(i, draw, view, light, level);
+        }
+        _opaque.Sort(OpaqueDraw.NearestFirst);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var queued = _opaque[i];
+            var draw = meshList[queued.Index];
+            var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
+            SetSurface(draw.Renderer.Material);
+            _lit.Draw(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(TransparentDraw.FarthestFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawMesh(meshList[_transparent[i].Index], view, light);
+            for (int i = 0; i < _transparent.Count; i++) DrawMesh(meshList[_transparent[i].Index], view, light, _transparent[i].Level);
             Rlgl.EnableDepthMask();
         }
         _lit.EndPass();
@@ -93,12 +104,21 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
     }
 
-    /// <summary>In the view, and not so far into the fog that only the sky would show.</summary>
-    private bool IsVisible(in MeshDraw draw, in FrameView view, in LightingState light)
+    /// <summary>
+    /// In the view, not so far into the fog that only the sky would show, and not smaller than a pixel; with the
+    /// level of detail its size on screen calls for.
+    /// </summary>
+    private bool IsVisible(in MeshDraw draw, in FrameView view, in LightingState light, out int level)
     {
-        _meshes.Get(draw.Renderer, out var offset, out float unitRadius);
-        var world = offset * draw.World;
-        return IsVisible(world.Translation, unitRadius * MaxScale(world), view, light);
+        _meshes.Get(draw.Renderer, out float unitRadius);
+        var world = draw.World;
+        float radius = unitRadius * MaxScale(world);
+        level = 0;
+        if (!IsVisible(world.Translation, radius, view, light)) return false;
+        float onScreen = PrimitiveLod.ScreenRadius(radius, Vector3.Distance(world.Translation, view.Eye), view.FocalPixels);
+        if (onScreen < PrimitiveLod.CullBelowPixels) return false;
+        level = PrimitiveLod.Level(onScreen);
+        return true;
     }
 
     private static bool IsVisible(Vector3 centre, float radius, in FrameView view, in LightingState light)
@@ -112,14 +132,32 @@ internal sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    private void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light)
+    /// <summary>Puts a solid mesh's parts in view on the frame's list, each with how near it comes to the eye.</summary>
+    private void QueueOpaque(int index, in MeshDraw draw, in FrameView view, in LightingState light, int level)
+    {
+        var parts = _meshes.Get(draw.Renderer, out _, level);
+        var world = draw.World;
+        float scale = MaxScale(world);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var centre = Vector3.Transform(parts[p].Centre, world);
+            float radius = parts[p].Radius * scale;
+            // A tiled mesh (terrain) skips the tiles out of view.
+            if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
+            _opaque.Add(new OpaqueDraw(index, p, level, Vector3.Distance(centre, view.Eye) - radius));
+        }
+    }
+
+    private void SetSurface(Propwash.Engine.Rendering.Material m) =>
+        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+
+    private void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light, int level)
     {
         var r = draw.Renderer;
-        var parts = _meshes.Get(r, out var offset, out _);
+        var parts = _meshes.Get(r, out _, level);
         if (parts.IsEmpty) return;
-        var m = r.Material;
-        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
-        var world = offset * draw.World;
+        SetSurface(r.Material);
+        var world = draw.World;
         var model = GlSpace.ModelMatrix(world);
         float scale = parts.Length > 1 ? MaxScale(world) : 0f;
         for (int p = 0; p < parts.Length; p++)

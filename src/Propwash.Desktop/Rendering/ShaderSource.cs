@@ -26,7 +26,10 @@ internal static class ShaderSource
         vec3 toDisplay(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
         """;
 
-    /// <summary>The fog's colour (the sky behind) and amount are worked out per vertex: they change slowly across a surface.</summary>
+    /// <summary>
+    /// The fog's colour (the sky behind) and amount, and the surface colour in linear light, are worked out per
+    /// vertex: they change slowly across a surface.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -36,6 +39,7 @@ internal static class ShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform float fogStart;
         uniform float fogEnd;
@@ -51,7 +55,9 @@ internal static class ShaderSource
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
+            // Turned into linear light here, once a corner, rather than once a pixel.
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(toLinear(base.rgb), base.a);
             fragLightSpace = lightVP * world;
             vec3 toView = viewPos - world.xyz;
             float dist = length(toView);
@@ -68,7 +74,6 @@ internal static class ShaderSource
         in vec4 fragColor;
         in vec4 fragLightSpace;
         in vec4 fragFog;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float smoothness;
         uniform int unlit;
@@ -103,11 +108,8 @@ internal static class ShaderSource
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
-            vec3 toView = viewPos - fragPosition;
-            float dist = length(toView);
-            vec3 v = toView / max(dist, 1e-4);
+            vec4 base = fragColor;
+            vec3 albedo = base.rgb;
             float fog = fragFog.a;
             // Deep in the fog only the sky is left: skip the lighting.
             if (fog > 0.998)
@@ -118,7 +120,7 @@ internal static class ShaderSource
             vec3 colour;
             if (unlit == 1)
             {
-                colour = albedo + toLinear(emission);
+                colour = albedo + emission;
             }
             else
             {
@@ -128,10 +130,16 @@ internal static class ShaderSource
                 float sun = 1.0;
                 if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                vec3 h = normalize(sunDir + v);
-                float power = mix(6.0, 160.0, smoothness * smoothness);
-                float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
-                colour = albedo * (ambient + sunColor * (ndl * sun)) + sunColor * (spec * ndl * sun) + toLinear(emission);
+                colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
+                // Matte surfaces (the ground, most props) have no highlight to work out.
+                if (smoothness > 0.0 && ndl > 0.0)
+                {
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 h = normalize(sunDir + v);
+                    float power = mix(6.0, 160.0, smoothness * smoothness);
+                    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
+                    colour += sunColor * (spec * ndl * sun);
+                }
             }
             if (fog > 0.0) colour = mix(colour, fragFog.rgb, fog);
             finalColor = vec4(toDisplay(colour), base.a);

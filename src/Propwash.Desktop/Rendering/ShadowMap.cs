@@ -81,10 +81,15 @@ internal sealed unsafe class ShadowMap : IDisposable
             var draw = meshList[i];
             var r = draw.Renderer;
             if (!r.CastsShadow || r.Material.Unlit || r.Material.Color.A < 0.5f) continue;
-            var parts = meshes.Get(r, out var offset, out float unitRadius);
+            meshes.Get(r, out float unitRadius);
+            var world = draw.World;
+            if (!Covers(world, unitRadius, centre, right, up)) continue;
+            // As fine as the object is drawn on screen: a coarser outline would show in its shadow.
+            float radius = unitRadius * SceneRenderer.MaxScale(world);
+            int level = PrimitiveLod.Level(PrimitiveLod.ScreenRadius(radius, Vector3.Distance(world.Translation, view.Eye), view.FocalPixels));
+            var parts = meshes.Get(r, out _, level);
             if (parts.IsEmpty) continue;
-            if (!Covers(offset * draw.World, unitRadius, centre, right, up)) continue;
-            var model = GlSpace.ModelMatrix(offset * draw.World);
+            var model = GlSpace.ModelMatrix(world);
             for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
         }
         Rlgl.SetCullFace(1);
