@@ -137,8 +137,8 @@ internal static class ShaderSource
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(sunDir + v);
                     float power = mix(6.0, 160.0, smoothness * smoothness);
-                    float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
-                    colour += sunColor * (spec * ndl * sun);
+                    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
+                    colour += sunColor * (highlight * ndl * sun);
                 }
             }
             if (fog > 0.0) colour = mix(colour, fragFog.rgb, fog);
