@@ -42,7 +42,7 @@ public static class CameraRigBuilder
         var lookAt = runtime.CreateObject("Look-at camera");
         lookAt.Transform.Position = lookAtSpot;
         lookAt.Transform.LookAt(drone.Transform.Position);
-        lookAt.AddComponent(new Camera { FieldOfView = 28f, NearClip = 0.1f, FarClip = 900f });
+        lookAt.AddComponent(new Camera { FieldOfView = 18f, NearClip = 0.1f, FarClip = 900f });
         lookAt.AddComponent<PlayerCameraLookAt>();
 
         return runtime.CreateObject("Cameras").AddComponent<CameraManager>();
