@@ -66,7 +66,7 @@ public sealed class UiSystem : IPointerRouter
             {
                 _hoverFrame = frame;
                 _hoverPoint = PointerPosition;
-                _hovered = PointerPosition is { } p ? HandlerObjectOf(Raycast(p)) : null;
+                _hovered = PointerPosition is { } p ? HandlerObjectAt(p) : null;
             }
             return _hovered is { IsDestroyed: false } ? _hovered : null;
         }
@@ -118,6 +118,9 @@ public sealed class UiSystem : IPointerRouter
         _order.Clear();
         return hit;
     }
+
+    /// <summary>The object a press at this screen point would go to (its nearest pointer handler), or null.</summary>
+    public SceneObject? HandlerObjectAt(Vector2 screenPoint) => HandlerObjectOf(Raycast(screenPoint));
 
     /// <summary>True when a widget catches the pointer at this screen point (so the world behind should not take it).</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => Raycast(screenPoint) is not null;

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Propwash.Engine.UI;
+
+namespace Propwash.Engine.Tests.UI;
+
+public class TextTests
+{
+    [Fact]
+    public void SizesScaleWithTheWindowAndStayPositive()
+    {
+        using var f = new UiFixture(1920, 1080);
+        var text = f.With<Text>("height", size: new Vector2(200, 40));
+        text.FontSize = 28;
+        text.MinFontSize = 40;
+        text.Content = null!;
+
+        Assert.Equal("", text.Content);
+        Assert.Equal(42f, text.PixelFontSize, 1e-4f);
+        Assert.Equal(42f, text.PixelMinFontSize, 1e-4f);   // never above the font size
+
+        text.FontSize = -5;
+        Assert.Equal(1f, text.FontSize);
+    }
+
+    [Fact]
+    public void ALabelAloneDoesNotCatchThePointer()
+    {
+        using var f = new UiFixture();
+        f.With<Text>("warning", size: new Vector2(600, 100)).Content = "Get back in range! 5.0s.";
+
+        Assert.False(f.Runtime.Ui.IsPointerOverUi(new Vector2(640, 360)));
+    }
+}
