@@ -13,26 +13,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            float r = MathF.Abs(value);
-            if (r == _radius || !float.IsFinite(r)) return;
-            _radius = r;
-            MarkDirty();
-        }
+        set => SetLength(ref _radius, value);
     }
 
     /// <summary>Total height including both caps, in local units (default 2); never less than two radii.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            float h = MathF.Abs(value);
-            if (h == _height || !float.IsFinite(h)) return;
-            _height = h;
-            MarkDirty();
-        }
+        set => SetLength(ref _height, value);
     }
 
     private (float Radius, float HalfSegment) Scaled(Vector3 scale)

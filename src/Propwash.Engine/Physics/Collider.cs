@@ -162,6 +162,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>Asks the world to register this collider again before the next step or query.</summary>
+    /// <summary>Stores a length of the shape (its magnitude; a non-finite value is ignored) and rebuilds the shape when it changed.</summary>
+    private protected void SetLength(ref float field, float value)
+    {
+        float length = MathF.Abs(value);
+        if (length == field || !float.IsFinite(length)) return;
+        field = length;
+        MarkDirty();
+    }
+
     internal void MarkDirty()
     {
         // Before its awakening a collider is not in any world; it registers when it starts running.

@@ -12,13 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            float r = MathF.Abs(value);
-            if (r == _radius || !float.IsFinite(r)) return;
-            _radius = r;
-            MarkDirty();
-        }
+        set => SetLength(ref _radius, value);
     }
 
     internal float ScaledRadius(Vector3 scale) => MathF.Max(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), ShapeLimits.MinimumSize);
