@@ -19,6 +19,8 @@ public static class ControlsFieldScene
         FlightTestScene.Build(runtime);
         var drone = runtime.FindObjectOfType<DroneController>()
             ?? throw new InvalidOperationException("The flight test field has no drone.");
+        // The stand-in controls re-arm the drone themselves; two coordinators would both answer every crash.
+        runtime.FindObjectOfType<FlightTestCoordinator>(includeInactive: true)?.Destroy();
         var controls = ControlsBuilder.Build(runtime, drone, standalone: true);
         controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
     }
