@@ -16,9 +16,6 @@ namespace Propwash.Game.GameFlow;
 public sealed class Game : Behaviour
 {
     public const string SystemStartedKey = "SystemStarted";
-    public const string ControlKey = "Control";
-    public const string DefaultDroneRecord = "DefaultDrone";
-    public const string TutorialDroneRecord = "TutorialDrone";
     public const string PreloaderScene = "Preloader";
 
     public SettingsController Settings = null!;
@@ -49,14 +46,14 @@ public sealed class Game : Behaviour
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
 
-        Settings.Init(DefaultDroneRecord);
+        Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;
 
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(SystemStartedKey))
         {
             prefs.SetInt(SystemStartedKey, 1);
-            prefs.SetInt(ControlKey, 1);
+            prefs.SetInt(SettingsController.ControlModeKey, 1);
         }
 
         Settings.SetValuesForDroneController();
@@ -76,7 +73,7 @@ public sealed class Game : Behaviour
         SettingPlayer();
         if (tutorialOverrider is not null)
         {
-            Settings.Init(TutorialDroneRecord);
+            Settings.Init(SettingsKeys.TutorialDrone);
             cameraManager.EnableCamera(0);
         }
     }
@@ -145,14 +142,8 @@ public sealed class Game : Behaviour
     /// <summary>Advances the stick control mode by <paramref name="index"/> (0 re-applies the stored mode) and applies it to both sticks.</summary>
     public void ControlVoid(int index)
     {
-        int s = index + Runtime.Prefs.GetInt(ControlKey, 0);
-        int mode = s > 4 ? 1 : s;
-        // A store edited by hand may hold anything; the sticks know modes 1 to 4 only.
-        if (mode < 1) mode = 1;
-        Runtime.Prefs.SetInt(ControlKey, mode);
         bool throttleReturn = settingsFileScene.settingsFile?.toggleThrottleReturn == 1;
-        LeftScreenJoystick.ChangeMode(mode, throttleReturn);
-        RightScreenJoystick.ChangeMode(mode, throttleReturn);
+        int mode = SettingsController.StepControlMode(Runtime.Prefs, index, throttleReturn, LeftScreenJoystick, RightScreenJoystick);
         int next = mode == 4 ? 1 : mode + 1;
         ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
         OnControlTextChanged?.Invoke(ControlText);

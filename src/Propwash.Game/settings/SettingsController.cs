@@ -1,5 +1,6 @@
 using System.Numerics;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Storage;
 using Propwash.Engine.UI;
 using Propwash.Game.Input;
 
@@ -15,6 +16,20 @@ public sealed partial class SettingsController : Behaviour
 {
     /// <summary>Preference key of the on-screen sticks' control mode (1 to 4), written by the game coordinator.</summary>
     public const string ControlModeKey = "Control";
+
+    /// <summary>
+    /// Advances the stored control mode by <paramref name="step"/> (0 re-applies it) and applies it to both sticks,
+    /// the left one first. A sum above 4 wraps to 1; a hand-edited store below 1 is taken as 1. Returns the mode.
+    /// </summary>
+    public static int StepControlMode(PreferenceStore prefs, int step, bool throttleReturn, Joystick? left, Joystick? right)
+    {
+        int s = step + prefs.GetInt(ControlModeKey, 0);
+        int mode = s > 4 || s < 1 ? 1 : s;
+        prefs.SetInt(ControlModeKey, mode);
+        left?.ChangeMode(mode, throttleReturn);
+        right?.ChangeMode(mode, throttleReturn);
+        return mode;
+    }
 
     /// <summary>Highest window entry index.</summary>
     public const int LastWindowIndex = 21;

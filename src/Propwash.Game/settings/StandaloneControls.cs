@@ -98,12 +98,8 @@ public sealed class StandaloneControls : Behaviour
     /// <summary>Advances the stored stick mode by <paramref name="step"/> (0 re-applies it), kept within 1 to 4, and applies it to both sticks.</summary>
     public void ControlVoid(int step)
     {
-        int s = step + Runtime.Prefs.GetInt(SettingsController.ControlModeKey, 0);
-        int mode = s > 4 || s < 1 ? 1 : s;
-        Runtime.Prefs.SetInt(SettingsController.ControlModeKey, mode);
         bool throttleReturn = settings?.settingsFile.toggleThrottleReturn == 1;
-        LeftScreenJoystick?.ChangeMode(mode, throttleReturn);
-        RightScreenJoystick?.ChangeMode(mode, throttleReturn);
+        SettingsController.StepControlMode(Runtime.Prefs, step, throttleReturn, LeftScreenJoystick, RightScreenJoystick);
     }
 
     private void OnDroneCrashed() => Invoke(Rearm, DroneRearm.DelaySeconds);
