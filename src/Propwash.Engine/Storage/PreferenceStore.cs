@@ -93,6 +93,12 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
 
+    /// <summary>The entry under <paramref name="key"/> with its type, when there is one.</summary>
+    public bool TryGetValue(string key, out PreferenceValue value) => _entries.TryGetValue(key, out value);
+
+    /// <summary>Stores a typed entry under <paramref name="key"/>, replacing any entry there.</summary>
+    public void SetValue(string key, PreferenceValue value) => Set(key, value.Kind == PreferenceKind.Text ? PreferenceValue.Of(value.Text ?? "") : value);
+
     /// <summary>Stores an integer under <paramref name="key"/>, replacing any entry there.</summary>
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 

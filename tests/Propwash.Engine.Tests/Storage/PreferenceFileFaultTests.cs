@@ -113,6 +113,37 @@ public class PreferenceFileFaultTests : IDisposable
         Assert.False(store.WasDropped("b"));
     }
 
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content, string reason)
+    {
+        var file = _folder.File("prefs.json");
+        File.WriteAllText(file, content);
+
+        using (var store = PreferenceStore.Open(_folder.Path, _log))
+        {
+            Assert.Equal(0, store.Count);
+            Assert.False(store.HasKey("a"));
+            Assert.False(store.HasKey("DefaultDrone"));
+            store.SetInt("after", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        Assert.Matches(new Regex(@"prefs\.json\.damaged-\d{8}T\d{6}Z$"), aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        var error = Assert.Single(_log.Errors);
+        Assert.Single(_log.Lines);
+        Assert.Contains(file, error);
+        Assert.Contains(Path.GetFileName(aside), error);
+        Assert.Contains(reason, error);
+
+        // The game carries on with a fresh, healthy file.
+        var log = new Log();
+        using var reopened = PreferenceStore.Open(_folder.Path, log);
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void A_second_damaged_file_in_the_same_second_keeps_the_first()
     {
