@@ -68,46 +68,33 @@ public sealed record Setting
     public Action<SettingsController, SettingRow>? Expose { get; init; }
 
     /// <summary>An integer field of the record, with its first-run value.</summary>
-    public static Setting Int(string field, Func<SettingsFile, int> get, Action<SettingsFile, int> set, int firstRun) => new()
-    {
-        Name = field,
-        Home = SettingHome.RecordEntry,
-        Key = " " + field,
-        Kind = PreferenceKind.Int,
-        FirstRun = PreferenceValue.Of(firstRun),
-        _get = r => PreferenceValue.Of(get(r)),
-        _set = (r, v) => set(r, v.Int),
-    };
+    public static Setting Int(string field, Func<SettingsFile, int> get, Action<SettingsFile, int> set, int firstRun) =>
+        Field(field, PreferenceKind.Int, r => PreferenceValue.Of(get(r)), (r, v) => set(r, v.Int)) with { FirstRun = PreferenceValue.Of(firstRun) };
 
     /// <summary>An integer field that the presets set; a first start takes the first preset's value.</summary>
     public static Setting Int(string field, Func<SettingsFile, int> get, Action<SettingsFile, int> set, params int[] presets) =>
         Int(field, get, set, presets[0]) with { Presets = [.. presets.Select(PreferenceValue.Of)] };
 
     /// <summary>A float field of the record, with its first-run value.</summary>
-    public static Setting Float(string field, Func<SettingsFile, float> get, Action<SettingsFile, float> set, float firstRun) => new()
-    {
-        Name = field,
-        Home = SettingHome.RecordEntry,
-        Key = " " + field,
-        Kind = PreferenceKind.Float,
-        FirstRun = PreferenceValue.Of(firstRun),
-        _get = r => PreferenceValue.Of(get(r)),
-        _set = (r, v) => set(r, v.Float),
-    };
+    public static Setting Float(string field, Func<SettingsFile, float> get, Action<SettingsFile, float> set, float firstRun) =>
+        Field(field, PreferenceKind.Float, r => PreferenceValue.Of(get(r)), (r, v) => set(r, v.Float)) with { FirstRun = PreferenceValue.Of(firstRun) };
 
     /// <summary>A float field that the presets set; a first start takes the first preset's value.</summary>
     public static Setting Float(string field, Func<SettingsFile, float> get, Action<SettingsFile, float> set, params float[] presets) =>
         Float(field, get, set, presets[0]) with { Presets = [.. presets.Select(PreferenceValue.Of)] };
 
     /// <summary>A text field of the record; neither a first start nor a preset touches it.</summary>
-    public static Setting Text(string field, Func<SettingsFile, string> get, Action<SettingsFile, string> set) => new()
+    public static Setting Text(string field, Func<SettingsFile, string> get, Action<SettingsFile, string> set) =>
+        Field(field, PreferenceKind.Text, r => PreferenceValue.Of(get(r) ?? ""), (r, v) => set(r, v.Text ?? ""));
+
+    private static Setting Field(string field, PreferenceKind kind, Func<SettingsFile, PreferenceValue> get, Action<SettingsFile, PreferenceValue> set) => new()
     {
         Name = field,
         Home = SettingHome.RecordEntry,
         Key = " " + field,
-        Kind = PreferenceKind.Text,
-        _get = r => PreferenceValue.Of(get(r) ?? ""),
-        _set = (r, v) => set(r, v.Text ?? ""),
+        Kind = kind,
+        _get = get,
+        _set = set,
     };
 
     /// <summary>A setting kept under a key of its own, read with <paramref name="firstRun"/> until it is written.</summary>

@@ -6,10 +6,6 @@ namespace Propwash.Game.Settings;
 // Slider ranges hold every preset value; envelopes are what a hand-edited file may hold before it is clamped.
 public sealed partial class SettingsTable
 {
-    // Properties, not fields: the order of static initialisers across the parts of a class is not defined.
-    private static (float, float) RateRange => (0.5f, 15f);
-    private static SettingEnvelope Rates => new(0f, 50f);
-
     private static IEnumerable<Setting> FlightSettings() =>
     [
         Int(nameof(SettingsFile.toggleStableAcro), r => r.toggleStableAcro, (r, v) => r.toggleStableAcro = v, -1) with
@@ -33,27 +29,12 @@ public sealed partial class SettingsTable
             Label = "Throttle strength (kgf)", SliderRange = (0.5f, 6f), ReadOut = "F1",
             Expose = (c, w) => (c.SliderThrottle, c.TextThrottle) = (w.Slider, w.ReadOut),
         },
-        Float(nameof(SettingsFile.sliderPitch), r => r.sliderPitch, (r, v) => r.sliderPitch = v, 2.5f, 3.5f, 7f) with
-        {
-            Envelope = Rates,
-            WindowIndex = 3, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
-            Label = "Pitch rate (rad/s)", SliderRange = RateRange, ReadOut = "F1",
-            Expose = (c, w) => (c.SliderPitch, c.TextPitch) = (w.Slider, w.ReadOut),
-        },
-        Float(nameof(SettingsFile.sliderRoll), r => r.sliderRoll, (r, v) => r.sliderRoll = v, 2.5f, 3.5f, 7f) with
-        {
-            Envelope = Rates,
-            WindowIndex = 4, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
-            Label = "Roll rate (rad/s)", SliderRange = RateRange, ReadOut = "F1",
-            Expose = (c, w) => (c.SliderRoll, c.TextRoll) = (w.Slider, w.ReadOut),
-        },
-        Float(nameof(SettingsFile.sliderYaw), r => r.sliderYaw, (r, v) => r.sliderYaw = v, 2.5f, 3.5f, 7f) with
-        {
-            Envelope = Rates,
-            WindowIndex = 5, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
-            Label = "Yaw rate (rad/s)", SliderRange = RateRange, ReadOut = "F1",
-            Expose = (c, w) => (c.SliderYaw, c.TextYaw) = (w.Slider, w.ReadOut),
-        },
+        Rate(nameof(SettingsFile.sliderPitch), r => r.sliderPitch, (r, v) => r.sliderPitch = v, 3, "Pitch rate (rad/s)",
+            (c, w) => (c.SliderPitch, c.TextPitch) = (w.Slider, w.ReadOut)),
+        Rate(nameof(SettingsFile.sliderRoll), r => r.sliderRoll, (r, v) => r.sliderRoll = v, 4, "Roll rate (rad/s)",
+            (c, w) => (c.SliderRoll, c.TextRoll) = (w.Slider, w.ReadOut)),
+        Rate(nameof(SettingsFile.sliderYaw), r => r.sliderYaw, (r, v) => r.sliderYaw = v, 5, "Yaw rate (rad/s)",
+            (c, w) => (c.SliderYaw, c.TextYaw) = (w.Slider, w.ReadOut)),
         Float(nameof(SettingsFile.sliderCameraTilt), r => r.sliderCameraTilt, (r, v) => r.sliderCameraTilt = v, 10f, 30f, 35f) with
         {
             Envelope = new(-90f, 90f),
@@ -141,6 +122,15 @@ public sealed partial class SettingsTable
         Text(nameof(SettingsFile.verticalLeft), r => r.verticalLeft, (r, v) => r.verticalLeft = v),
         Text(nameof(SettingsFile.verticalRight), r => r.verticalRight, (r, v) => r.verticalRight = v),
     ];
+
+    private static Setting Rate(string field, Func<SettingsFile, float> get, Action<SettingsFile, float> set, int index, string label,
+        Action<SettingsController, SettingRow> expose) =>
+        Float(field, get, set, 2.5f, 3.5f, 7f) with
+        {
+            Envelope = new(0f, 50f),
+            WindowIndex = index, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
+            Label = label, SliderRange = (0.5f, 15f), ReadOut = "F1", Expose = expose,
+        };
 
     private static Setting Inversion(string field, Func<SettingsFile, int> get, Action<SettingsFile, int> set, int index,
         Action<SettingsController, SettingRow> expose) =>
