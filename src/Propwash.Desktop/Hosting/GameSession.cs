@@ -5,13 +5,15 @@ using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.Input;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game as the command line set it up: data folder, log, preference store, runtime with every
-/// scene registered, the scripted controller and telemetry recorder if asked for, and the first scene loaded.
+/// scene registered, the scripted controller (flown as this run's transmitter) and telemetry recorder if asked
+/// for, and the first scene loaded.
 /// Disposing saves the store and closes the files.
 /// </summary>
 internal sealed class GameSession : IDisposable
@@ -87,6 +89,8 @@ internal sealed class GameSession : IDisposable
                 try
                 {
                     runtime.Input.AddController(ScriptedController.Load(script, runtime.Clock));
+                    // The script is this run's transmitter; the stored input choice stays as it is.
+                    runtime.Services.Set(TransmitterOverlay.ForScripts());
                 }
                 catch (FormatException e)
                 {

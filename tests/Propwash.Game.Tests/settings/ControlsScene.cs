@@ -15,13 +15,14 @@ internal sealed class ControlsScene : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720)
+    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720, bool transmitterConnected = true)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs ?? new PreferenceStore() });
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
-        Runtime.Input.AddController(Transmitter);
+        if (transmitterConnected) Runtime.Input.AddController(Transmitter);
+        Runtime.Input.Keyboard = Keyboard;
         Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
         Controls = ControlsBuilder.Build(Runtime, Drone, standalone: standalone);
         Tick();
@@ -31,6 +32,7 @@ internal sealed class ControlsScene : IDisposable
     public DroneController Drone { get; }
     public FlightControls Controls { get; }
     public Tests.Input.FakeController Transmitter { get; } = new();
+    public Tests.Input.FakeKeyboard Keyboard { get; } = new();
 
     public SettingsController Settings => Controls.Settings;
     public SettingsFile Record => Controls.Settings.settingsFile;
