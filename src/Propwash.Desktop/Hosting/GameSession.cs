@@ -1,4 +1,5 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Desktop.Devices.Evdev;
 using Propwash.Engine;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
@@ -21,13 +22,16 @@ internal sealed class GameSession : IDisposable
     private readonly TelemetryRecorder? _telemetry;
     private bool _disposed;
 
-    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry)
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry,
+        IControllerDevice? script, EvdevControllerSource? replayDevices)
     {
         Runtime = runtime;
         Log = log;
         DataDir = dataDir;
         IsPersistent = persistent;
         _telemetry = telemetry;
+        Script = script;
+        ReplayDevices = replayDevices;
     }
 
     public Runtime Runtime { get; }
@@ -39,6 +43,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>The <c>--controller</c> script, first among the controllers; null without one.</summary>
+    public IControllerDevice? Script { get; }
+
+    /// <summary>The <c>--replay-device</c> device as an evdev directory, read in place of /dev/input; null without one.</summary>
+    public EvdevControllerSource? ReplayDevices { get; }
 
     /// <summary>
     /// Remote tuning values come from the address in $PROPWASH_REMOTE_CONFIG_URL (http or https), else from
@@ -77,6 +87,8 @@ internal sealed class GameSession : IDisposable
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
+        IControllerDevice? script = null;
+        EvdevControllerSource? replay = null;
         try
         {
             if (!runtime.Scenes.Contains(scene))
@@ -84,11 +96,12 @@ internal sealed class GameSession : IDisposable
                 error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
                 return Abandon(runtime, log);
             }
-            if (options.ControllerFile is { } script)
+            if (options.ControllerFile is { } scriptPath)
             {
                 try
                 {
-                    runtime.Input.AddController(ScriptedController.Load(script, runtime.Clock));
+                    script = ScriptedController.Load(scriptPath, runtime.Clock);
+                    runtime.Input.AddController(script);
                     // The script is this run's transmitter; the stored input choice stays as it is.
                     runtime.Services.Set(TransmitterOverlay.ForScripts());
                 }
@@ -97,6 +110,21 @@ internal sealed class GameSession : IDisposable
                     error = $"--controller: {e.Message}";
                     return Abandon(runtime, log);
                 }
+            }
+            if (options.ReplayDeviceFile is { } devicePath)
+            {
+                ReplayDevice device;
+                try
+                {
+                    device = ReplayDevice.Load(devicePath);
+                }
+                catch (FormatException e)
+                {
+                    error = $"--replay-device: {e.Message}";
+                    return Abandon(runtime, log);
+                }
+                var files = new ReplayEvdevFileSystem(device, () => runtime.Clock.RealTime);
+                replay = new EvdevControllerSource(log.Info, "replay", files, files.Time);
             }
             if (options.TelemetryFile is { } telemetryPath)
             {
@@ -117,11 +145,12 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
-            return new GameSession(runtime, log, dataDir, persistent, telemetry);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, script, replay);
         }
         catch
         {
             telemetry?.Dispose();
+            replay?.Dispose();
             Abandon(runtime, log);
             throw;
         }
@@ -133,6 +162,7 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
+        ReplayDevices?.Dispose();
         _telemetry?.Dispose();
         Log.Dispose();
     }
