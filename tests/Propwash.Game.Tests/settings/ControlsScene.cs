@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;

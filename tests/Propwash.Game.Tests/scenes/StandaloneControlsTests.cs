@@ -7,7 +7,7 @@ using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
 using Propwash.Game.Tests.Input;
 
-namespace Propwash.Game.Tests.Settings;
+namespace Propwash.Game.Tests.Scenes;
 
 /// <summary>The controls field scene: the flight test field with the controls and their stand-in coordinator.</summary>
 public class StandaloneControlsTests
