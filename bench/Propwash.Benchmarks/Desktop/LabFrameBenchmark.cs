@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Propwash.Desktop.Rendering.Particles;
 using Propwash.Desktop.Rendering;
 using Propwash.Engine;
 using Propwash.Game.Scenes;

@@ -1,3 +1,4 @@
+using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering;
 
 using System.Numerics;

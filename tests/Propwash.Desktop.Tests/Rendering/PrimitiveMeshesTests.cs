@@ -1,4 +1,5 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 
