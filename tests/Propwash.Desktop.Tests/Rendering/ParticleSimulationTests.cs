@@ -1,6 +1,5 @@
 using System.Numerics;
 using Propwash.Desktop.Rendering.Particles;
-using Propwash.Desktop.Rendering;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using Propwash.Desktop.Rendering.Meshes;
-using Propwash.Desktop.Rendering;
 
 namespace Propwash.Desktop.Tests.Rendering;
 

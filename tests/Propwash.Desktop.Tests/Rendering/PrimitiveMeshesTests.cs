@@ -1,6 +1,5 @@
 using System.Numerics;
 using Propwash.Desktop.Rendering.Meshes;
-using Propwash.Desktop.Rendering;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 
 namespace Propwash.Desktop.Tests.Rendering;
