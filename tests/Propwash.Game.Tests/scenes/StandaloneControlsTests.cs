@@ -5,7 +5,6 @@ using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
-using Propwash.Game.Tests.Input;
 
 namespace Propwash.Game.Tests.Scenes;
 
@@ -31,7 +30,7 @@ public class StandaloneControlsTests
         }
 
         public Runtime Runtime { get; }
-        public FakeKeyboard Keys { get; } = new();
+        public ManualKeyboard Keys { get; } = new();
         public DroneController Drone { get; }
         public StandaloneControls Controls { get; }
         public SettingsController Settings { get; }
