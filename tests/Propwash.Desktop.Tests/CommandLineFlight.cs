@@ -10,14 +10,14 @@ namespace Propwash.Desktop.Tests;
 /// </summary>
 public sealed class CommandLineFlight : IDisposable
 {
+    private readonly TempFolder _folder = new();
+
     public CommandLineFlight(string? prefsFile = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "propwash-flight-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         if (prefsFile is not null) File.Copy(prefsFile, Path.Combine(DataDir, "prefs.json"));
     }
 
-    public string DataDir { get; }
+    public string DataDir => _folder.Path;
 
     public sealed record Row(double Time, Vector3 Position, Vector3 Velocity, float Thrust, float Throttle, bool Armed, bool Crashed);
 
@@ -37,16 +37,7 @@ public sealed class CommandLineFlight : IDisposable
         return Read(telemetry);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static List<Row> Read(string path)
     {

@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Input;
 

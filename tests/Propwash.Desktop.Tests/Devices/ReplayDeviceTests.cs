@@ -100,7 +100,7 @@ public class ReplayDeviceTests
     [Fact]
     public void A_bad_replay_file_stops_the_start_with_its_reason()
     {
-        using var folder = new Hosting.TempFolder();
+        using var folder = new TempFolder();
         File.WriteAllText(folder.File("d.json"), "{\"name\": \"R\"}");
         var stderr = new StringWriter();
         int exit = GameHost.Run(["--headless", "--frames", "1", "--replay-device", folder.File("d.json"), "--data-dir", folder.Path], new StringWriter(), stderr);

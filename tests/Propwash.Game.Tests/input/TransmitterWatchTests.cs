@@ -13,11 +13,11 @@ public class TransmitterWatchTests
     private const float Frame = 1f / 60f;
 
     /// <summary>A loaded scene with its keyboard, and the parts of the controls the tests look at.</summary>
-    private sealed class Flight(Runtime runtime, FakeKeyboard keys)
+    private sealed class Flight(Runtime runtime, ManualKeyboard keys)
     {
         public Runtime Runtime { get; } = runtime;
-        public FakeKeyboard Keys { get; } = keys;
-        public FakeController Transmitter { get; } = new();
+        public ManualKeyboard Keys { get; } = keys;
+        public ManualController Transmitter { get; } = new();
         public TransmitterWatch Watch => Runtime.FindObjectOfType<TransmitterWatch>()!;
         public DroneCommandInput Pipeline => Runtime.FindObjectOfType<DroneCommandInput>()!;
         public SettingsController Settings => Runtime.FindObjectOfType<SettingsController>()!;
@@ -60,7 +60,7 @@ public class TransmitterWatchTests
     private static Flight Load(string scene, PreferenceStore? prefs = null)
     {
         prefs ??= new PreferenceStore();
-        var keys = new FakeKeyboard();
+        var keys = new ManualKeyboard();
         Runtime runtime;
         if (scene == "location")
         {
@@ -122,7 +122,7 @@ public class TransmitterWatchTests
 
         Assert.Equal(InputSource.Transmitter, flight.Pipeline.Source);
         Assert.False(flight.SticksShown);
-        Assert.StartsWith("Fake transmitter connected \u2014 flying the transmitter", flight.Watch.Notice);
+        Assert.StartsWith("Manual transmitter connected \u2014 flying the transmitter", flight.Watch.Notice);
         Assert.False(flight.Pipeline.isConfigured);
 
         flight.Transmitter.Set(3, -1f);
@@ -149,7 +149,7 @@ public class TransmitterWatchTests
 
         flight.Runtime.Input.AddController(flight.Transmitter);
         flight.Tick();
-        Assert.Equal("Fake transmitter connected \u2014 press X to fly it and set up its axes", flight.Watch.Notice);
+        Assert.Equal("Manual transmitter connected \u2014 press X to fly it and set up its axes", flight.Watch.Notice);
         Assert.Equal(InputSource.ScreenSticks, flight.Pipeline.Source);
         Assert.True(flight.SticksShown);
 
@@ -185,10 +185,10 @@ public class TransmitterWatchTests
     {
         var runtime = new Runtime();
         runtime.Services.Set(TransmitterOverlay.ForScripts());
-        runtime.Input.AddController(new FakeController());
+        runtime.Input.AddController(new ManualController());
         runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
         runtime.Scenes.LoadSceneNow(ControlsFieldScene.Name);
-        var flight = new Flight(runtime, new FakeKeyboard());
+        var flight = new Flight(runtime, new ManualKeyboard());
         flight.Tick();
 
         Assert.Equal(InputSource.Transmitter, flight.Pipeline.Source);

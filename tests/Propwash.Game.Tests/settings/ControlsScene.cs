@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;
@@ -22,7 +23,6 @@ internal sealed class ControlsScene : IDisposable
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         if (transmitterConnected) Runtime.Input.AddController(Transmitter);
-        Runtime.Input.Keyboard = Keyboard;
         Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
         Controls = ControlsBuilder.Build(Runtime, Drone, standalone: standalone);
         Tick();
@@ -31,8 +31,7 @@ internal sealed class ControlsScene : IDisposable
     public Runtime Runtime { get; }
     public DroneController Drone { get; }
     public FlightControls Controls { get; }
-    public Tests.Input.FakeController Transmitter { get; } = new();
-    public Tests.Input.FakeKeyboard Keyboard { get; } = new();
+    public ManualController Transmitter { get; } = new();
 
     public SettingsController Settings => Controls.Settings;
     public SettingsFile Record => Controls.Settings.settingsFile;

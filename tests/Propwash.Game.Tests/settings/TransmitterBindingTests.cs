@@ -78,7 +78,7 @@ public class TransmitterBindingTests
 
     [Theory]
     [InlineData("Centered", "Axis detection: Rest positions of 28 axes taken.")]
-    [InlineData("Vertical_Left", "Axis detection: Left stick, vertical (throttle): bound to Joystick 2 of Fake transmitter (moved 0.50 from rest).")]
+    [InlineData("Vertical_Left", "Axis detection: Left stick, vertical (throttle): bound to Joystick 2 of Manual transmitter (moved 0.50 from rest).")]
     [InlineData("nonsense", "Axis detection: 'nonsense' is not a stick axis; nothing bound.")]
     public void Every_press_writes_one_log_line(string goal, string line)
     {
@@ -116,28 +116,19 @@ public class TransmitterBindingTests
     {
         using var scene = new ControlsScene(transmitterConnected: false);
         scene.Settings.Init("DefaultDrone");
-        var pad = new Tests.Input.FakeController();
-        scene.Runtime.Input.AddController(new ShortPad(pad, 4));
+        var pad = new ManualController("Eight-axis pad", new float[8]);
+        scene.Runtime.Input.AddController(pad);
         pad.Set(6, 0.9f);
         scene.Settings.GetActiveJoystickAxis("Centered");
 
         // The pad goes away and a smaller one comes: axis 6 now reads 0, far from its old rest, but nobody has it.
-        scene.Runtime.Input.RemoveController(scene.Runtime.Input.Controllers[0]);
-        var small = new Tests.Input.FakeController();
-        scene.Runtime.Input.AddController(new ShortPad(small, 4));
+        pad.IsConnected = false;
+        var small = new ManualController("Four-axis pad", new float[4]);
+        scene.Runtime.Input.AddController(small);
         small.Set(3, 0.2f);
         scene.Settings.GetActiveJoystickAxis("Vertical_Left");
         Assert.Equal("Joystick 3", scene.Record.verticalLeft);
-    }
-
-    /// <summary>A controller with only its first <paramref name="count"/> axes.</summary>
-    private sealed class ShortPad(Tests.Input.FakeController axes, int count) : Engine.Input.IControllerDevice
-    {
-        public string Name => "Short pad";
-        public bool IsConnected => true;
-        public int AxisCount => count;
-        public float ReadAxis(int index) => index < count ? axes.ReadAxis(index) : 0f;
-        public void Poll() { }
+        Assert.Contains("of Four-axis pad", scene.Settings.DetectionStatus);
     }
 
     [Fact]
