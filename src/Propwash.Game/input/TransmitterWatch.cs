@@ -84,7 +84,8 @@ public sealed class TransmitterWatch : Behaviour
                 break;
             case InputSource.Transmitter when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp:
                 string device = Runtime.Input.DeviceProviding(pipeline!.TransmitterAxes().Throttle)?.Name ?? "Transmitter";
-                ShowNotice($"{device} connected \u2014 flying the transmitter. Lower the throttle to arm");
+                // The pipeline has restarted its arming wait this frame; say so only if the throttle holds it.
+                ShowNotice(pipeline.isConfigured ? $"{device} connected \u2014 flying the transmitter" : $"{device} connected \u2014 flying the transmitter. Lower the throttle to arm");
                 Log.Info($"Input: flying the transmitter {device}.");
                 break;
             case InputSource.ScreenSticks when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp:

@@ -122,7 +122,7 @@ public class TransmitterWatchTests
 
         Assert.Equal(InputSource.Transmitter, flight.Pipeline.Source);
         Assert.False(flight.SticksShown);
-        Assert.StartsWith("Manual transmitter connected \u2014 flying the transmitter", flight.Watch.Notice);
+        Assert.Equal("Manual transmitter connected \u2014 flying the transmitter. Lower the throttle to arm", flight.Watch.Notice);
         Assert.False(flight.Pipeline.isConfigured);
 
         flight.Transmitter.Set(3, -1f);
@@ -134,6 +134,12 @@ public class TransmitterWatchTests
         flight.Tick();
         Assert.True(flight.SticksShown);
         Assert.Equal(TransmitterWatch.NoTransmitterText, flight.Watch.Notice);
+
+        // Back with its throttle low: armed at once, and the notice does not ask for it.
+        flight.Runtime.Input.AddController(flight.Transmitter);
+        flight.Tick();
+        Assert.True(flight.Pipeline.isConfigured);
+        Assert.Equal("Manual transmitter connected \u2014 flying the transmitter", flight.Watch.Notice);
     }
 
     [Theory]
