@@ -26,6 +26,8 @@ public sealed class CalibrationPanel : Behaviour
 
     public override void OnEnable()
     {
+        // A result from an earlier visit would hide what is true now (say, that nothing is plugged in).
+        if (controller is not null) controller.DetectionStatus = "";
         controller?.isTestingJoysticks(true);
         ShowBindings();
     }

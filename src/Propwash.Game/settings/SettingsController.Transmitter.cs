@@ -19,8 +19,8 @@ public sealed partial class SettingsController
 
     private static readonly string[] AxisNames = BuildAxisNames();
 
-    /// <summary>What the last detection press did, or why it bound nothing; shown on the calibration page.</summary>
-    public string DetectionStatus { get; private set; } = "";
+    /// <summary>What the last detection press did, or why it bound nothing; shown on the calibration page, which clears it when it opens.</summary>
+    public string DetectionStatus { get; set; } = "";
 
     /// <summary>
     /// For "Centered", stores every platform axis as its rest value; for one of the four stick goals binds, in

@@ -190,11 +190,16 @@ public class TransmitterBindingTests
         Assert.Equal("not set", window.Calibration.HorizontalLeftName!.Content);
         Assert.StartsWith("Right stick, vertical (pitch): bound to Joystick 6", window.Calibration.DetectionStatus!.Content);
 
-        // Closing the window stops the test; so does going back.
+        // Closing the window stops the test; so does going back. Coming back clears the old result.
         window.UI.Hide();
         Assert.False(scene.Settings.isTestingJoysticksBool);
         window.UI.Show();
         Assert.True(scene.Settings.isTestingJoysticksBool);
+        scene.Tick();
+        Assert.Equal("", window.Calibration.DetectionStatus!.Content);
+        scene.Runtime.Input.RemoveController(scene.Transmitter);
+        scene.Tick();
+        Assert.Equal(CalibrationPanel.NoControllerText, window.Calibration.DetectionStatus.Content);
         window.BackButton.Click();
         Assert.False(scene.Settings.isTestingJoysticksBool);
         Assert.True(window.MainPage.ActiveSelf);
