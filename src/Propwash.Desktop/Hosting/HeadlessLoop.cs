@@ -12,7 +12,7 @@ internal static class HeadlessLoop
     public static void Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop)
     {
         var runtime = session.Runtime;
-        // Real devices need a window; a replayed one is read here too, so it can be tried without a display.
+        // What is plugged in must not change a headless run; a replayed device is part of the command line, so it is read.
         using var devices = session.ReplayDevices is { } replay ? new ControllerHub(runtime.Input, session.Log, null, replay, session.Script) : null;
         while (!limit.IsReached(runtime) && !stop.Requested)
         {

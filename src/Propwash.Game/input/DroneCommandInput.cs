@@ -54,20 +54,7 @@ public sealed class DroneCommandInput : Behaviour
     /// run's <see cref="TransmitterOverlay"/> asks for it) and a connected device provides every bound axis;
     /// otherwise the on-screen sticks stand in, and the value says why.
     /// </summary>
-    public InputSource Source
-    {
-        get
-        {
-            var overlay = Runtime.Services.Get<TransmitterOverlay>();
-            if (!joystick_turned_on && overlay is null) return InputSource.ScreenSticks;
-            var input = Runtime.Input;
-            var (pitch, roll, throttle, yaw) = TransmitterAxes(overlay);
-            if (input.DeviceProviding(pitch) is not null && input.DeviceProviding(roll) is not null
-                && input.DeviceProviding(throttle) is not null && input.DeviceProviding(yaw) is not null)
-                return InputSource.Transmitter;
-            return input.JoystickAxisCount == 0 ? InputSource.NoTransmitter : InputSource.TransmitterNotSetUp;
-        }
-    }
+    public InputSource Source => SourceWith(Runtime.Services.Get<TransmitterOverlay>());
 
     /// <summary>The axis names the transmitter is read on: pitch, roll, throttle, yaw.</summary>
     public (string Pitch, string Roll, string Throttle, string Yaw) TransmitterAxes() => TransmitterAxes(Runtime.Services.Get<TransmitterOverlay>());
@@ -145,7 +132,7 @@ public sealed class DroneCommandInput : Behaviour
     {
         var input = Runtime.Input;
         var overlay = Runtime.Services.Get<TransmitterOverlay>();
-        if (Source != InputSource.Transmitter)
+        if (SourceWith(overlay) != InputSource.Transmitter)
         {
             return new Vector4(
                 input.GetAxis(StickAxes.Pitch),
@@ -161,6 +148,17 @@ public sealed class DroneCommandInput : Behaviour
             input.GetAxis(roll) * record.horizontalRightInverted,
             input.GetAxis(throttle) * record.verticalLeftInverted,
             input.GetAxis(yaw) * record.horizontalLeftInverted);
+    }
+
+    private InputSource SourceWith(TransmitterOverlay? overlay)
+    {
+        if (!joystick_turned_on && overlay is null) return InputSource.ScreenSticks;
+        var input = Runtime.Input;
+        var (pitch, roll, throttle, yaw) = TransmitterAxes(overlay);
+        if (input.DeviceProviding(pitch) is not null && input.DeviceProviding(roll) is not null
+            && input.DeviceProviding(throttle) is not null && input.DeviceProviding(yaw) is not null)
+            return InputSource.Transmitter;
+        return input.JoystickAxisCount == 0 ? InputSource.NoTransmitter : InputSource.TransmitterNotSetUp;
     }
 
     // A run's overlay gives the axes only where the pilot has not bound all four.
