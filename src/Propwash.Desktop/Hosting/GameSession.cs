@@ -100,9 +100,10 @@ internal sealed class GameSession : IDisposable
             {
                 try
                 {
-                    script = ScriptedController.Load(scriptPath, runtime.Clock);
+                    // A four-channel transmitter for this run, even when the script moves fewer axes; the stored
+                    // input choice stays as it is.
+                    script = ScriptedController.Load(scriptPath, runtime.Clock, minimumAxes: 4);
                     runtime.Input.AddController(script);
-                    // The script is this run's transmitter; the stored input choice stays as it is.
                     runtime.Services.Set(TransmitterOverlay.ForScripts());
                 }
                 catch (FormatException e)

@@ -43,4 +43,14 @@ public class ScriptTransmitterTests : IDisposable
         Assert.Equal(-1, entries.GetProperty("DefaultDrone toggleScreenJoystick").GetProperty("int").GetInt32());
         Assert.Equal("", entries.GetProperty("DefaultDrone verticalLeft").GetProperty("text").GetString());
     }
+
+    [Fact]
+    public void A_script_that_moves_only_the_throttle_still_flies_all_four_channels()
+    {
+        string script = Path.Combine(_run.DataDir, "throttle.csv");
+        File.WriteAllText(script, "time,Joystick 3\n0,-1\n1,0.5\n");
+        var rows = _run.Fly("Field", script, 4);
+        Assert.True(rows[^1].Position.Y > rows[0].Position.Y + 1f, "no climb");
+        Assert.All(rows.Where(r => r.Time > 0.1), r => Assert.True(r.Armed));
+    }
 }
