@@ -8,18 +8,17 @@ namespace Propwash.Game.Tests.Settings;
 /// <summary>A stored record with one hand-damaged entry, loaded by the settings controller at a game start.</summary>
 public class SettingsRepairTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "propwash-settings-repair-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly Log _storeLog = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
+
+    private string Dir => _folder.Path;
 
     /// <summary>Writes a first-run record with a bound axis, with the entry of <paramref name="suffix"/> replaced by <paramref name="entryJson"/>.</summary>
     private void WriteRecord(params (string Suffix, string EntryJson)[] damage)
     {
-        using (var store = PreferenceStore.Open(_dir, new Log()))
+        using (var store = PreferenceStore.Open(Dir, new Log()))
         {
             var record = FirstRunSettings.Create();
             record.verticalLeft = "Joystick 3";
@@ -27,7 +26,7 @@ public class SettingsRepairTests : IDisposable
             store.SetFloat("BatteryCharge", 0.5f);
             store.Save();
         }
-        var file = Path.Combine(_dir, PreferenceStore.FileName);
+        var file = Path.Combine(Dir, PreferenceStore.FileName);
         var json = JsonNode.Parse(File.ReadAllText(file))!;
         foreach (var (suffix, entry) in damage) json["entries"]!["DefaultDrone" + suffix] = JsonNode.Parse(entry);
         File.WriteAllText(file, json.ToJsonString());
@@ -35,7 +34,7 @@ public class SettingsRepairTests : IDisposable
 
     private ControlsScene Start()
     {
-        var scene = new ControlsScene(PreferenceStore.Open(_dir, _storeLog));
+        var scene = new ControlsScene(PreferenceStore.Open(Dir, _storeLog));
         scene.Settings.Init("DefaultDrone");
         return scene;
     }
@@ -131,7 +130,7 @@ public class SettingsRepairTests : IDisposable
         Assert.Equal((0.6f, 2.5f, 50f), (scene.Record.sliderMass, scene.Record.sliderRoll, scene.Record.sliderYaw));
         Assert.Equal(3, scene.Runtime.Log.Errors.Count);
         Assert.Contains("\"DefaultDrone sliderMass\"", Assert.Single(_storeLog.Errors));
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(Dir, "prefs.json.damaged-*"));
         Assert.Contains("1.5", File.ReadAllText(aside));
     }
 }

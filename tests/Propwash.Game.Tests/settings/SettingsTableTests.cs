@@ -12,12 +12,11 @@ public class SettingsTableTests : IDisposable
     // Written by the code that kept one hand-written line per field, before the settings had a table.
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "settings", "fixtures", "prefs-before-settings-table.json");
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "propwash-settings-table-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
+
+    private string Dir => _folder.Path;
 
     /// <summary>The records the fixture holds, in the order they were saved.</summary>
     private static (string Name, SettingsFile Record)[] FixtureRecords()
@@ -52,10 +51,9 @@ public class SettingsTableTests : IDisposable
     [Fact]
     public void A_file_written_before_the_table_loads_into_the_same_records_bit_for_bit()
     {
-        Directory.CreateDirectory(_dir);
-        File.Copy(Fixture, Path.Combine(_dir, PreferenceStore.FileName));
+        File.Copy(Fixture, Path.Combine(Dir, PreferenceStore.FileName));
         var log = new Log();
-        using var store = PreferenceStore.Open(_dir, log);
+        using var store = PreferenceStore.Open(Dir, log);
 
         foreach (var (name, expected) in FixtureRecords())
         {
@@ -71,13 +69,13 @@ public class SettingsTableTests : IDisposable
     public void Records_saved_through_the_table_give_the_file_written_before_it_byte_for_byte()
     {
         // The first-run and preset records come from the table, so this also pins their values.
-        using (var store = PreferenceStore.Open(_dir, new Log()))
+        using (var store = PreferenceStore.Open(Dir, new Log()))
         {
             foreach (var (name, record) in FixtureRecords()) record.Save(name, store);
             store.SetInt("Control", 2);
             Assert.True(store.Save());
         }
-        Assert.Equal(File.ReadAllBytes(Fixture), File.ReadAllBytes(Path.Combine(_dir, PreferenceStore.FileName)));
+        Assert.Equal(File.ReadAllBytes(Fixture), File.ReadAllBytes(Path.Combine(Dir, PreferenceStore.FileName)));
     }
 
     private sealed class Box
