@@ -12,6 +12,6 @@ public enum SettingsSection
     /// <summary>The stick response column, under the curve preview.</summary>
     Response,
 
-    /// <summary>The transmitter page, beside each axis's binding.</summary>
+    /// <summary>The transmitter page: the page places each of these beside its axis's binding by name.</summary>
     Transmitter,
 }

@@ -61,6 +61,12 @@ public sealed partial class SettingsTable
     /// </summary>
     public bool Load(SettingsFile record, string recordName, PreferenceStore store, Log? log)
     {
+        if (store.WasDropped(recordName))
+        {
+            // The entries are still there; taking this for a first start would overwrite them.
+            store.SetInt(recordName, 1);
+            log?.Error($"Settings: the marker \"{recordName}\" could not be read from the preferences file; its record loads as stored.");
+        }
         if (!store.HasKey(recordName)) return false;
         var stored = new bool[Settings.Count];
         for (int i = 0; i < Settings.Count; i++)

@@ -95,6 +95,27 @@ public class SettingsRepairTests : IDisposable
     }
 
     [Fact]
+    public void A_record_whose_marker_is_damaged_loads_its_entries_instead_of_starting_afresh()
+    {
+        using (var store = PreferenceStore.Open(Dir, new Log()))
+        {
+            var record = FirstRunSettings.Create();
+            record.sliderPitch = 5.5f;
+            record.Save("DefaultDrone", store);
+            store.Save();
+        }
+        var file = Path.Combine(Dir, PreferenceStore.FileName);
+        var json = JsonNode.Parse(File.ReadAllText(file))!;
+        json["entries"]!["DefaultDrone"] = JsonNode.Parse("{\"int\": \"1\"}");
+        File.WriteAllText(file, json.ToJsonString());
+
+        using var scene = Start();
+        Assert.Equal(5.5f, scene.Record.sliderPitch);
+        Assert.Equal(1, scene.Prefs.GetInt("DefaultDrone"));
+        Assert.Contains("marker \"DefaultDrone\"", Assert.Single(scene.Runtime.Log.Errors));
+    }
+
+    [Fact]
     public void A_tiny_mass_is_raised_and_the_throttle_held_to_twenty_times_the_new_weight()
     {
         WriteRecord((" sliderMass", "{\"float\": 1e-30}"));

@@ -10,7 +10,7 @@ namespace Propwash.Game.Tests.Settings;
 public class SettingsTableTests : IDisposable
 {
     // Written by the code that kept one hand-written line per field, before the settings had a table.
-    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "settings", "fixtures", "prefs-before-settings-table.json");
+    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "settings", "Fixtures", "prefs-before-settings-table.json");
 
     private readonly TempFolder _folder = new();
 
