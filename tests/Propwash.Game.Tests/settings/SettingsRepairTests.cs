@@ -97,20 +97,11 @@ public class SettingsRepairTests : IDisposable
     [Fact]
     public void A_record_whose_marker_is_damaged_loads_its_entries_instead_of_starting_afresh()
     {
-        using (var store = PreferenceStore.Open(Dir, new Log()))
-        {
-            var record = FirstRunSettings.Create();
-            record.sliderPitch = 5.5f;
-            record.Save("DefaultDrone", store);
-            store.Save();
-        }
-        var file = Path.Combine(Dir, PreferenceStore.FileName);
-        var json = JsonNode.Parse(File.ReadAllText(file))!;
-        json["entries"]!["DefaultDrone"] = JsonNode.Parse("{\"int\": \"1\"}");
-        File.WriteAllText(file, json.ToJsonString());
+        // An empty suffix is the marker itself.
+        WriteRecord(("", "{\"int\": \"1\"}"));
 
         using var scene = Start();
-        Assert.Equal(5.5f, scene.Record.sliderPitch);
+        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
         Assert.Equal(1, scene.Prefs.GetInt("DefaultDrone"));
         Assert.Contains("marker \"DefaultDrone\"", Assert.Single(scene.Runtime.Log.Errors));
     }
