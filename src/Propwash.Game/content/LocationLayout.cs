@@ -42,7 +42,7 @@ public static class LocationLayout
     };
 
     /// <summary>Across the launch pad laid under the start: a folding pad for a 5-inch quad.</summary>
-    public const float LaunchPadDiameterMetres = 0.56f;
+    public const float LaunchPadDiameterMetres = 0.5f;
 
     /// <summary>The ground the launch pad lies on: the lowest under its rim, so it never floats on a slope.</summary>
     public static float StartFloor(TerrainHeightField ground, StartPose start) =>

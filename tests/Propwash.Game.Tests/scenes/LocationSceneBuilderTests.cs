@@ -62,7 +62,7 @@ public sealed class LocationSceneBuilderTests : IDisposable
         Assert.True(surface.SceneObject.GetComponent<MeshRenderer>()!.Material.Color.A < 1f);
 
         var start = world.Start.Transform;
-        Assert.Equal(world.Ground.HeightAt(0, -30) + 0.15f, start.Position.Y, 0.02f);
+        Assert.Equal(world.Ground.HeightAt(0, -30) + 0.05f, start.Position.Y, 0.02f);
         Assert.Equal(Vector3.UnitZ, start.Forward, new Vector3Comparer(1e-4f));
         Assert.Equal(world.Definition.Range.Center, world.RangeCentre.Transform.Position);
 
