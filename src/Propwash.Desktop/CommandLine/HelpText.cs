@@ -8,7 +8,7 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--telemetry FILE.csv] [--screenshot FILE.png]\n" +
-                                "                [--size WxH] [--fullscreen] [--stats] [--help]";
+                                "                [--size WxH] [--fullscreen] [--open-settings] [--stats] [--help]";
 
     /// <summary>
     /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
@@ -42,6 +42,7 @@ internal static class HelpText
             "  --screenshot FILE.png save the screen after the last frame\n" +
             "  --size WxH            window size in pixels (default 1280x720)\n" +
             "  --fullscreen          start full screen (F11 switches)\n" +
+            "  --open-settings       open the settings window after the first frame (for screenshots of it)\n" +
             "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
             "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
             "  --help                show this text\n\n" +

@@ -38,7 +38,7 @@ public class GameHostTests
         string meadow = File.ReadAllText(Path.Combine(Propwash.Game.Scenes.LocationCatalog.DefaultFolder, "Meadow.json"));
         // The start moved into the pond, and a prop blown up past the terrain.
         File.WriteAllText(Path.Combine(locations, "Sunken.json"), meadow
-            .Replace("\"position\": [0, 0.15, -30]", "\"position\": [50, 0.15, 30]")
+            .Replace("\"position\": [0, 0.05, -30]", "\"position\": [50, 0.05, 30]")
             .Replace("\"scale\": 1.5 }", "\"scale\": 1e30 }"));
         File.Copy(Path.Combine(Propwash.Game.Scenes.LocationCatalog.DefaultFolder, "Meadow.json"), Path.Combine(locations, "Meadow.json"));
 
