@@ -27,6 +27,31 @@ public sealed class PropModelsTests
     }
 
     [Theory]
+    [InlineData(PropKind.Tree)]
+    [InlineData(PropKind.Pine)]
+    [InlineData(PropKind.Bush)]
+    [InlineData(PropKind.Rock)]
+    [InlineData(PropKind.Arch)]
+    [InlineData(PropKind.Barn)]
+    [InlineData(PropKind.Tower)]
+    [InlineData(PropKind.Box)]
+    public void The_height_a_location_file_is_checked_against_is_the_models_own(PropKind kind)
+    {
+        // Each part's box, turned, gives its top; the model's top is the highest of them.
+        float top = PropModels.Build(kind).Parts.Max(p =>
+        {
+            float highest = float.MinValue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f) * p.Size;
+                highest = MathF.Max(highest, p.Position.Y + Vector3.Transform(corner, p.Rotation).Y);
+            }
+            return highest;
+        });
+        Assert.InRange(top / LocationLayout.ModelHeight(kind), 0.92f, 1.08f);
+    }
+
+    [Theory]
     // Barn: along its length at 2 m, through both doors.
     [InlineData(PropKind.Barn, 0f, 2f, -20f, 0f, 2f, 20f)]
     [InlineData(PropKind.Barn, 1.8f, 3.8f, -20f, 1.8f, 3.8f, 20f)]
