@@ -6,15 +6,10 @@ namespace Propwash.Game.Tests.Scenes;
 
 public sealed class PropModelsTests
 {
+    public static TheoryData<PropKind> Kinds => new(Enum.GetValues<PropKind>());
+
     [Theory]
-    [InlineData(PropKind.Tree)]
-    [InlineData(PropKind.Pine)]
-    [InlineData(PropKind.Bush)]
-    [InlineData(PropKind.Rock)]
-    [InlineData(PropKind.Arch)]
-    [InlineData(PropKind.Barn)]
-    [InlineData(PropKind.Tower)]
-    [InlineData(PropKind.Box)]
+    [MemberData(nameof(Kinds))]
     public void Every_kind_has_drawn_parts_and_solids_standing_on_its_base(PropKind kind)
     {
         var model = PropModels.Build(kind);
@@ -27,14 +22,7 @@ public sealed class PropModelsTests
     }
 
     [Theory]
-    [InlineData(PropKind.Tree)]
-    [InlineData(PropKind.Pine)]
-    [InlineData(PropKind.Bush)]
-    [InlineData(PropKind.Rock)]
-    [InlineData(PropKind.Arch)]
-    [InlineData(PropKind.Barn)]
-    [InlineData(PropKind.Tower)]
-    [InlineData(PropKind.Box)]
+    [MemberData(nameof(Kinds))]
     public void The_height_a_location_file_is_checked_against_is_the_models_own(PropKind kind)
     {
         // Each part's box, turned, gives its top; the model's top is the highest of them.
