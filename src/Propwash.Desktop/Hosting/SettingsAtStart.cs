@@ -1,5 +1,5 @@
 using Propwash.Engine.Scenes;
-using Propwash.Game.Settings;
+using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using Propwash.Desktop.CommandLine;
 using Propwash.Desktop.Hosting;
 using Propwash.Game.Flight;
-using Propwash.Game.Settings;
+using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Tests.Hosting;
 
