@@ -28,6 +28,9 @@ internal sealed record CommandLineOptions
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Opens the settings window after the first frame (screenshots of the window).</summary>
+    public bool OpenSettings { get; init; }
+
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }
 

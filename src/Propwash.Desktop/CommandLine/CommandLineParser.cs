@@ -44,6 +44,7 @@ internal static class CommandLineParser
                 case "--fullscreen": o = o with { Fullscreen = true }; error = NoValue(name, hasInline); break;
                 case "--empty-window": o = o with { EmptyWindow = true }; error = NoValue(name, hasInline); break;
                 case "--no-vsync": o = o with { NoVsync = true }; error = NoValue(name, hasInline); break;
+                case "--open-settings": o = o with { OpenSettings = true }; error = NoValue(name, hasInline); break;
                 default:
                     if (!TakesValue(name)) return CommandLineResult.Fail($"unknown option '{name}' (see --help)");
                     string? value = hasInline ? inline : (i + 1 < args.Count ? args[++i] : null);

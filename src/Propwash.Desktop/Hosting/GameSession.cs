@@ -67,8 +67,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The environment variable naming the remote configuration address.</summary>
     public const string RemoteConfigUrlVariable = "PROPWASH_REMOTE_CONFIG_URL";
 
-    /// <summary>Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).</summary>
-    public static GameSession? Create(CommandLineOptions options, out string? error)
+    /// <summary>
+    /// Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).
+    /// <paramref name="locationsFolder"/> replaces the game's own location folder (tests).
+    /// </summary>
+    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null)
     {
         error = null;
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -83,7 +86,7 @@ internal sealed class GameSession : IDisposable
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-        SceneCatalog.Register(runtime);
+        var rejected = SceneCatalog.Register(runtime, locationsFolder);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
@@ -93,7 +96,7 @@ internal sealed class GameSession : IDisposable
         {
             if (!runtime.Scenes.Contains(scene))
             {
-                error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
+                error = NoSuchScene(scene, runtime.Scenes.Names, rejected);
                 return Abandon(runtime, log);
             }
             if (options.ControllerFile is { } scriptPath)
@@ -146,6 +149,7 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
+            if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             return new GameSession(runtime, log, dataDir, persistent, telemetry, script, replay);
         }
         catch
@@ -156,6 +160,17 @@ internal sealed class GameSession : IDisposable
             throw;
         }
     }
+
+    /// <summary>Why <paramref name="scene"/> cannot be opened: its location file was refused (with every problem), or it does not exist.</summary>
+    private static string NoSuchScene(string scene, IEnumerable<string> names, IReadOnlyList<RejectedLocation> rejected)
+    {
+        if (rejected.FirstOrDefault(r => r.Name == scene) is { } refused)
+            return $"there is no scene '{scene}': its location file {refused.FileName} was rejected with {Count(refused.Errors.Count)}:\n  "
+                + string.Join("\n  ", refused.Errors);
+        return $"there is no scene '{scene}'; the scenes are: {string.Join(", ", names.Order(StringComparer.Ordinal))}";
+    }
+
+    private static string Count(int problems) => problems == 1 ? "1 problem" : $"{problems} problems";
 
     public void Dispose()
     {

@@ -75,6 +75,7 @@ public class CommandLineParserTests
     [InlineData("needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("needs a window", "--headless", "--fullscreen")]
     [InlineData("--stats takes no value", "--stats=yes")]
+    [InlineData("--open-settings takes no value", "--open-settings=1")]
     [InlineData("needs a scene name", "--scene", " ")]
     [InlineData("--replay-device needs a file or folder name", "--replay-device=")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
