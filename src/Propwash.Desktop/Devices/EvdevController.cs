@@ -10,6 +10,8 @@ internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
 
     public string Name => Device.Name;
 
+    public ControllerIdentity Identity { get; } = new(device.Name, device.Id.Vendor, device.Id.Product, device.Serial, device.PhysicalPath);
+
     public bool IsConnected => Device.IsConnected;
 
     public int AxisCount => Device.AxisCount;

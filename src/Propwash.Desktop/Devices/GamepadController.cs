@@ -9,6 +9,9 @@ internal sealed class GamepadController(IGamepadBackend backend, int slot, strin
 
     public string Name { get; } = name;
 
+    // The window library tells only the name; its slot stands for the port.
+    public ControllerIdentity Identity { get; } = new(name, Location: "gamepad slot " + (slot + 1));
+
     public bool IsConnected => backend.IsAvailable(Slot);
 
     public int AxisCount => IsConnected ? backend.AxisCount(Slot) : 0;

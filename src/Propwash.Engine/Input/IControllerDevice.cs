@@ -1,12 +1,15 @@
 namespace Propwash.Engine.Input;
 
 /// <summary>
-/// A connected controller (gamepad, transmitter, scripted stand-in). Its axes count towards the
-/// "Joystick N" names in device order, each device's axes in its own order.
+/// A connected controller (gamepad, transmitter, scripted stand-in). Its axes are "Joystick N" axes in the
+/// block of numbers the input registry gives it, in its own order.
 /// </summary>
 public interface IControllerDevice
 {
     string Name { get; }
+
+    /// <summary>Who the device is, so it gets its numbers back when it returns; by default its name alone.</summary>
+    ControllerIdentity Identity => new(Name);
 
     /// <summary>False once the device went away; its axes then no longer count.</summary>
     bool IsConnected { get; }

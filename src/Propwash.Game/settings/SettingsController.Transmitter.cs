@@ -56,8 +56,9 @@ public sealed partial class SettingsController
 
         int winner = 1;
         float largest = 0f;
-        for (int n = 1; n <= provided; n++)
+        for (int n = 1; n <= AxisNames.Length; n++)
         {
+            if (input.DeviceProviding(AxisNames[n - 1]) is null) continue;
             float d = MathF.Abs(input.GetAxis(AxisNames[n - 1]) - startJoystikAxisValues[n - 1]);
             if (d > largest)
             {

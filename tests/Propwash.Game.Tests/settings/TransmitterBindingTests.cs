@@ -121,13 +121,14 @@ public class TransmitterBindingTests
         pad.Set(6, 0.9f);
         scene.Settings.GetActiveJoystickAxis("Centered");
 
-        // The pad goes away and a smaller one comes: axis 6 now reads 0, far from its old rest, but nobody has it.
+        // The pad goes away and a smaller one comes, on numbers of its own: axis 6 now reads 0, far from its old
+        // rest, but nobody has it.
         pad.IsConnected = false;
         var small = new ManualController("Four-axis pad", new float[4]);
         scene.Runtime.Input.AddController(small);
-        small.Set(3, 0.2f);
+        small.Set(3, 0.6f);
         scene.Settings.GetActiveJoystickAxis("Vertical_Left");
-        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+        Assert.Equal("Joystick 11", scene.Record.verticalLeft);
         Assert.Contains("of Four-axis pad", scene.Settings.DetectionStatus);
     }
 

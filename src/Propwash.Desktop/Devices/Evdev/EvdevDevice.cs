@@ -28,8 +28,10 @@ public sealed class EvdevDevice : IDisposable
     private bool _closed;
 
     private EvdevDevice(IEvdevNode node, string path, int eventNumber, string name, EvdevDeviceId id,
-        EvdevCapabilities capabilities, EvdevAxisState state, Action<string> log)
+        string serial, string physicalPath, EvdevCapabilities capabilities, EvdevAxisState state, Action<string> log)
     {
+        Serial = serial;
+        PhysicalPath = physicalPath;
         _node = node;
         Path = path;
         EventNumber = eventNumber;
@@ -52,9 +54,15 @@ public sealed class EvdevDevice : IDisposable
 
     public EvdevDeviceId Id { get; }
 
+    /// <summary>The serial or unique id the device reports (EVIOCGUNIQ); empty for most.</summary>
+    public string Serial { get; }
+
+    /// <summary>Where it is plugged in (EVIOCGPHYS), e.g. "usb-0000:00:14.0-2/input0"; empty when not reported.</summary>
+    public string PhysicalPath { get; }
+
     public EvdevCapabilities Capabilities { get; }
 
-    /// <summary>True for a gamepad layout; the host may leave such devices to its gamepad library.</summary>
+    /// <summary>True for a gamepad layout (radios in USB joystick mode often report one too).</summary>
     public bool LooksLikeGamepad => Capabilities.LooksLikeGamepad;
 
     /// <summary>False once the device has gone or <see cref="Dispose"/> has run.</summary>
@@ -129,8 +137,10 @@ public sealed class EvdevDevice : IDisposable
         if (deviceClass != EvdevDeviceClass.Joystick)
             return null;
 
-        string name = ReadName(node, eventNumber);
+        string name = ReadText(node, EvdevIoctl.GetName(NameBufferSize)) is { Length: > 0 } reported ? reported : "event" + eventNumber;
         EvdevDeviceId id = ReadId(node);
+        string serial = ReadText(node, EvdevIoctl.GetUniqueId(NameBufferSize));
+        string physicalPath = ReadText(node, EvdevIoctl.GetPhysicalPath(NameBufferSize));
 
         int[] codes = capabilities.AxisCodes();
         var ranges = new EvdevAxisRange[codes.Length];
@@ -157,7 +167,7 @@ public sealed class EvdevDevice : IDisposable
 
         errno = 0;
         var state = new EvdevAxisState(codes, ranges, values);
-        return new EvdevDevice(node, path, eventNumber, name, id, capabilities, state, log);
+        return new EvdevDevice(node, path, eventNumber, name, id, serial, physicalPath, capabilities, state, log);
     }
 
     /// <summary>
@@ -250,27 +260,26 @@ public sealed class EvdevDevice : IDisposable
         return errno;
     }
 
-    private static string ReadName(IEvdevNode node, int eventNumber)
+    // A text the driver reports (name, serial, port), control characters replaced; empty when it reports none.
+    private static string ReadText(IEvdevNode node, uint request)
     {
         Span<byte> buffer = stackalloc byte[NameBufferSize];
         buffer.Clear();
-        int result = node.Ioctl(EvdevIoctl.GetName(buffer.Length), buffer);
-        string fallback = "event" + eventNumber;
+        int result = node.Ioctl(request, buffer);
         if (result <= 0)
-            return fallback;
+            return "";
         ReadOnlySpan<byte> bytes = buffer[..Math.Min(result, buffer.Length)];
         int end = bytes.IndexOf((byte)0);
         if (end >= 0)
             bytes = bytes[..end];
         var text = new StringBuilder(Encoding.UTF8.GetString(bytes));
-        // The name comes from the device's firmware and ends up in log lines and on screen.
+        // These come from the device's firmware and end up in log lines, on screen and in the store.
         for (int i = 0; i < text.Length; i++)
         {
             if (char.IsControl(text[i]))
                 text[i] = ' ';
         }
-        string name = text.ToString().Trim();
-        return name.Length > 0 ? name : fallback;
+        return text.ToString().Trim();
     }
 
     private static EvdevDeviceId ReadId(IEvdevNode node)

@@ -18,6 +18,12 @@ public sealed record ReplayDevice(
     double? DisconnectAtSeconds,
     IReadOnlyList<ReplayDevice.Move> Moves)
 {
+    /// <summary>The serial the device reports (most report none).</summary>
+    public string Serial { get; init; } = "";
+
+    /// <summary>Where it is plugged in, as the kernel names the port ("usb-0000:00:14.0-2/input0").</summary>
+    public string PhysicalPath { get; init; } = "";
+
     /// <summary>An absolute axis: its ABS code, the range it announces and the value it rests at.</summary>
     public sealed record Axis(int Code, int Minimum, int Maximum, int Value);
 
@@ -117,7 +123,11 @@ public sealed record ReplayDevice(
             }
             // Stable: moves at the same time keep their order and arrive in one report.
             var ordered = moves.OrderBy(m => m.AtSeconds).ToList();
-            return new ReplayDevice(name, id, buttons, axes, connect, disconnect, ordered);
+            return new ReplayDevice(name, id, buttons, axes, connect, disconnect, ordered)
+            {
+                Serial = Text(root, "serial", source),
+                PhysicalPath = Text(root, "phys", source),
+            };
         }
     }
 
@@ -135,6 +145,13 @@ public sealed record ReplayDevice(
             throw Bad(source, field, $"'{c}' is not an axis code from 0 to {EvdevCodes.AbsMtFirst - 1}");
         }
         return code;
+    }
+
+    private static string Text(JsonElement e, string property, string source)
+    {
+        if (!e.TryGetProperty(property, out var v)) return "";
+        if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxNameLength) return v.GetString()!;
+        throw Bad(source, property, $"must be a text of at most {MaxNameLength} characters");
     }
 
     private static int Int(JsonElement e, string property, string source, string field)
