@@ -7,7 +7,8 @@ namespace Propwash.Game.Settings;
 /// The transmitter calibration page of the settings window. While it is shown the live test display runs;
 /// hiding it (or the whole window) stops the test, so every start is followed by a stop. It also shows
 /// which platform axis each stick axis is bound to, and what the last detection press did or why it bound
-/// nothing (with no controller connected it says so before any press).
+/// nothing (with no controller connected it says so before any press). While it is open the travel of every axis
+/// is learned after "Centered"; closing it stores the travel of the bound axes.
 /// </summary>
 public sealed class CalibrationPanel : Behaviour
 {
@@ -35,9 +36,14 @@ public sealed class CalibrationPanel : Behaviour
     public override void OnDisable()
     {
         if (controller is { isTestingJoysticksBool: true }) controller.isTestingJoysticks(false);
+        controller?.FinishTravel();
     }
 
-    public override void Update() => ShowBindings();
+    public override void Update()
+    {
+        controller?.LearnTravel();
+        ShowBindings();
+    }
 
     private void ShowBindings()
     {

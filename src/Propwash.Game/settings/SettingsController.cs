@@ -88,6 +88,7 @@ public sealed partial class SettingsController : Behaviour
             Table.ApplyFirstRun(settingsFile);
             Table.Save(settingsFile, droneName, Runtime.Prefs);
         }
+        ApplyTransmitterMemory();
         UpdateEverySetting();
     }
 
@@ -122,6 +123,7 @@ public sealed partial class SettingsController : Behaviour
         droneCommandInput.Joystick_Horizontal_Left = record.horizontalLeft ?? "";
         droneCommandInput.Joystick_Horizontal_Right = record.horizontalRight ?? "";
         droneCommandInput.AC = ResponseCurve.Create(record.sliderCurveKey1, record.sliderCurveKey2);
+        ApplyTransmitterMemory();
     }
 
     /// <summary>Saves the current record under "DefaultDrone", whatever name the last <see cref="Init"/> used.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
@@ -114,9 +113,4 @@ public static class TransmitterMemory
 
     private static int Int(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : 0;
-
-    /// <summary>Three decimals are plenty for a travel, and keep the stored text short.</summary>
-    internal static float Round(float value) => MathF.Round(value, 3);
-
-    internal static string Show(float value) => value.ToString("0.00", CultureInfo.CurrentCulture);
 }
