@@ -168,9 +168,9 @@ public static class SettingsWindowBuilder
 
         var steps = Column(runtime, pageWidget.Transform, "Binding Column", 0f, 0.55f, 28f, 20f);
         Heading(runtime, steps, "Transmitter setup");
-        var help = Row(runtime, steps, "Instructions", 66f);
+        var help = Row(runtime, steps, "Instructions", 84f);
         var helpText = WidgetFactory.Label(help,
-            "1. Leave every stick at rest and press \"Centered\".\n2. Hold one stick at the end of one axis and press that axis's button.\n3. Check the live test; tick Invert where a stick moves the wrong way.",
+            "1. Leave every stick at rest and press \"Centered\".\n2. Move every stick to all its ends: the bars learn each axis's travel.\n3. Hold one stick at the end of one axis and press that axis's button.\n4. Check the live test; tick Invert where a stick moves the wrong way.",
             15f, TextSecondary, Alignment.UpperLeft);
         helpText.Wrap = true;
 
@@ -199,8 +199,9 @@ public static class SettingsWindowBuilder
         controller.TestJoystickLeft = leftKnob;
         controller.TestJoystickRight = rightKnob;
         controller.TestJoystickAnchorLeft = anchor;
-        var note = Row(runtime, test, "Test Note", 44f);
+        var note = Row(runtime, test, "Test Note", 22f);
         WidgetFactory.Label(note, "The knobs follow the bound axes with their inversion, before any curve or rate.", 14f, TextSecondary, Alignment.UpperCenter).Wrap = true;
+        AxisMonitor.Build(runtime, Row(runtime, test, "Devices", 22f), Row(runtime, test, "Axis Bars", 150f), controller, 15f);
         _ = leftArea;
 
         pageWidget.SceneObject.SetActive(false);
