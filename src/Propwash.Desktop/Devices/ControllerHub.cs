@@ -10,7 +10,9 @@ namespace Propwash.Desktop.Devices;
 /// window library's gamepads that evdev does not read. Evdev reads every axis a device announces; the window
 /// library knows only the pads it has a mapping for and reads every other one (radios with gamepad buttons
 /// among them) as dead axes, with no way to ask which is which. So on Linux a pad goes to the window library
-/// only when evdev cannot open its node (no read permission on /dev/input, say), and elsewhere always.
+/// only when evdev cannot open its node (no read permission on /dev/input, say), and elsewhere always; never
+/// when evdev found the node of that name to be no controller (a keyboard-and-mouse receiver that also reports
+/// absolute X and Y, which the window library takes for a joystick).
 /// </summary>
 internal sealed class ControllerHub : IDisposable
 {
@@ -90,7 +92,7 @@ internal sealed class ControllerHub : IDisposable
         }
         foreach (var pad in _slots)
         {
-            if (pad is null || EvdevReads(pad.Name)) continue;
+            if (pad is null || EvdevReads(pad.Name) || _evdev?.FoundNotController(pad.Name) == true) continue;
             _wanted.Add(pad);
             if (_evdev is not null && !_order.Contains(pad))
                 _log.Info($"{pad.Name}: evdev cannot read it, so the gamepad library does, which reads only the pads it has a mapping for.");

@@ -128,11 +128,12 @@ public class InputRegistryTests
     [InlineData(-0.827f, 0f, 0.827f, -0.827f, -1f)]
     [InlineData(-0.827f, 0f, 0.827f, 0f, 0f)]
     [InlineData(-0.827f, 0f, 0.827f, 0.827f, 1f)]
-    [InlineData(-0.827f, 0f, 0.827f, 0.4135f, 0.5f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0.4135f, 0.5102f)]   // half-way, less the end margin
     [InlineData(-0.827f, 0f, 0.827f, 0.95f, 1f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0.815f, 1f)]        // a hair short of the end
     // An off-centre rest: each side maps onto its own half.
-    [InlineData(-0.9f, 0.1f, 0.6f, 0.35f, 0.5f)]
-    [InlineData(-0.9f, 0.1f, 0.6f, -0.4f, -0.5f)]
+    [InlineData(-0.9f, 0.1f, 0.6f, 0.35f, 0.5102f)]
+    [InlineData(-0.9f, 0.1f, 0.6f, -0.4f, -0.5102f)]
     // A throttle resting at its bottom: the whole travel maps onto −1 … +1.
     [InlineData(-0.827f, -0.82f, 0.827f, -0.827f, -1f)]
     [InlineData(-0.827f, -0.82f, 0.827f, 0f, 0f)]

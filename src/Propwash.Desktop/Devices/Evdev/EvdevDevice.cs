@@ -260,6 +260,9 @@ public sealed class EvdevDevice : IDisposable
         return errno;
     }
 
+    /// <summary>The name a node reports, control characters replaced; empty when it reports none.</summary>
+    internal static string ReadName(IEvdevNode node) => ReadText(node, EvdevIoctl.GetName(NameBufferSize));
+
     // A text the driver reports (name, serial, port), control characters replaced; empty when it reports none.
     private static string ReadText(IEvdevNode node, uint request)
     {
