@@ -19,6 +19,9 @@ public sealed class TrackRacerData : Behaviour
     public readonly List<Waypoint> completedWaypoints = new();
     public Vector3 prevPoint;
 
+    // Beyond this many steps from the entry to the plane the step's motion says little about the crossing.
+    private const float MaxStepsToPlane = 8f;
+
     private readonly List<float> _splits = new();
     private double _startGameTime;
 
@@ -97,8 +100,9 @@ public sealed class TrackRacerData : Behaviour
     }
 
     /// <summary>
-    /// Race seconds at which the path of this step (from <see cref="prevPoint"/>, taken before the step, to the
-    /// position now) meets the gate's plane.
+    /// Race seconds at which the racer meets the gate's plane, on this step's motion (from <see cref="prevPoint"/>,
+    /// taken before the step, to the position now): the trigger has depth, so the entry can come a step or two
+    /// before the plane or just after it.
     /// </summary>
     private float CrossingTime(Waypoint waypoint)
     {
@@ -109,7 +113,7 @@ public sealed class TrackRacerData : Behaviour
         var centre = waypoint.Center;
         float before = Vector3.Dot(prevPoint - centre, f);
         float after = Vector3.Dot(Transform.Position - centre, f);
-        float fraction = before < 0f && after >= 0f && after > before ? MathX.Clamp01(-before / (after - before)) : 1f;
-        return (float)(now + fraction * clock.FixedDeltaTime - _startGameTime);
+        float steps = after > before ? MathX.Clamp(-before / (after - before), 0f, MaxStepsToPlane) : 1f;
+        return (float)(now + steps * clock.FixedDeltaTime - _startGameTime);
     }
 }
