@@ -60,7 +60,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--telemetry" or "--screenshot" or "--size";
+        or "--controller" or "--telemetry" or "--screenshot" or "--size" or "--race";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -81,6 +81,10 @@ internal static class CommandLineParser
                 return (o with { Seconds = seconds }, null);
             case "--size":
                 return ParseSize(o, value);
+            case "--race":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int track) || track < 1)
+                    return (o, $"--race needs a track number of at least 1 (as the track chooser numbers them), not '{value}'");
+                return (o with { Race = track }, null);
             default:
                 if (value.Length == 0) return (o, $"{name} needs a file or folder name");
                 return name switch

@@ -5,14 +5,14 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--telemetry FILE.csv] [--screenshot FILE.png]\n" +
-                                "                [--size WxH] [--fullscreen] [--stats] [--help]";
+                                "                [--size WxH] [--fullscreen] [--race N] [--stats] [--help]";
 
     public static string Build(IEnumerable<string> sceneNames) => Usage + "\n\n" +
         "Propwash, a quadcopter flight and racing simulator.\n\n" +
         "  --scene NAME          open this scene (" + string.Join(", ", sceneNames) + ")\n" +
         "  --headless            no window, no graphics, no sound: a fixed 60 Hz clock, as fast as the machine goes\n" +
         "  --frames N            stop after N frames\n" +
-        "  --seconds S           stop after S seconds of game time\n" +
+        "  --seconds S           stop after S seconds of real frame time (time standing still counts)\n" +
         "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
         "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
         "  --controller FILE.csv replay a controller script (time,Joystick 1,...) as a connected controller\n" +
@@ -20,6 +20,7 @@ internal static class HelpText
         "  --screenshot FILE.png save the screen after the last frame\n" +
         "  --size WxH            window size in pixels (default 1280x720)\n" +
         "  --fullscreen          start full screen (F11 switches)\n" +
+        "  --race N              start the location's track N (1-based, as the track chooser numbers them)\n" +
         "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
         "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
         "  --help                show this text\n\n" +

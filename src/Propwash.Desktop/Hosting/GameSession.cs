@@ -113,6 +113,11 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
+            if (options.Race is int race && !StartRace(runtime, scene, race, out error))
+            {
+                telemetry?.Dispose();
+                return Abandon(runtime, log);
+            }
             return new GameSession(runtime, log, dataDir, persistent, telemetry);
         }
         catch
@@ -131,6 +136,21 @@ internal sealed class GameSession : IDisposable
         Runtime.Dispose();
         _telemetry?.Dispose();
         Log.Dispose();
+    }
+
+    /// <summary>Starts track <paramref name="race"/> (1-based) of the loaded location before its first frame.</summary>
+    private static bool StartRace(Runtime runtime, string scene, int race, out string? error)
+    {
+        error = null;
+        var game = runtime.FindObjectOfType<Game.GameFlow.Game>();
+        int tracks = game?.trackController?.tracks.Count ?? 0;
+        if (game is null || race > tracks)
+        {
+            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
+            return false;
+        }
+        game.SelectTrack(race - 1);
+        return true;
     }
 
     private static TextWriter OpenTelemetry(string path)

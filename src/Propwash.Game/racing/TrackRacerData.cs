@@ -36,6 +36,9 @@ public sealed class TrackRacerData : Behaviour
     /// </summary>
     public IReadOnlyList<float> SplitTimes => _splits;
 
+    /// <summary>Seconds since the race started, on the physics clock the splits use.</summary>
+    public float RaceSeconds => (float)(Runtime.Clock.FixedTime - _startGameTime);
+
     /// <summary>Index of the last counted gate; 0 when none has counted.</summary>
     public int LastWaypointIndex => completedWaypoints.Count > 0 ? completedWaypoints[^1].GetWaypointIndex(0) : 0;
 
