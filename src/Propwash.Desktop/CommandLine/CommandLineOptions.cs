@@ -18,6 +18,9 @@ internal sealed record CommandLineOptions
     /// <summary>Start this track of the location (1-based, as the track chooser numbers them) at the first frame.</summary>
     public int? Race { get; init; }
 
+    /// <summary>Let the autopilot fly the race (needs <see cref="Race"/>).</summary>
+    public bool Autopilot { get; init; }
+
     public string? DataDir { get; init; }
     public string? ControllerFile { get; init; }
     public string? TelemetryFile { get; init; }

@@ -44,6 +44,7 @@ internal static class CommandLineParser
                 case "--fullscreen": o = o with { Fullscreen = true }; error = NoValue(name, hasInline); break;
                 case "--empty-window": o = o with { EmptyWindow = true }; error = NoValue(name, hasInline); break;
                 case "--no-vsync": o = o with { NoVsync = true }; error = NoValue(name, hasInline); break;
+                case "--autopilot": o = o with { Autopilot = true }; error = NoValue(name, hasInline); break;
                 default:
                     if (!TakesValue(name)) return CommandLineResult.Fail($"unknown option '{name}' (see --help)");
                     string? value = hasInline ? inline : (i + 1 < args.Count ? args[++i] : null);
@@ -116,6 +117,7 @@ internal static class CommandLineParser
     private static string? Conflicts(CommandLineOptions o)
     {
         if (o.Frames is not null && o.Seconds is not null) return "--frames and --seconds cannot be used together; choose one";
+        if (o.Autopilot && o.Race is null) return "--autopilot flies a race; give the track with --race N";
         if (o.Headless)
         {
             if (o.ScreenshotFile is not null) return "--screenshot needs a window; it cannot be used with --headless";

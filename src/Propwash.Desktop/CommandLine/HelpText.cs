@@ -5,7 +5,7 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--telemetry FILE.csv] [--screenshot FILE.png]\n" +
-                                "                [--size WxH] [--fullscreen] [--race N] [--stats] [--help]";
+                                "                [--size WxH] [--fullscreen] [--race N] [--autopilot] [--stats] [--help]";
 
     public static string Build(IEnumerable<string> sceneNames) => Usage + "\n\n" +
         "Propwash, a quadcopter flight and racing simulator.\n\n" +
@@ -21,6 +21,8 @@ internal static class HelpText
         "  --size WxH            window size in pixels (default 1280x720)\n" +
         "  --fullscreen          start full screen (F11 switches)\n" +
         "  --race N              start the location's track N (1-based, as the track chooser numbers them)\n" +
+        "  --autopilot           the autopilot flies that race (stabilized, beginner preset; nothing is saved\n" +
+        "                        to the settings this run)\n" +
         "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
         "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
         "  --help                show this text\n\n" +

@@ -5,6 +5,7 @@ using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
@@ -113,7 +114,7 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
-            if (options.Race is int race && !StartRace(runtime, scene, race, out error))
+            if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
             {
                 telemetry?.Dispose();
                 return Abandon(runtime, log);
@@ -139,7 +140,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Starts track <paramref name="race"/> (1-based) of the loaded location before its first frame.</summary>
-    private static bool StartRace(Runtime runtime, string scene, int race, out string? error)
+    private static bool StartRace(Runtime runtime, string scene, int race, bool autopilot, out string? error)
     {
         error = null;
         var game = runtime.FindObjectOfType<Game.GameFlow.Game>();
@@ -148,6 +149,12 @@ internal sealed class GameSession : IDisposable
         {
             error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
             return false;
+        }
+        if (autopilot)
+        {
+            var pilot = new RacingAutopilot(runtime);
+            runtime.Input.AddController(pilot);
+            pilot.Bind(game);
         }
         game.SelectTrack(race - 1);
         return true;

@@ -6,8 +6,8 @@ namespace Propwash.Game.Content;
 
 /// <summary>
 /// Checks that every track start and gate of a complete location stands where a race can use it: inside the
-/// range sphere, above the ground, out of the water and clear of every prop's solids. A restart at a gate
-/// therefore never drops the drone into a crash.
+/// range sphere, above the ground, out of the water and clear of every prop's solids, and that the racing
+/// line runs clear of the props too. A restart at a gate therefore never drops the drone into a crash.
 /// </summary>
 internal static class TrackPlacementCheck
 {
@@ -39,8 +39,36 @@ internal static class TrackPlacementCheck
                 Opening(gate, ground, points);
                 CheckPoints(r, $"{at}.gates[{g}].position", "the opening", location, ground, props, points, checkGround: true);
             }
+            CheckLine(r, track.RacingLine is null ? at : $"{at}.racingLine", track, ground, props);
         }
     }
+
+    // A racing line through a barn would lead every pilot, and the autopilot, into its wall.
+    private static void CheckLine(LocationJsonReader r, string at, TrackDefinition track, TerrainHeightField ground, List<PropPlacement> props)
+    {
+        var line = TrackGeometry.RacingLine(track, ground);
+        foreach (var prop in props)
+        {
+            float reach = Reach(prop);
+            IReadOnlyList<PropSolid>? solids = null;
+            for (int i = 0; i < line.Length; i += 2)
+            {
+                var p = line[i];
+                if (Vector2.DistanceSquared(new(prop.Position.X, prop.Position.Z), new(p.X, p.Z)) > reach * reach) continue;
+                solids ??= PropModels.Build(prop.Kind).Solids;
+                foreach (var solid in solids)
+                {
+                    if (!Inside(p, prop, solid)) continue;
+                    string line0 = track.RacingLine is null ? "the racing line built through the gates" : "the racing line";
+                    r.Error(at, $"{line0} runs through {prop.Source} ({prop.Kind.ToString().ToLowerInvariant()}) near {Format(p)}");
+                    return;
+                }
+            }
+        }
+    }
+
+    private static float Reach(PropPlacement prop) =>
+        LocationLayout.FootprintRadius(prop.Kind) * MathF.Max(prop.Scale.X, MathF.Max(prop.Scale.Y, prop.Scale.Z)) * 3f + 8f;
 
     /// <summary>A grid over the gate's opening, its corners and centre included.</summary>
     private static void Opening(GateDefinition gate, TerrainHeightField ground, List<Vector3> into)
@@ -96,7 +124,7 @@ internal static class TrackPlacementCheck
         }
         foreach (var prop in props)
         {
-            float reach = LocationLayout.FootprintRadius(prop.Kind) * MathF.Max(prop.Scale.X, MathF.Max(prop.Scale.Y, prop.Scale.Z)) * 3f + 8f;
+            float reach = Reach(prop);
             if (Vector2.DistanceSquared(new(prop.Position.X, prop.Position.Z), new(points[0].X, points[0].Z)) > reach * reach) continue;
             foreach (var solid in PropModels.Build(prop.Kind).Solids)
             {
