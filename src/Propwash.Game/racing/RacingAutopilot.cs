@@ -32,8 +32,11 @@ public sealed class RacingAutopilot : IControllerDevice
     private readonly float[] _axes = new float[4];
     private GameFlow.Game? _game;
     private Vector3[] _line = [];
+    private int[] _gateIndex = [];
     private TrackRacerData? _racer;
+    private Track? _track;
     private int _index;
+    private bool _goingRound;
 
     /// <param name="speedFactor">Scales both speeds (1: the autopilot's own pace; below 1 a slower lap).</param>
     public RacingAutopilot(Runtime runtime, float speedFactor = 1f)
@@ -98,8 +101,13 @@ public sealed class RacingAutopilot : IControllerDevice
     private void Follow(TrackRacerData racer, GameFlow.Game game)
     {
         _racer = racer;
-        _line = game.trackController?.LastOrCurrentTrack?.lineRendererShader?.points ?? [];
+        _track = game.trackController?.LastOrCurrentTrack;
+        _line = _track?.lineRendererShader?.points ?? [];
+        int gates = _track?.waypoints.Count ?? 0;
+        if (_gateIndex.Length != gates) _gateIndex = new int[gates];
+        for (int g = 0; g < gates; g++) _gateIndex[g] = Nearest(_track!.waypoints[g].Center, 0, _line.Length - 1);
         _index = Nearest(game.drone.Transform.Position, 0, _line.Length - 1);
+        _goingRound = false;
     }
 
     private void Steer(DroneController drone, DroneCommandInput pipeline)
@@ -109,13 +117,26 @@ public sealed class RacingAutopilot : IControllerDevice
         // A re-arm puts the drone back at a gate: look for it on the whole line again.
         int from = Vector3.DistanceSquared(p, _line[_index]) > 25f ? 0 : Math.Max(0, _index - SearchBackPoints);
         int to = from == 0 ? _line.Length - 1 : Math.Min(_line.Length - 1, _index + SearchAheadPoints);
-        _index = Nearest(p, from, to);
+        // Progress along the line stops at the next gate to pass, so a missed gate is flown again.
+        int next = _racer!.completedWaypoints.Count;
+        int limit = next < _gateIndex.Length ? _gateIndex[next] : _line.Length - 1;
+        _index = Math.Min(Nearest(p, from, to), limit);
 
         float bend = Bend(_index);
         float speed = MathX.Lerp(CruiseMetresPerSecond, BendMetresPerSecond, bend) * SpeedFactor;
         float ahead = MathF.Max(MinLookAheadMetres, speed * LookAheadSeconds);
         int target = Math.Min(_line.Length - 1, _index + (int)MathF.Ceiling(ahead / TrackLineSpacing));
         var aim = _line[target];
+        // Height is held to the line where the drone is, led by the line's slope; the aim point only steers.
+        int here = Math.Min(_line.Length - 1, _index + 2);
+        float height = _line[here].Y;
+        float slope = Slope(here);
+        if (next < _gateIndex.Length && GoRound(_track!.waypoints[next], p, ref aim))
+        {
+            speed = BendMetresPerSecond * SpeedFactor;
+            slope = 0f;
+            height = aim.Y;
+        }
 
         var flat = new Vector3(aim.X - p.X, 0f, aim.Z - p.Z);
         float distance = flat.Length();
@@ -135,7 +156,8 @@ public sealed class RacingAutopilot : IControllerDevice
             yaw = MathX.Clamp(MathX.DeltaAngle(heading * MathX.Rad2Deg, want) / 45f, -1f, 1f);
         }
 
-        float climb = MathX.Clamp((aim.Y - p.Y) * 1.2f, -3f, 3f);
+        // The line's own slope leads the height, so a dive starts on time rather than after the gate.
+        float climb = MathX.Clamp(slope * speed + (height - p.Y) * 1.5f, -4f, 4f);
         float throttle = MathX.Clamp((climb - v.Y) * 0.35f, -0.9f, 1f);
 
         Write(pipeline, pitch, roll, throttle, yaw);
@@ -175,6 +197,33 @@ public sealed class RacingAutopilot : IControllerDevice
             else hi = mid;
         }
         return MathF.CopySign(hi, command);
+    }
+
+    /// <summary>
+    /// True while the drone goes round to the back of a gate it flew past without passing: the aim becomes a
+    /// point behind the gate until the drone is well back, then the line is taken up again.
+    /// </summary>
+    private bool GoRound(Waypoint gate, Vector3 p, ref Vector3 aim)
+    {
+        var f = gate.Transform.Forward;
+        var centre = gate.Center;
+        float along = Vector3.Dot(p - centre, f);
+        float across = Vector3.Distance(p - along * f, centre);
+        if (!_goingRound && along > 1.5f && Vector3.DistanceSquared(p, centre) < 400f) _goingRound = true;
+        if (_goingRound && along < -4f) _goingRound = false;
+        if (!_goingRound) return false;
+        // Out to the side first, so the way back does not run through the frame.
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f) + new Vector3(0f, 1e-3f, 0f));
+        aim = along > -1f && across < 3f ? centre + side * 4f + f * along : centre - f * 6f;
+        return true;
+    }
+
+    /// <summary>Height change per metre along the line just ahead of <paramref name="index"/>.</summary>
+    private float Slope(int index)
+    {
+        int a = Math.Min(_line.Length - 1, index + 6);
+        float run = (a - index) * TrackLineSpacing;
+        return run > 0f ? (_line[a].Y - _line[index].Y) / run : 0f;
     }
 
     /// <summary>0 on a straight to 1 in a bend of 90° or more over the next few metres.</summary>

@@ -37,6 +37,10 @@ public class CommandLineParserTests
         Assert.True(o.Stats);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
 
+        var race = Ok("--race", "2", "--autopilot");
+        Assert.Equal(2, race.Race);
+        Assert.True(race.Autopilot);
+
         var w = Ok("--seconds", "2.5", "--screenshot", "out/shot.PNG", "--fullscreen");
         Assert.Equal(2.5, w.Seconds);
         Assert.Equal("out/shot.PNG", w.ScreenshotFile);
@@ -74,6 +78,10 @@ public class CommandLineParserTests
     [InlineData("needs a window", "--headless", "--fullscreen")]
     [InlineData("--stats takes no value", "--stats=yes")]
     [InlineData("needs a scene name", "--scene", " ")]
+    [InlineData("--race needs a track number of at least 1", "--race", "0")]
+    [InlineData("--race needs a track number of at least 1", "--race", "first")]
+    [InlineData("--autopilot flies a race; give the track with --race N", "--autopilot")]
+    [InlineData("--autopilot takes no value", "--race", "1", "--autopilot=fast")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);
