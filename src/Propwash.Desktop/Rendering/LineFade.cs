@@ -11,7 +11,7 @@ internal static class LineFade
 {
     public const string PlayerPositionParameter = LineRendererShader.PlayerPositionParameter;
 
-    public const float NearClearMetres = 0.6f, NearFullMetres = 2.5f;
+    public const float NearClearMetres = 1f, NearFullMetres = 4f;
     public const float FarFullMetres = 18f, FarFadedMetres = 70f, FarAlpha = 0.2f;
 
     public static float Alpha(float distanceMetres)

@@ -75,6 +75,7 @@ public sealed class RacingAutopilot : IControllerDevice
         record.verticalLeft = InputRegistry.JoystickAxisName(first + ThrottleAxis);
         record.horizontalLeft = InputRegistry.JoystickAxisName(first + YawAxis);
         game.Settings.SavesDisabled = true;
+        game.Settings.UpdateEverySetting();
         game.Settings.SetValuesForDroneController();
         _runtime.Log.Info($"Autopilot flies on Joystick {first} to {first + 3}; the settings are not saved this run.");
     }

@@ -44,7 +44,15 @@ public sealed class TrackerUI : Behaviour
         var s = cachedCamera.WorldToScreenPoint(target.Position + offset);
         var marker = ScreenPoint(s, Runtime.Screen.Width, Runtime.Screen.Height);
         var widget = tracker.SceneObject.GetComponent<Widget>();
-        if (widget is not null) widget.ScreenPosition = marker;
+        if (widget is not null)
+        {
+            // Pinned to an edge, the whole icon stays on the screen rather than three quarters off it.
+            var half = widget.PixelSize / 2f;
+            float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
+            widget.ScreenPosition = new Vector2(
+                MathX.Clamp(marker.X, MathF.Min(half.X, w / 2f), MathF.Max(w - half.X, w / 2f)),
+                MathX.Clamp(marker.Y, MathF.Min(half.Y, h / 2f), MathF.Max(h - half.Y, h / 2f)));
+        }
         SetCorrectness(target, cachedCamera.Transform.Position);
     }
 

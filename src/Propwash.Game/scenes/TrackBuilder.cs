@@ -19,7 +19,7 @@ public static class TrackBuilder
     public const float GuideWidthMetres = 0.09f;
 
     /// <summary>Size of the next-gate marker in reference pixels.</summary>
-    public const float MarkerPixels = 56f;
+    public const float MarkerPixels = 44f;
 
     public const int MarkerSortOrder = 40;
 
@@ -74,7 +74,7 @@ public static class TrackBuilder
         for (int j = 0; j < 2; j++)
         {
             var square = runtime.CreateObject("Tile", mark.Transform);
-            square.Transform.LocalPosition = new Vector3((i - (tiles - 1) / 2f) * tile, 0f, (j - 0.5f) * tile + 1.2f);
+            square.Transform.LocalPosition = new Vector3((i - (tiles - 1) / 2f) * tile, 0f, (j - 0.5f) * tile + 1.7f);
             square.Transform.LocalScale = new Vector3(tile, 0.03f, tile);
             square.AddComponent(new MeshRenderer { Primitive = PrimitiveShape.Box, Material = (i + j) % 2 == 0 ? dark : light, CastsShadow = false });
         }

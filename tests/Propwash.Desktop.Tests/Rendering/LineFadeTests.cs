@@ -6,8 +6,8 @@ public sealed class LineFadeTests
 {
     [Theory]
     [InlineData(0f, 0f, 0f)]
-    [InlineData(0.6f, 0f, 0f)]
-    [InlineData(1.5f, 0.2f, 0.8f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(2.5f, 0.2f, 0.8f)]
     [InlineData(5f, 1f, 1f)]
     [InlineData(18f, 1f, 1f)]
     [InlineData(45f, 0.4f, 0.8f)]

@@ -76,8 +76,12 @@ public sealed class GuidanceTests
         runtime.Tick(1f / 60f);
 
         Assert.Equal("incorrect", marker.tracker.Picture!.Name);
-        var at = marker.tracker.SceneObject.GetComponent<Widget>()!.ScreenPosition;
-        Assert.True(at.X is 0f or 800f || at.Y is 0f or 400f, $"marker at {at}");
+        var widget = marker.tracker.SceneObject.GetComponent<Widget>()!;
+        var rect = widget.ScreenRect;
+        // On an edge, with the whole icon on the screen.
+        const float e = 0.01f;
+        Assert.True(MathF.Abs(rect.XMin) < e || MathF.Abs(rect.YMin) < e || MathF.Abs(rect.XMax - 800f) < e || MathF.Abs(rect.YMax - 400f) < e, $"marker at {rect}");
+        Assert.True(rect.XMin > -e && rect.YMin > -e && rect.XMax < 800f + e && rect.YMax < 400f + e, $"marker at {rect}");
     }
 
     [Fact]
