@@ -3,8 +3,8 @@ using Propwash.Game.RacingTrack;
 namespace Propwash.Desktop.Rendering;
 
 /// <summary>
-/// How a guide line fades round the pilot's eye (its material's "_PlayerPosition"): thin to nothing within
-/// the last metre so it never blinds the FPV camera, full over the stretch ahead, and fading further out so
+/// How a guide line fades round the pilot's eye (its material's "_PlayerPosition"): nothing within a metre
+/// so it never blinds a camera, full from four metres over the stretch ahead, and fading further out so
 /// the nearby part reads as the way on.
 /// </summary>
 internal static class LineFade

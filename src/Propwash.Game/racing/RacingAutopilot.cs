@@ -33,6 +33,7 @@ public sealed class RacingAutopilot : IControllerDevice
     private GameFlow.Game? _game;
     private Vector3[] _line = [];
     private int[] _gateIndex = [];
+    private Vector3[] _gateCentre = [];
     private TrackRacerData? _racer;
     private Track? _track;
     private int _index;
@@ -105,8 +106,17 @@ public sealed class RacingAutopilot : IControllerDevice
         _track = game.trackController?.LastOrCurrentTrack;
         _line = _track?.lineRendererShader?.points ?? [];
         int gates = _track?.waypoints.Count ?? 0;
-        if (_gateIndex.Length != gates) _gateIndex = new int[gates];
-        for (int g = 0; g < gates; g++) _gateIndex[g] = Nearest(_track!.waypoints[g].Center, 0, _line.Length - 1);
+        if (_gateIndex.Length != gates)
+        {
+            _gateIndex = new int[gates];
+            _gateCentre = new Vector3[gates];
+        }
+        // Gates stand still: their centres are taken once a race.
+        for (int g = 0; g < gates; g++)
+        {
+            _gateCentre[g] = _track!.waypoints[g].Center;
+            _gateIndex[g] = Nearest(_gateCentre[g], 0, _line.Length - 1);
+        }
         _index = Nearest(game.drone.Transform.Position, 0, _line.Length - 1);
         _goingRound = false;
     }
@@ -132,7 +142,7 @@ public sealed class RacingAutopilot : IControllerDevice
         int here = Math.Min(_line.Length - 1, _index + 2);
         float height = _line[here].Y;
         float slope = Slope(here);
-        if (next < _gateIndex.Length && GoRound(_track!.waypoints[next], p, ref aim))
+        if (next < _gateIndex.Length && GoRound(_track!.waypoints[next].Transform.Forward, _gateCentre[next], p, ref aim))
         {
             speed = BendMetresPerSecond * SpeedFactor;
             slope = 0f;
@@ -204,10 +214,8 @@ public sealed class RacingAutopilot : IControllerDevice
     /// True while the drone goes round to the back of a gate it flew past without passing: the aim becomes a
     /// point behind the gate until the drone is well back, then the line is taken up again.
     /// </summary>
-    private bool GoRound(Waypoint gate, Vector3 p, ref Vector3 aim)
+    private bool GoRound(Vector3 f, Vector3 centre, Vector3 p, ref Vector3 aim)
     {
-        var f = gate.Transform.Forward;
-        var centre = gate.Center;
         float along = Vector3.Dot(p - centre, f);
         float across = Vector3.Distance(p - along * f, centre);
         if (!_goingRound && along > 1.5f && Vector3.DistanceSquared(p, centre) < 400f) _goingRound = true;

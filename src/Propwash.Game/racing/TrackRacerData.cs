@@ -16,13 +16,13 @@ public sealed class TrackRacerData : Behaviour
     public event Action? OnFinishLoop;
 
     public TrackStartPoint trackStartPoint = null!;
-    public readonly List<Waypoint> completedWaypoints = new();
+    public readonly List<Waypoint> completedWaypoints = new(16);
     public Vector3 prevPoint;
 
     // Beyond this many steps from the entry to the plane the step's motion says little about the crossing.
     private const float MaxStepsToPlane = 8f;
 
-    private readonly List<float> _splits = new();
+    private readonly List<float> _splits = new(16);
     private double _startGameTime;
 
     /// <summary>Metres per second, from the positions of the last two physics steps.</summary>
