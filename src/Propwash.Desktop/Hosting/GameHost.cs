@@ -52,9 +52,9 @@ internal static class GameHost
                 exit = ExitFailed;
             }
         }
-        long steps = session.Runtime.Clock.PhysicsStepCount;
+        var clock = session.Runtime.Clock;
         session.Dispose();
-        if (options.Stats) stdout.WriteLine(stats.ToJson(steps));
+        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
         return exit;
     }
 
