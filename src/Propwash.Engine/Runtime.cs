@@ -15,7 +15,7 @@ namespace Propwash.Engine;
 /// <see cref="Tick"/> runs one frame: clock; physics steps (each: every behaviour's FixedUpdate, the physics
 /// world's step, its trigger entries), at most <see cref="RuntimeOptions.MaxPhysicsStepsPerFrame"/> a frame;
 /// input; Start of new behaviours; Update; due delayed calls and routines; LateUpdate; a pending scene load;
-/// the store's autosave. The host renders after Tick. Everything runs on the calling thread.
+/// the store's autosave and the log's flush. The host renders after Tick. Everything runs on the calling thread.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -90,6 +90,7 @@ public sealed class Runtime : IDisposable
         RunHook(_lateUpdates, static x => x.LateUpdate(), "LateUpdate");
         Scenes.RunPendingLoad();
         Prefs.Update(Clock.UnscaledDeltaTime);
+        Log.Update(Clock.UnscaledDeltaTime);
         _updates.Compact();
         _lateUpdates.Compact();
         _fixedUpdates.Compact();
