@@ -54,6 +54,12 @@ internal static class GameHost
         }
         var clock = session.Runtime.Clock;
         session.Dispose();
+        if (session.TelemetryFailure is { } failure)
+        {
+            // The rows that reached the file are whole, but the file is short: not a success.
+            stderr.WriteLine($"propwash: --telemetry: cannot write {options.TelemetryFile} to the end ({failure}); the rows before are whole");
+            if (exit == ExitOk) exit = ExitFailed;
+        }
         if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
         return exit;
     }

@@ -17,15 +17,17 @@ namespace Propwash.Desktop.Hosting;
 internal sealed class GameSession : IDisposable
 {
     private readonly TelemetryRecorder? _telemetry;
+    private readonly string? _telemetryPath;
     private bool _disposed;
 
-    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry)
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry, string? telemetryPath)
     {
         Runtime = runtime;
         Log = log;
         DataDir = dataDir;
         IsPersistent = persistent;
         _telemetry = telemetry;
+        _telemetryPath = telemetryPath;
     }
 
     public Runtime Runtime { get; }
@@ -37,6 +39,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>Why the --telemetry file stopped taking rows, or null; final once the session is disposed.</summary>
+    public string? TelemetryFailure => _telemetry?.Failure;
 
     /// <summary>
     /// Remote tuning values come from the address in $PROPWASH_REMOTE_CONFIG_URL (http or https), else from
@@ -99,7 +104,7 @@ internal sealed class GameSession : IDisposable
                 TextWriter writer;
                 try
                 {
-                    writer = OpenTelemetry(telemetryPath);
+                    writer = TelemetryFile.Open(telemetryPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -113,7 +118,7 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
-            return new GameSession(runtime, log, dataDir, persistent, telemetry);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile);
         }
         catch
         {
@@ -130,16 +135,9 @@ internal sealed class GameSession : IDisposable
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
         _telemetry?.Dispose();
+        if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))
+            Log.Error($"The torn last row of {_telemetryPath} could not be cut off.");
         Log.Dispose();
-    }
-
-    private static TextWriter OpenTelemetry(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 1 << 16);
     }
 
     private static GameSession? Abandon(Runtime runtime, Log log)

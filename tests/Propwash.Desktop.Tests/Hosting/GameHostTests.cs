@@ -108,4 +108,15 @@ public class GameHostTests
         Assert.All(lines.Skip(1), l => Assert.Equal(17, l.Split(',').Length));
         Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0", l));
     }
+
+    [Fact]
+    public void A_telemetry_file_on_a_full_disk_is_reported_and_the_run_exits_non_zero()
+    {
+        using var folder = new TempFolder();
+        var (exit, _, stderr) = Run("--headless", "--scene", "FlightTest", "--seconds", "2", "--telemetry", "/dev/full", "--data-dir", folder.Path);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("propwash: --telemetry: cannot write /dev/full to the end (", stderr);
+        Assert.Contains("ERROR Telemetry stopped: the file cannot be written", File.ReadAllText(folder.File("log.txt")));
+    }
 }
