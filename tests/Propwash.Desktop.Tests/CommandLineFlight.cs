@@ -10,14 +10,11 @@ namespace Propwash.Desktop.Tests;
 /// </summary>
 public sealed class CommandLineFlight : IDisposable
 {
-    public CommandLineFlight(string prefsFile)
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "propwash-flight-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        File.Copy(prefsFile, Path.Combine(DataDir, "prefs.json"));
-    }
+    private readonly TempFolder _folder = new();
 
-    public string DataDir { get; }
+    public CommandLineFlight(string prefsFile) => File.Copy(prefsFile, Path.Combine(DataDir, "prefs.json"));
+
+    public string DataDir => _folder.Path;
 
     public sealed record Row(double Time, Vector3 Position, Vector3 Velocity, float Thrust, float Throttle, bool Armed, bool Crashed);
 
@@ -34,16 +31,7 @@ public sealed class CommandLineFlight : IDisposable
         return Read(telemetry);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static List<Row> Read(string path)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
-using Propwash.Game.Input;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Settings;
 

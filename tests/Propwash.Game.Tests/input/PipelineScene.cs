@@ -30,7 +30,7 @@ internal sealed class PipelineScene : IDisposable
     public SettingsFile Record { get; }
     public DroneController Drone { get; }
     public DroneCommandInput Pipeline { get; }
-    public FakeController Transmitter { get; } = new();
+    public ManualController Transmitter { get; } = new();
     public int Warnings { get; private set; }
     public int Configured { get; private set; }
 

@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;
@@ -30,7 +31,7 @@ internal sealed class ControlsScene : IDisposable
     public Runtime Runtime { get; }
     public DroneController Drone { get; }
     public FlightControls Controls { get; }
-    public Tests.Input.FakeController Transmitter { get; } = new();
+    public ManualController Transmitter { get; } = new();
 
     public SettingsController Settings => Controls.Settings;
     public SettingsFile Record => Controls.Settings.settingsFile;

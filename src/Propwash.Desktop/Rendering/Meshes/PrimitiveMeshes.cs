@@ -1,7 +1,7 @@
 using System.Numerics;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// The round primitives as indexed engine meshes, centred on their object like the engine's shapes: a sphere

@@ -5,9 +5,8 @@ using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
-using Propwash.Game.Tests.Input;
 
-namespace Propwash.Game.Tests.Settings;
+namespace Propwash.Game.Tests.Scenes;
 
 /// <summary>The controls field scene: the flight test field with the controls and their stand-in coordinator.</summary>
 public class StandaloneControlsTests
@@ -31,7 +30,7 @@ public class StandaloneControlsTests
         }
 
         public Runtime Runtime { get; }
-        public FakeKeyboard Keys { get; } = new();
+        public ManualKeyboard Keys { get; } = new();
         public DroneController Drone { get; }
         public StandaloneControls Controls { get; }
         public SettingsController Settings { get; }

@@ -5,8 +5,10 @@ using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Settings;
+using Propwash.Game.UI;
 
-namespace Propwash.Game.Settings;
+namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// The controls' part of a location coordinator, for scenes that have none (test fields, showcases): loads

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>The lighting and fog shader with its uniform locations, looked up once.</summary>
 internal sealed unsafe class LitShader : IDisposable

@@ -1,4 +1,4 @@
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// How finely a round primitive is drawn for the size it shows on screen: each level is picked so its flat

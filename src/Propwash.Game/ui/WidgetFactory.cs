@@ -3,7 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
 
-namespace Propwash.Game.Input;
+namespace Propwash.Game.UI;
 
 /// <summary>Small helpers the control and settings builders share to make widget objects. Sizes in reference pixels.</summary>
 internal static class WidgetFactory

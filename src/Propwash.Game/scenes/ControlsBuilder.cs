@@ -2,8 +2,9 @@ using Propwash.Engine;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Settings;
 
-namespace Propwash.Game.Settings;
+namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// Adds the pilot's controls to a scene in one call: the input pipeline connected to the drone, both

@@ -1,7 +1,7 @@
 using System.Numerics;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Meshes;
 
 /// <summary>The capsule primitive: 1 m across and 2 m tall along local y, as an engine mesh.</summary>
 internal static class CapsuleMesh

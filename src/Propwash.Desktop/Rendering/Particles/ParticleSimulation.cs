@@ -2,7 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Particles;
 
 /// <summary>
 /// The live particles of one <see cref="ParticleEffect"/>, stepped by the host each frame in scaled time (they

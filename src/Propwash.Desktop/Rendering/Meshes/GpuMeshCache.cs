@@ -4,7 +4,7 @@ using Raylib_cs;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// The meshes on the GPU: each primitive made once at every level of detail, each built mesh uploaded once per <see cref="EngineMesh.Version"/>

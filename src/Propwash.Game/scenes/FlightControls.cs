@@ -1,6 +1,7 @@
 using Propwash.Game.Input;
+using Propwash.Game.Settings;
 
-namespace Propwash.Game.Settings;
+namespace Propwash.Game.Scenes;
 
 /// <summary>Everything <see cref="ControlsBuilder"/> adds to a scene.</summary>
 public sealed class FlightControls

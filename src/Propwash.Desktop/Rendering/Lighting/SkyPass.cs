@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>The sky gradient with the sun's glow and disc, drawn behind everything as one screen rectangle.</summary>
 internal sealed class SkyPass : IDisposable

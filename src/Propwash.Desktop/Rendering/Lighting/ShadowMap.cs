@@ -1,8 +1,9 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Engine.Logging;
 using Raylib_cs;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>
 /// Sun shadows: a depth map rendered from the sun over a square around the part of the view nearest the camera.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>
 /// A scene's lighting resolved for one frame: directions in OpenGL's frame, colours in linear light for the

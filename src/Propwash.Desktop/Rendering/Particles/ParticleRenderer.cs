@@ -1,10 +1,11 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 using Raylib_cs;
 using Color = Propwash.Engine.Color;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Particles;
 
 /// <summary>
 /// Steps every running particle effect's simulation and draws the particles as soft round sprites facing the

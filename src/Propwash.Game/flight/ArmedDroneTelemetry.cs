@@ -1,7 +1,7 @@
 using Propwash.Engine.Scenes;
-using Propwash.Game.Flight;
+using Propwash.Game.Input;
 
-namespace Propwash.Game.Input;
+namespace Propwash.Game.Flight;
 
 /// <summary>
 /// The player's drone for the flight recorder, with "armed" meaning what the pilot sees: the input pipeline

@@ -1,9 +1,9 @@
 using Propwash.Engine.Input;
 
-namespace Propwash.Game.Tests.Input;
+namespace Propwash.Testing;
 
 /// <summary>A keyboard whose held keys a test sets; <see cref="Tap"/> makes a key read as pressed in the next frame.</summary>
-internal sealed class FakeKeyboard : IKeyboardDevice
+public sealed class ManualKeyboard : IKeyboardDevice
 {
     private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<Key> _pressed = new();

@@ -2,7 +2,7 @@ using System.Numerics;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// Mirrors a built mesh into OpenGL space and uploads it in parts. A big mesh (terrain) is cut into tiles

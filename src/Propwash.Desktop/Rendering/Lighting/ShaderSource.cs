@@ -1,4 +1,4 @@
-namespace Propwash.Desktop.Rendering;
+namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>
 /// GLSL 330 sources. Colours arrive as they appear on screen (sRGB) and are lit in linear light; the sky
