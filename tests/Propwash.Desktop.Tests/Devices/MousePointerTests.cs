@@ -14,13 +14,20 @@ public class MousePointerTests
         public void Route(in PointerEvent e) => Events.Add(e);
     }
 
+    /// <summary>A runtime whose pointer events land in a recorder instead of the widgets.</summary>
+    private static (Propwash.Engine.Runtime, Recorder, MousePointer) Rig()
+    {
+        var runtime = new Propwash.Engine.Runtime();
+        var recorder = new Recorder();
+        runtime.Input.PointerRouter = recorder;
+        return (runtime, recorder, new MousePointer());
+    }
+
     [Fact]
     public void The_left_button_sends_press_drag_and_release_from_the_lower_left_corner()
     {
-        using var runtime = new Propwash.Engine.Runtime();
-        var recorder = new Recorder();
-        runtime.Input.PointerRouter = recorder;
-        var mouse = new MousePointer();
+        var (runtime, recorder, mouse) = Rig();
+        using var _ = runtime;
 
         mouse.Update(runtime.Input, runtime.Ui, new Vector2(100f, 20f), 720, pressedEdge: false, buttonDown: false);
         mouse.Update(runtime.Input, runtime.Ui, new Vector2(100f, 20f), 720, pressedEdge: true, buttonDown: true);
@@ -41,10 +48,8 @@ public class MousePointerTests
     [Fact]
     public void A_button_held_without_a_press_edge_presses_nothing()
     {
-        using var runtime = new Propwash.Engine.Runtime();
-        var recorder = new Recorder();
-        runtime.Input.PointerRouter = recorder;
-        var mouse = new MousePointer();
+        var (runtime, recorder, mouse) = Rig();
+        using var _ = runtime;
 
         // Dragged in from outside the window with the button held, then let go.
         mouse.Update(runtime.Input, runtime.Ui, new Vector2(10f, 10f), 720, pressedEdge: false, buttonDown: true);
@@ -58,10 +63,8 @@ public class MousePointerTests
     [Fact]
     public void A_press_reported_already_let_go_is_a_whole_click()
     {
-        using var runtime = new Propwash.Engine.Runtime();
-        var recorder = new Recorder();
-        runtime.Input.PointerRouter = recorder;
-        var mouse = new MousePointer();
+        var (runtime, recorder, mouse) = Rig();
+        using var _ = runtime;
 
         mouse.Update(runtime.Input, runtime.Ui, new Vector2(10f, 20f), 720, pressedEdge: true, buttonDown: false);
         runtime.Tick(1f / 60f);
