@@ -11,7 +11,8 @@ internal static class GameHost
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="locationsFolder">Replaces the game's own location folder (tests).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Options is not { } options)
@@ -22,11 +23,11 @@ internal static class GameHost
         }
         if (options.Help)
         {
-            stdout.WriteLine(HelpText.Build(SceneNames()));
+            stdout.WriteLine(Help(locationsFolder));
             return ExitOk;
         }
 
-        var session = GameSession.Create(options, out var error);
+        var session = GameSession.Create(options, out var error, locationsFolder);
         if (session is null)
         {
             stderr.WriteLine($"propwash: {error}");
@@ -64,10 +65,10 @@ internal static class GameHost
         return exit;
     }
 
-    private static IEnumerable<string> SceneNames()
+    private static string Help(string? locationsFolder)
     {
         using var runtime = new Runtime();
-        SceneCatalog.Register(runtime);
-        return runtime.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
+        var rejected = SceneCatalog.Register(runtime, locationsFolder);
+        return HelpText.Build(runtime.Scenes.Names, SceneCatalog.TestScenes, rejected.Select(r => r.FileName));
     }
 }
