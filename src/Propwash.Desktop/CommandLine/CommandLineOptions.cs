@@ -23,6 +23,9 @@ internal sealed record CommandLineOptions
 
     public string? DataDir { get; init; }
     public string? ControllerFile { get; init; }
+
+    /// <summary>Diagnostics: a described controller served to the evdev reader in place of /dev/input.</summary>
+    public string? ReplayDeviceFile { get; init; }
     public string? TelemetryFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Stats { get; init; }
@@ -30,6 +33,9 @@ internal sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>Opens the settings window after the first frame (screenshots of the window).</summary>
+    public bool OpenSettings { get; init; }
 
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }

@@ -44,6 +44,7 @@ internal static class CommandLineParser
                 case "--fullscreen": o = o with { Fullscreen = true }; error = NoValue(name, hasInline); break;
                 case "--empty-window": o = o with { EmptyWindow = true }; error = NoValue(name, hasInline); break;
                 case "--no-vsync": o = o with { NoVsync = true }; error = NoValue(name, hasInline); break;
+                case "--open-settings": o = o with { OpenSettings = true }; error = NoValue(name, hasInline); break;
                 case "--autopilot": o = o with { Autopilot = true }; error = NoValue(name, hasInline); break;
                 default:
                     if (!TakesValue(name)) return CommandLineResult.Fail($"unknown option '{name}' (see --help)");
@@ -61,7 +62,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--telemetry" or "--screenshot" or "--size" or "--race";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -92,6 +93,7 @@ internal static class CommandLineParser
                 {
                     "--data-dir" => (o with { DataDir = value }, null),
                     "--controller" => (o with { ControllerFile = value }, null),
+                    "--replay-device" => (o with { ReplayDeviceFile = value }, null),
                     "--telemetry" => (o with { TelemetryFile = value }, null),
                     _ => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                         ? (o with { ScreenshotFile = value }, null)

@@ -1,10 +1,12 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Desktop.Devices.Evdev;
 using Propwash.Engine;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
 
@@ -12,21 +14,27 @@ namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game as the command line set it up: data folder, log, preference store, runtime with every
-/// scene registered, the scripted controller and telemetry recorder if asked for, and the first scene loaded.
+/// scene registered, the scripted controller (flown as this run's transmitter) and telemetry recorder if asked
+/// for, and the first scene loaded.
 /// Disposing saves the store and closes the files.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly TelemetryRecorder? _telemetry;
+    private readonly string? _telemetryPath;
     private bool _disposed;
 
-    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry)
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry, string? telemetryPath,
+        IControllerDevice? script, EvdevControllerSource? replayDevices)
     {
         Runtime = runtime;
         Log = log;
         DataDir = dataDir;
         IsPersistent = persistent;
         _telemetry = telemetry;
+        _telemetryPath = telemetryPath;
+        Script = script;
+        ReplayDevices = replayDevices;
     }
 
     public Runtime Runtime { get; }
@@ -38,6 +46,15 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>Why the --telemetry file stopped taking rows, or null; final once the session is disposed.</summary>
+    public string? TelemetryFailure => _telemetry?.Failure;
+
+    /// <summary>The <c>--controller</c> script, first among the controllers; null without one.</summary>
+    public IControllerDevice? Script { get; }
+
+    /// <summary>The <c>--replay-device</c> device as an evdev directory, read in place of /dev/input; null without one.</summary>
+    public EvdevControllerSource? ReplayDevices { get; }
 
     /// <summary>
     /// Remote tuning values come from the address in $PROPWASH_REMOTE_CONFIG_URL (http or https), else from
@@ -56,8 +73,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The environment variable naming the remote configuration address.</summary>
     public const string RemoteConfigUrlVariable = "PROPWASH_REMOTE_CONFIG_URL";
 
-    /// <summary>Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).</summary>
-    public static GameSession? Create(CommandLineOptions options, out string? error)
+    /// <summary>
+    /// Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).
+    /// <paramref name="locationsFolder"/> replaces the game's own location folder (tests).
+    /// </summary>
+    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null)
     {
         error = null;
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -72,22 +92,28 @@ internal sealed class GameSession : IDisposable
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-        SceneCatalog.Register(runtime);
+        var rejected = SceneCatalog.Register(runtime, locationsFolder);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
+        IControllerDevice? script = null;
+        EvdevControllerSource? replay = null;
         try
         {
             if (!runtime.Scenes.Contains(scene))
             {
-                error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
+                error = NoSuchScene(scene, runtime.Scenes.Names, rejected);
                 return Abandon(runtime, log);
             }
-            if (options.ControllerFile is { } script)
+            if (options.ControllerFile is { } scriptPath)
             {
                 try
                 {
-                    runtime.Input.AddController(ScriptedController.Load(script, runtime.Clock));
+                    // A four-channel transmitter for this run, even when the script moves fewer axes; the stored
+                    // input choice stays as it is.
+                    script = ScriptedController.Load(scriptPath, runtime.Clock, minimumAxes: 4);
+                    runtime.Input.AddController(script);
+                    runtime.Services.Set(TransmitterOverlay.ForScripts());
                 }
                 catch (FormatException e)
                 {
@@ -95,12 +121,27 @@ internal sealed class GameSession : IDisposable
                     return Abandon(runtime, log);
                 }
             }
+            if (options.ReplayDeviceFile is { } devicePath)
+            {
+                ReplayDevice device;
+                try
+                {
+                    device = ReplayDevice.Load(devicePath);
+                }
+                catch (FormatException e)
+                {
+                    error = $"--replay-device: {e.Message}";
+                    return Abandon(runtime, log);
+                }
+                var files = new ReplayEvdevFileSystem(device, () => runtime.Clock.RealTime);
+                replay = new EvdevControllerSource(log.Info, "replay", files, files.Time);
+            }
             if (options.TelemetryFile is { } telemetryPath)
             {
                 TextWriter writer;
                 try
                 {
-                    writer = OpenTelemetry(telemetryPath);
+                    writer = TelemetryFile.Open(telemetryPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -114,20 +155,34 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
+            if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
             {
                 telemetry?.Dispose();
+                replay?.Dispose();
                 return Abandon(runtime, log);
             }
-            return new GameSession(runtime, log, dataDir, persistent, telemetry);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile, script, replay);
         }
         catch
         {
             telemetry?.Dispose();
+            replay?.Dispose();
             Abandon(runtime, log);
             throw;
         }
     }
+
+    /// <summary>Why <paramref name="scene"/> cannot be opened: its location file was refused (with every problem), or it does not exist.</summary>
+    private static string NoSuchScene(string scene, IEnumerable<string> names, IReadOnlyList<RejectedLocation> rejected)
+    {
+        if (rejected.FirstOrDefault(r => r.Name == scene) is { } refused)
+            return $"there is no scene '{scene}': its location file {refused.FileName} was rejected with {Count(refused.Errors.Count)}:\n  "
+                + string.Join("\n  ", refused.Errors);
+        return $"there is no scene '{scene}'; the scenes are: {string.Join(", ", names.Order(StringComparer.Ordinal))}";
+    }
+
+    private static string Count(int problems) => problems == 1 ? "1 problem" : $"{problems} problems";
 
     public void Dispose()
     {
@@ -135,7 +190,10 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
+        ReplayDevices?.Dispose();
         _telemetry?.Dispose();
+        if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))
+            Log.Error($"The torn last row of {_telemetryPath} could not be cut off.");
         Log.Dispose();
     }
 
@@ -158,15 +216,6 @@ internal sealed class GameSession : IDisposable
         }
         game.SelectTrack(race - 1);
         return true;
-    }
-
-    private static TextWriter OpenTelemetry(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 1 << 16);
     }
 
     private static GameSession? Abandon(Runtime runtime, Log log)

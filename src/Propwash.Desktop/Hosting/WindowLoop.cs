@@ -115,6 +115,7 @@ internal static class WindowLoop
         private readonly HostToast _toast = new();
         private readonly AudioOutput? _audio;
         private readonly MousePointer _mouse = new();
+        private readonly RaylibKeyboard _keyboard = new();
         private readonly ControllerHub _controllers;
 
         public WindowHost(GameSession session, CommandLineOptions options)
@@ -128,14 +129,11 @@ internal static class WindowLoop
             _audio = AudioOutput.TryOpen(log);
 
             var input = session.Runtime.Input;
-            input.Keyboard = new RaylibKeyboard();
-            // A script keeps its place at the head of the list; the hub re-adds it there.
-            IControllerDevice? scripted = input.Controllers.Count > 0 ? input.Controllers[0] : null;
+            input.Keyboard = _keyboard;
             // No input folder (containers, virtual displays) means no joysticks; skip the listing each second.
-            EvdevControllerSource? evdev = OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory)
-                ? new EvdevControllerSource(log.Info)
-                : null;
-            _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, scripted);
+            EvdevControllerSource? evdev = session.ReplayDevices
+                ?? (OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory) ? new EvdevControllerSource(log.Info) : null);
+            _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, session.Script);
         }
 
         public int Run(RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
@@ -177,14 +175,16 @@ internal static class WindowLoop
             runtime.Screen.Width = width;
             runtime.Screen.Height = height;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Toggle();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-            _mouse.Update(runtime.Input, Raylib.GetMousePosition(), height, Raylib.IsMouseButtonDown(MouseButton.Left));
+            _mouse.Update(runtime.Input, runtime.Ui, Raylib.GetMousePosition(), height,
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsWindowFocused());
             runtime.Ui.PointerPosition = Raylib.IsCursorOnScreen() ? _mouse.Position : null;
             _controllers.Update();
             runtime.Tick(dt);
+
+            // The keyboard drained this frame's presses inside the tick.
+            if (_keyboard.WasPressed(Key.F3)) _overlay.Toggle();
+            if (_keyboard.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            bool screenshot = _keyboard.WasPressed(Key.F12);
 
             Raylib.BeginDrawing();
             Draw(advance);

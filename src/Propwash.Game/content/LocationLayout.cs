@@ -29,6 +29,26 @@ public static class LocationLayout
         _ => 0.8f,
     };
 
+    /// <summary>Height in metres of a prop's model from its base to its top, at scale 1.</summary>
+    public static float ModelHeight(PropKind kind) => kind switch
+    {
+        PropKind.Tree => 6.3f,
+        PropKind.Pine => 7.3f,
+        PropKind.Bush => 1.0f,
+        PropKind.Rock => 1.2f,
+        PropKind.Arch => 7.5f,
+        PropKind.Barn => 8.4f,
+        PropKind.Tower => 15.9f,
+        _ => 1.0f,
+    };
+
+    /// <summary>Across the launch pad laid under the start: a folding pad for a 5-inch quad.</summary>
+    public const float LaunchPadDiameterMetres = 0.5f;
+
+    /// <summary>The ground the launch pad lies on: the lowest under its rim, so it never floats on a slope.</summary>
+    public static float StartFloor(TerrainHeightField ground, StartPose start) =>
+        ground.LowestUnder(start.Position.X, start.Position.Z, LaunchPadDiameterMetres / 2f);
+
     /// <summary>Metres round a prop's centre over which its base must touch the ground, at scale 1.</summary>
     public static float BaseRadius(PropKind kind) => kind switch
     {

@@ -12,13 +12,11 @@ public static class TrackGeometry
 {
     public const float LineSpacingMetres = 0.5f;
 
-    /// <summary>Radius in metres round the start over which the ground is looked at (as for the location's start).</summary>
-    public const float StartFootprintMetres = 1.2f;
-
     public static Vector3 StartPosition(StartPose start, TerrainHeightField ground)
     {
         var p = start.Position;
-        return new Vector3(p.X, ground.LowestUnder(p.X, p.Z, StartFootprintMetres) + p.Y, p.Z);
+        // On the ground as the location's own start stands, so a track starting on the pad starts on it.
+        return new Vector3(p.X, LocationLayout.StartFloor(ground, start) + p.Y, p.Z);
     }
 
     public static Quaternion StartRotation(StartPose start) => MathX.FromEuler(0f, start.HeadingDeg, 0f);

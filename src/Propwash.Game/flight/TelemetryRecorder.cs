@@ -39,6 +39,9 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
     /// <summary>Rows written so far.</summary>
     public long RowCount { get; private set; }
 
+    /// <summary>Why the file stopped taking rows (the writer's error message), or null while every row reached it.</summary>
+    public string? Failure { get; private set; }
+
     public override void Awake()
     {
         _awake = true;
@@ -163,6 +166,7 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
         if (_failed) return;
         _failed = true;
         string line = $"Telemetry stopped: the file cannot be written ({e.Message}).";
+        Failure = e.Message;
         // Before Awake there is no log to reach yet; the line waits for it.
         if (_awake) Log.Error(line);
         else _unreportedFailure = line;

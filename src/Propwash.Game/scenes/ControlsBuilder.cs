@@ -8,7 +8,7 @@ namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// Adds the pilot's controls to a scene in one call: the input pipeline connected to the drone, both
-/// on-screen sticks with the keyboard fingers, the settings record holder (the scene's own if it has one),
+/// on-screen sticks with the keyboard fingers, the transmitter watch with its notice, the settings record holder (the scene's own if it has one),
 /// the settings controller wired to all of them, and the settings window. It initialises nothing: the
 /// location's coordinator does that at creation. A scene without a coordinator asks for
 /// <paramref name="standalone"/>, which adds <see cref="StandaloneControls"/> to do the coordinator's part.
@@ -29,6 +29,7 @@ public static class ControlsBuilder
         pipeline.ConnectToDrone(drone);
 
         var sticks = OnScreenSticksBuilder.Build(runtime);
+        var watch = TransmitterWatch.Build(runtime, pipeline, sticks);
 
         var host = settingsHost ?? runtime.CreateObject("Settings Controller");
         var settings = host.AddComponent<SettingsController>();
@@ -53,6 +54,7 @@ public static class ControlsBuilder
             stand.window = window.UI;
             stand.LeftScreenJoystick = sticks.Left;
             stand.RightScreenJoystick = sticks.Right;
+            stand.watch = watch;
             // Last, so the objects it wires at creation are all there.
             runtime.CreateObject("Standalone Controls").AddComponent(stand);
             StandaloneControls.BuildSettingsButton(runtime, stand.OpenSettings);
@@ -62,6 +64,7 @@ public static class ControlsBuilder
         {
             Pipeline = pipeline,
             Sticks = sticks,
+            Watch = watch,
             Settings = settings,
             Holder = holder,
             Window = window,

@@ -14,7 +14,7 @@ namespace Propwash.Game.Scenes;
 /// The controls' part of a location coordinator, for scenes that have none (test fields, showcases): loads
 /// the settings at creation, arms the input at the first frame and again after a crash or after the
 /// settings window closes, cycles the stick mode, and opens the settings window (pausing the game) from
-/// its button or the Escape key.
+/// its button or the Escape key, or on its transmitter set-up page from the key the controller notice names.
 /// </summary>
 public sealed class StandaloneControls : Behaviour
 {
@@ -23,6 +23,7 @@ public sealed class StandaloneControls : Behaviour
     public SettingsController? settings;
     public SettingsUI? window;
     public Joystick? LeftScreenJoystick, RightScreenJoystick;
+    public TransmitterWatch? watch;
 
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
@@ -57,9 +58,17 @@ public sealed class StandaloneControls : Behaviour
 
     public override void Update()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape)) return;
-        if (IsSettingsOpen) CloseSettings();
-        else OpenSettings();
+        var input = Runtime.Input;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            if (IsSettingsOpen) CloseSettings();
+            else OpenSettings();
+        }
+        else if (!IsSettingsOpen && input.WasKeyPressed(TransmitterWatch.SetUpKey) && watch is { OffersSetUp: true })
+        {
+            OpenSettings();
+            settings?.OpenTransmitterSetup();
+        }
     }
 
     /// <summary>Pauses the game and shows the settings window with the record's values.</summary>

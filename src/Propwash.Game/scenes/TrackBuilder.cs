@@ -65,7 +65,7 @@ public static class TrackBuilder
     {
         var p = start.Position;
         var mark = runtime.CreateObject("Start line", start);
-        mark.Transform.Position = new Vector3(p.X, ground.LowestUnder(p.X, p.Z, TrackGeometry.StartFootprintMetres) + 0.02f, p.Z);
+        mark.Transform.Position = new Vector3(p.X, ground.HeightAt(p.X, p.Z + 1f) + 0.02f, p.Z);
         var dark = new Material(Chequer) { Smoothness = 0.1f };
         var light = new Material(Color.White) { Smoothness = 0.1f };
         const int tiles = 6;
@@ -74,7 +74,7 @@ public static class TrackBuilder
         for (int j = 0; j < 2; j++)
         {
             var square = runtime.CreateObject("Tile", mark.Transform);
-            square.Transform.LocalPosition = new Vector3((i - (tiles - 1) / 2f) * tile, 0f, (j - 0.5f) * tile + 1.7f);
+            square.Transform.LocalPosition = new Vector3((i - (tiles - 1) / 2f) * tile, 0f, (j - 0.5f) * tile + 1f);
             square.Transform.LocalScale = new Vector3(tile, 0.03f, tile);
             square.AddComponent(new MeshRenderer { Primitive = PrimitiveShape.Box, Material = (i + j) % 2 == 0 ? dark : light, CastsShadow = false });
         }

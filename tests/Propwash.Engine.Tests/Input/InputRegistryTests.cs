@@ -38,6 +38,37 @@ public class InputRegistryTests
     }
 
     [Theory]
+    [InlineData("Joystick 1", "gamepad")]
+    [InlineData("Joystick 2", "gamepad")]
+    [InlineData("Joystick 3", "transmitter")]
+    [InlineData("Joystick 5", "transmitter")]
+    [InlineData("Joystick 6", null)]
+    [InlineData("Joystick 29", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("Throttle", null)]
+    public void An_axis_name_is_provided_only_by_the_connected_device_it_reads(string? name, string? device)
+    {
+        var input = new Runtime().Input;
+        input.AddController(new ManualController("gamepad", 0.1f, 0.2f));
+        input.AddController(new ManualController("transmitter", -0.3f, -0.4f, -0.5f));
+        input.RegisterVirtualAxis("Throttle");
+        Assert.Equal(device, input.DeviceProviding(name)?.Name);
+    }
+
+    [Fact]
+    public void Without_connected_devices_no_axis_is_provided()
+    {
+        var input = new Runtime().Input;
+        Assert.Null(input.DeviceProviding("Joystick 1"));
+        var pad = new ManualController("gamepad", 0.1f);
+        input.AddController(pad);
+        Assert.Same(pad, input.DeviceProviding("Joystick 1"));
+        pad.IsConnected = false;
+        Assert.Null(input.DeviceProviding("Joystick 1"));
+    }
+
+    [Theory]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 0f)]
     [InlineData(3f, 1f)]

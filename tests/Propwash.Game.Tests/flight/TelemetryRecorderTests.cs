@@ -116,10 +116,11 @@ public class TelemetryRecorderTests
         runtime.Scenes.Register("Test", r => r.CreateObject("Drone").AddComponent(new FakeDrone()));
         runtime.Scenes.LoadSceneNow("Test");
         var holder = runtime.CreateObject("Recorder");
-        holder.AddComponent(new TelemetryRecorder(new BrokenWriter()));
+        var recorder = holder.AddComponent(new TelemetryRecorder(new BrokenWriter()));
         runtime.Advance(1.0);
         Assert.Single(runtime.Log.Errors, e => e.StartsWith("Telemetry stopped: the file cannot be written (disk full)", StringComparison.Ordinal));
         Assert.Equal(60, runtime.Clock.FrameCount);
+        Assert.Equal("disk full", recorder.Failure);
     }
 
     [Fact]

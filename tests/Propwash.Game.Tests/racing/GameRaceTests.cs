@@ -81,7 +81,7 @@ public sealed class GameRaceTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 7), gates);
         Assert.Equal(time, SaveController.GetBestTime("meadow_loop"));
         _game.Settings.Save();
-        Assert.Equal(-1, _runtime.Prefs.GetInt(SettingsKeys.DefaultDrone + SettingsKeys.ToggleScreenJoystick));
+        Assert.Equal(-1, _runtime.Prefs.GetInt(SettingsKeys.DefaultDrone + " toggleScreenJoystick"));
     }
 
     [Fact]

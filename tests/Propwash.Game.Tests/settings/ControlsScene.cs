@@ -16,13 +16,13 @@ internal sealed class ControlsScene : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720)
+    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720, bool transmitterConnected = true)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs ?? new PreferenceStore() });
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
-        Runtime.Input.AddController(Transmitter);
+        if (transmitterConnected) Runtime.Input.AddController(Transmitter);
         Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
         Controls = ControlsBuilder.Build(Runtime, Drone, standalone: standalone);
         Tick();
