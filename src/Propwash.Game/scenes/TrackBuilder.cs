@@ -10,8 +10,8 @@ namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// Builds a location's race tracks under one <see cref="TrackController"/>: per track its gates, its start
-/// marker and its guide line along the racing line; and the next-gate marker, shown from a race's start to
-/// its end (the race layer takes this over once it exists).
+/// marker and its guide line along the racing line, each track inactive until it is raced; and the next-gate
+/// marker, shown from a race's start to its end (the race layer takes this over once it exists).
 /// </summary>
 public static class TrackBuilder
 {
@@ -57,6 +57,9 @@ public static class TrackBuilder
         var shader = guide.AddComponent<LineRendererShader>();
         shader.SetLineRendererAndPoints(line, TrackGeometry.RacingLine(definition, ground));
         track.lineRendererShader = shader;
+        // A track stands only while it is raced, before the first race as after every one, so free flight
+        // looks the same either way and two courses never cross in view.
+        obj.SetActive(false);
         return track;
     }
 

@@ -106,7 +106,7 @@ public sealed class TrackControllerTests
 
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
         Assert.Equal(-1, rig.Controller.LastOrCurrentTrackIndex);
-        Assert.All(rig.Controller.tracks, t => Assert.True(t.SceneObject.ActiveSelf));
+        Assert.All(rig.Controller.tracks, t => Assert.False(t.SceneObject.ActiveSelf));
     }
 
     [Fact]
