@@ -168,4 +168,22 @@ public sealed class GuidanceTests
         Assert.Equal((1, 3), LineRendererShader.Find2ClosestPoints(points, new Vector3(3.2f), new Vector3(0.9f)));
         Assert.Equal((0, 0), LineRendererShader.Find2ClosestPoints([], Vector3.One, Vector3.One));
     }
+
+    [Fact]
+    public void The_marker_line_runs_a_metre_above_each_dot_and_follows_them()
+    {
+        using var runtime = new Runtime();
+        var dots = new[] { runtime.CreateObject("A"), runtime.CreateObject("B"), runtime.CreateObject("C") };
+        for (int i = 0; i < dots.Length; i++) dots[i].Transform.Position = new Vector3(i * 2f, 0.5f, 0f);
+        var obj = runtime.CreateObject("Line");
+        var line = obj.AddComponent<WorldLine>();
+        obj.AddComponent(new LineRendererMore { Dots = dots });
+
+        runtime.Tick(1f / 60f);
+        Assert.Equal([new Vector3(0f, 1.5f, 0f), new Vector3(2f, 1.5f, 0f), new Vector3(4f, 1.5f, 0f)], line.Positions.ToArray());
+
+        dots[1].Transform.Position = new Vector3(2f, 3f, 1f);
+        runtime.Tick(1f / 60f);
+        Assert.Equal(new Vector3(2f, 4f, 1f), line.GetPosition(1));
+    }
 }
