@@ -53,9 +53,15 @@ internal static class GameHost
                 exit = ExitFailed;
             }
         }
-        long steps = session.Runtime.Clock.PhysicsStepCount;
+        var clock = session.Runtime.Clock;
         session.Dispose();
-        if (options.Stats) stdout.WriteLine(stats.ToJson(steps));
+        if (session.TelemetryFailure is { } failure)
+        {
+            // The rows that reached the file are whole, but the file is short: not a success.
+            stderr.WriteLine($"propwash: --telemetry: cannot write {options.TelemetryFile} to the end ({failure}); the rows before are whole");
+            if (exit == ExitOk) exit = ExitFailed;
+        }
+        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
         return exit;
     }
 
