@@ -72,8 +72,17 @@ public sealed class AxisMonitor : Behaviour
             bar.Number.Color = colour;
             bar.FillImage.Color = colour;
         }
-        if (changed && DevicesText is not null) DevicesText.Content = DescribeDevices(input);
+        if (!changed) return;
+        if (DevicesText is not null) DevicesText.Content = DescribeDevices(input);
+        // Few axes get wide bars; all 28 still fit the row.
+        int shown = 0;
+        foreach (var owner in _shownOwners) if (owner is not null) shown++;
+        float width = Math.Clamp(MathF.Floor(RowWidth / Math.Max(shown, 1)) - Gap, 12f, 34f);
+        foreach (var bar in Bars) if (bar is not null) bar.Slot.SizeDelta = new Vector2(width, 0f);
     }
+
+    private const float RowWidth = 470f;
+    private const float Gap = 4f;
 
     private string TagOf(int number)
     {
@@ -117,7 +126,7 @@ public sealed class AxisMonitor : Behaviour
         monitor.DevicesText.Wrap = false;
         var stack = barsRow.SceneObject.AddComponent<LayoutGroup>();
         stack.Direction = LayoutDirection.Horizontal;
-        stack.Spacing = 2f;
+        stack.Spacing = Gap;
         stack.StretchCrossAxis = true;
         for (int n = 1; n <= monitor.Bars.Length; n++)
         {
