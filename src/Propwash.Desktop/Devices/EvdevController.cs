@@ -18,6 +18,12 @@ internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
 
     public float ReadAxis(int index) => Device.ReadAxis(index);
 
+    public int ButtonCount => Device.ButtonCount;
+
+    public ulong ButtonsHeld => Device.ButtonsHeld;
+
+    public ulong ButtonsPressed => Device.ButtonsPressed;
+
     public void Poll()
     {
         // The controller source reads every device's events once a frame.

@@ -19,6 +19,15 @@ public interface IControllerDevice
     /// <summary>Axis value in [-1, 1]; 0 for an index out of range.</summary>
     float ReadAxis(int index);
 
+    /// <summary>How many buttons the device has (switches of a radio count too), at most 64.</summary>
+    int ButtonCount => 0;
+
+    /// <summary>Bit n set: button n (0-based, the device's own order) is held down now.</summary>
+    ulong ButtonsHeld => 0;
+
+    /// <summary>Bit n set: button n went down since the previous frame, however briefly.</summary>
+    ulong ButtonsPressed => 0;
+
     /// <summary>Reads pending device state; called once per frame in the input phase. Must not allocate.</summary>
     void Poll();
 }

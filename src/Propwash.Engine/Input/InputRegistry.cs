@@ -23,6 +23,9 @@ public sealed class InputRegistry
     private readonly List<Block> _blocks = new();
     private readonly Block?[] _owner = new Block?[MaxJoystickAxes];
     private readonly AxisCalibration?[] _calibration = new AxisCalibration?[MaxJoystickAxes];
+    private readonly List<(Key Key, ControllerIdentity Device, int Button)> _keyButtons = new();
+    private readonly bool[] _keyHeldByButton = new bool[KeyCount];
+    private readonly bool[] _keyPressedByButton = new bool[KeyCount];
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
     private readonly Queue<PointerEvent> _pointerEvents = new();
     private long _departures;
@@ -168,9 +171,45 @@ public sealed class InputRegistry
 
     public void UnregisterVirtualAxis(string name) => _virtualAxes.Remove(name);
 
-    public bool IsKeyHeld(Key key) => Keyboard?.IsHeld(key) ?? false;
+    /// <summary>True while the key, or a controller button standing for it (<see cref="BindKey"/>), is held.</summary>
+    public bool IsKeyHeld(Key key) => (Keyboard?.IsHeld(key) ?? false) || (InKeyRange(key) && _keyHeldByButton[(int)key]);
 
-    public bool WasKeyPressed(Key key) => Keyboard?.WasPressed(key) ?? false;
+    /// <summary>True in the frame the key, or a controller button standing for it, went down; once per press.</summary>
+    public bool WasKeyPressed(Key key) => (Keyboard?.WasPressed(key) ?? false) || (InKeyRange(key) && _keyPressedByButton[(int)key]);
+
+    /// <summary>
+    /// Lets button <paramref name="button"/> of a device stand for <paramref name="key"/> whenever that device is
+    /// connected, so a pilot can reach the game's keys without letting go of the radio. A key may have several.
+    /// </summary>
+    public void BindKey(Key key, ControllerIdentity device, int button)
+    {
+        if (InKeyRange(key) && button is >= 0 and < 64) _keyButtons.Add((key, device, button));
+    }
+
+    /// <summary>Forgets every button bound to a key.</summary>
+    public void ClearKeyBindings()
+    {
+        _keyButtons.Clear();
+        Array.Clear(_keyHeldByButton);
+        Array.Clear(_keyPressedByButton);
+    }
+
+    /// <summary>The first connected device with a button that went down this frame, and that button; false when none did.</summary>
+    public bool FirstButtonPressed(out IControllerDevice? device, out int button)
+    {
+        for (int i = 0; i < _controllers.Count; i++)
+        {
+            var c = _controllers[i];
+            ulong pressed = c.IsConnected ? c.ButtonsPressed : 0;
+            if (pressed == 0) continue;
+            device = c;
+            button = System.Numerics.BitOperations.TrailingZeroCount(pressed);
+            return true;
+        }
+        device = null;
+        button = -1;
+        return false;
+    }
 
     /// <summary>Queues a pointer event for the next input phase (devices and keyboard fingers call this).</summary>
     public void EnqueuePointerEvent(in PointerEvent e) => _pointerEvents.Enqueue(e);
@@ -179,7 +218,30 @@ public sealed class InputRegistry
     {
         for (int i = 0; i < _controllers.Count; i++) _controllers[i].Poll();
         Keyboard?.Poll();
+        PollKeyButtons();
         while (_pointerEvents.TryDequeue(out var e)) PointerRouter?.Route(e);
+    }
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private static bool InKeyRange(Key key) => (uint)key < (uint)KeyCount;
+
+    private void PollKeyButtons()
+    {
+        if (_keyButtons.Count == 0) return;
+        Array.Clear(_keyHeldByButton);
+        Array.Clear(_keyPressedByButton);
+        foreach (var (key, identity, button) in _keyButtons)
+        {
+            for (int i = 0; i < _controllers.Count; i++)
+            {
+                var c = _controllers[i];
+                if (!c.IsConnected || !c.Identity.IsSameDevice(identity)) continue;
+                ulong bit = 1UL << button;
+                if ((c.ButtonsHeld & bit) != 0) _keyHeldByButton[(int)key] = true;
+                if ((c.ButtonsPressed & bit) != 0) _keyPressedByButton[(int)key] = true;
+            }
+        }
     }
 
     private IControllerDevice? Provider(int index)

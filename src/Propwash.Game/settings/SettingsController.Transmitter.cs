@@ -67,6 +67,7 @@ public sealed partial class SettingsController
                 _travelMax[n - 1] = rest;
             }
             _learningTravel = provided > 0;
+            _boundThisVisit.Clear();
             Report(provided == 0
                 ? "No controller is connected: plug in your transmitter or gamepad, then press \"Centered\" again."
                 : $"Rest positions of {provided} axes taken. Move every stick to all its ends, then hold one stick at the end of one axis and press its button.");
@@ -143,6 +144,7 @@ public sealed partial class SettingsController
             input.SetCalibration(name, null);
         }
         TransmitterMemory.SaveDevices(Runtime.Prefs, input, settingsFile);
+        _boundThisVisit.Add(goal);
         string device = input.DeviceProviding(name)?.Name ?? "?";
         Report($"{stick}: bound to {name} of {device} (moved {moved} from rest).");
     }
@@ -205,12 +207,92 @@ public sealed partial class SettingsController
         return wide ? c : null;
     }
 
-    // The stored devices keep their numbers, and the bound axes read through their stored travel.
+    // The stored devices keep their numbers, the bound axes read through their stored travel, the bound buttons
+    // stand for their keys.
     private void ApplyTransmitterMemory()
     {
         TransmitterMemory.ReserveDevices(Runtime.Prefs, Runtime.Input, Log);
         TransmitterMemory.ApplyCalibration(Runtime.Prefs, Runtime.Input, settingsFile, Log);
+        TransmitterMemory.ApplyButtons(Runtime.Prefs, Runtime.Input, Log);
     }
+
+    /// <summary>The action whose button the page waits for (see <see cref="ListenForButton"/>), or null.</summary>
+    public string? ListeningForButton { get; private set; }
+
+    /// <summary>Waits for the next button or switch pressed on a controller and binds it to <paramref name="action"/>
+    /// (one of <see cref="TransmitterMemory.ButtonActions"/>); pressing it again stops waiting.</summary>
+    public void ListenForButton(string action)
+    {
+        if (ListeningForButton == action)
+        {
+            ListeningForButton = null;
+            Report(ActionTitle(action) + ": nothing bound.");
+            return;
+        }
+        ListeningForButton = action;
+        Report(Runtime.Input.Controllers.Count == 0
+            ? ActionTitle(action) + ": no controller is connected to take a button from."
+            : ActionTitle(action) + ": press the radio button, switch or pad button to use for it.");
+    }
+
+    /// <summary>Once a frame while the set-up page is open: binds the button pressed, when one is awaited.</summary>
+    public void TakeButton()
+    {
+        if (ListeningForButton is not { } action || !Runtime.Input.FirstButtonPressed(out var device, out int button) || device is null) return;
+        ListeningForButton = null;
+        TransmitterMemory.SaveButton(Runtime.Prefs, action, device.Identity, button, Log);
+        TransmitterMemory.ApplyButtons(Runtime.Prefs, Runtime.Input, Log);
+        RefreshButtonTexts();
+        Report($"{ActionTitle(action)}: bound to button {button + 1} of {device.Name}.");
+    }
+
+    /// <summary>Stops waiting for a button (the page closed).</summary>
+    public void StopListening() => ListeningForButton = null;
+
+    /// <summary>What the page shows for an action's button: "button 3", or "not set".</summary>
+    public string ButtonText(string action)
+    {
+        if (ListeningForButton == action) return "press\u2026";
+        return _buttonTexts.TryGetValue(action, out var text) ? text : "not set";
+    }
+
+    private readonly Dictionary<string, string> _buttonTexts = new(StringComparer.Ordinal);
+
+    /// <summary>Reads the bound buttons again for <see cref="ButtonText"/>; when the page opens and after a binding.</summary>
+    public void RefreshButtonTexts()
+    {
+        _buttonTexts.Clear();
+        foreach (var (id, b) in TransmitterMemory.LoadButtons(Runtime.Prefs, Log))
+            _buttonTexts[id] = "button " + (b.Button + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The next step of the set-up page, for a pilot walking it from the radio (select): "Centered" first, then each
+    /// stick axis not bound since, in the order yaw, throttle, roll, pitch; then "Centered" again.
+    /// </summary>
+    public void NextSetUpStep()
+    {
+        if (!_learningTravel)
+        {
+            _boundThisVisit.Clear();
+            GetActiveJoystickAxis(GoalCentered);
+            return;
+        }
+        foreach (var goal in StepOrder)
+        {
+            if (_boundThisVisit.Contains(goal)) continue;
+            GetActiveJoystickAxis(goal);
+            return;
+        }
+        _boundThisVisit.Clear();
+        GetActiveJoystickAxis(GoalCentered);
+    }
+
+    private static readonly string[] StepOrder = [GoalHorizontalLeft, GoalVerticalLeft, GoalHorizontalRight, GoalVerticalRight];
+    private readonly HashSet<string> _boundThisVisit = new(StringComparer.Ordinal);
+
+    private static string ActionTitle(string action) =>
+        Array.Find(TransmitterMemory.ButtonActions, a => a.Id == action).Title ?? action;
 
     private static string FieldOf(string goal) => goal switch
     {

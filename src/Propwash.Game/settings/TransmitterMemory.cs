@@ -8,8 +8,8 @@ namespace Propwash.Game.Settings;
 /// <summary>
 /// What the game remembers of the pilot's transmitter under keys of its own, beside the settings record: which
 /// devices hold the bound axes and their blocks of "Joystick N" numbers (so the next start gives the same radio
-/// the same numbers whatever order the devices are found in), each bound axis's learned travel, and the bound
-/// buttons. Each is one JSON text; a damaged one is reported once and treated as absent, so the pilot loses only
+/// the same numbers whatever order the devices are found in), each bound axis's learned travel, and the buttons
+/// bound to the game's keys. Each is one JSON text; a damaged one is reported once and treated as absent, so the pilot loses only
 /// what it held and the game goes on.
 /// </summary>
 public static class TransmitterMemory
@@ -17,6 +17,13 @@ public static class TransmitterMemory
     public const string DevicesKey = "Transmitter devices";
     public const string CalibrationKey = "Transmitter calibration";
     public const string ButtonsKey = "Transmitter buttons";
+
+    /// <summary>
+    /// What a radio button or switch can be bound to, with the key it stands for: reset (back onto the drone),
+    /// camera (the next camera), select (the next step of the set-up page) and back (the settings window, as Escape).
+    /// </summary>
+    public static readonly (string Id, string Title, Key Key)[] ButtonActions =
+        [("reset", "Reset", Key.R), ("camera", "Camera", Key.C), ("select", "Select", Key.Enter), ("back", "Back", Key.Escape)];
 
     /// <summary>The record fields of the four stick axes, the keys of the calibration.</summary>
     public static readonly string[] StickFields =
@@ -91,6 +98,43 @@ public static class TransmitterMemory
             string name = NameOf(record, field);
             if (name.Length > 0) input.SetCalibration(name, calibration.TryGetValue(field, out var c) ? c : null);
         }
+    }
+
+    /// <summary>The stored button of each action that has one: the device and its button (0-based).</summary>
+    public static Dictionary<string, (ControllerIdentity Device, int Button)> LoadButtons(PreferenceStore store, Log? log)
+    {
+        var result = new Dictionary<string, (ControllerIdentity, int)>(StringComparer.Ordinal);
+        if (Parse(store, ButtonsKey, JsonValueKind.Object, log) is not { } root) return result;
+        foreach (var (id, _, _) in ButtonActions)
+        {
+            if (!root.TryGetProperty(id, out var b) || b.ValueKind != JsonValueKind.Object) continue;
+            var device = new ControllerIdentity(Str(b, "name"), (ushort)Int(b, "vendor"), (ushort)Int(b, "product"), Str(b, "serial"));
+            int button = Int(b, "button");
+            if (device.Name.Length > 0 && button is >= 0 and < 64) result[id] = (device, button);
+        }
+        return result;
+    }
+
+    /// <summary>Stores <paramref name="button"/> of <paramref name="device"/> for the action <paramref name="id"/>, keeping the others.</summary>
+    public static void SaveButton(PreferenceStore store, string id, ControllerIdentity device, int button, Log? log)
+    {
+        var all = LoadButtons(store, log);
+        all[id] = (device, button);
+        var map = all.ToDictionary(p => p.Key, p => new Dictionary<string, object>
+        {
+            ["name"] = p.Value.Device.Name, ["vendor"] = (int)p.Value.Device.Vendor, ["product"] = (int)p.Value.Device.Product,
+            ["serial"] = p.Value.Device.Serial ?? "", ["button"] = p.Value.Button,
+        });
+        store.SetValue(ButtonsKey, PreferenceValue.Of(JsonSerializer.Serialize(map)));
+    }
+
+    /// <summary>Lets each stored button stand for its action's key.</summary>
+    public static void ApplyButtons(PreferenceStore store, InputRegistry input, Log? log)
+    {
+        input.ClearKeyBindings();
+        var all = LoadButtons(store, log);
+        foreach (var (id, _, key) in ButtonActions)
+            if (all.TryGetValue(id, out var b)) input.BindKey(key, b.Device, b.Button);
     }
 
     private static JsonElement? Parse(PreferenceStore store, string key, JsonValueKind kind, Log? log)

@@ -160,6 +160,41 @@ public class InputRegistryTests
         Assert.Equal(0.827f, input.GetAxis("Joystick 1"));
     }
 
+    [Fact]
+    public void A_bound_controller_button_stands_for_its_key_while_its_device_is_connected()
+    {
+        var runtime = new Runtime();
+        var input = runtime.Input;
+        var radio = new ManualController("radio", 0f);
+        var other = new ManualController("pad", 0f);
+        input.AddController(other);
+        input.AddController(radio);
+        input.BindKey(Key.R, ((IControllerDevice)radio).Identity, 2);
+
+        radio.TapButton(2);
+        other.TapButton(2);
+        runtime.Tick(1 / 60f);
+        Assert.True(input.WasKeyPressed(Key.R));
+        Assert.True(input.FirstButtonPressed(out var first, out int button));
+        Assert.Same(other, first);
+        Assert.Equal(2, button);
+        runtime.Tick(1 / 60f);
+        Assert.False(input.WasKeyPressed(Key.R));
+        Assert.False(input.FirstButtonPressed(out _, out _));
+
+        radio.ButtonsHeld = 1UL << 2;
+        runtime.Tick(1 / 60f);
+        Assert.True(input.IsKeyHeld(Key.R));
+        Assert.False(input.IsKeyHeld(Key.C));
+        radio.IsConnected = false;
+        runtime.Tick(1 / 60f);
+        Assert.False(input.IsKeyHeld(Key.R));
+        input.ClearKeyBindings();
+        radio.IsConnected = true;
+        runtime.Tick(1 / 60f);
+        Assert.False(input.IsKeyHeld(Key.R));
+    }
+
     [Theory]
     [InlineData("Joystick 1", "gamepad")]
     [InlineData("Joystick 2", "gamepad")]

@@ -23,13 +23,15 @@ public sealed class EvdevDevice : IDisposable
 
     private readonly IEvdevNode _node;
     private readonly EvdevAxisState _state;
+    private readonly EvdevButtonState _buttons;
     private readonly EvdevEventParser _parser;
     private readonly Action<string> _log;
     private bool _closed;
 
     private EvdevDevice(IEvdevNode node, string path, int eventNumber, string name, EvdevDeviceId id,
-        string serial, string physicalPath, EvdevCapabilities capabilities, EvdevAxisState state, Action<string> log)
+        string serial, string physicalPath, EvdevCapabilities capabilities, EvdevAxisState state, EvdevButtonState buttons, Action<string> log)
     {
+        _buttons = buttons;
         Serial = serial;
         PhysicalPath = physicalPath;
         _node = node;
@@ -39,7 +41,7 @@ public sealed class EvdevDevice : IDisposable
         Id = id;
         Capabilities = capabilities;
         _state = state;
-        _parser = new EvdevEventParser(state);
+        _parser = new EvdevEventParser(state, buttons);
         _log = log;
     }
 
@@ -76,6 +78,18 @@ public sealed class EvdevDevice : IDisposable
     /// <summary>Axis <paramref name="index"/> (0-based, device order) in [-1, 1]; 0 for an index the
     /// device does not have and for every axis once disconnected.</summary>
     public float ReadAxis(int index) => IsConnected ? _state.Read(index) : 0f;
+
+    /// <summary>Buttons and switches (BTN_* codes, ascending; the first 64).</summary>
+    public int ButtonCount => _buttons.Count;
+
+    /// <summary>Bit n: button n held; nothing once disconnected.</summary>
+    public ulong ButtonsHeld => IsConnected ? _buttons.Held : 0;
+
+    /// <summary>Bit n: button n went down during the last <see cref="Poll"/>.</summary>
+    public ulong ButtonsPressed => IsConnected ? _buttons.Pressed : 0;
+
+    /// <summary>The BTN_* code of button <paramref name="index"/>.</summary>
+    public int ButtonCode(int index) => _buttons.CodeAt(index);
 
     /// <summary>The ABS code (ABS_X, ABS_RZ, ...) of axis <paramref name="index"/>.</summary>
     public int AxisCode(int index) => _state.CodeAt(index);
@@ -167,7 +181,13 @@ public sealed class EvdevDevice : IDisposable
 
         errno = 0;
         var state = new EvdevAxisState(codes, ranges, values);
-        return new EvdevDevice(node, path, eventNumber, name, id, serial, physicalPath, capabilities, state, log);
+        var buttons = new EvdevButtonState(capabilities.ButtonCodes());
+        // A button already held is not a press; a driver that cannot tell leaves them all released.
+        Span<byte> keyState = stackalloc byte[EvdevCapabilities.KeyBitmapSize];
+        keyState.Clear();
+        if (Query(node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
+            buttons.Resync(keyState);
+        return new EvdevDevice(node, path, eventNumber, name, id, serial, physicalPath, capabilities, state, buttons, log);
     }
 
     /// <summary>
@@ -180,6 +200,7 @@ public sealed class EvdevDevice : IDisposable
             return;
         if (scratch.Length < EvdevEventParser.EventSize)
             throw new ArgumentException("scratch buffer smaller than one event", nameof(scratch));
+        _buttons.BeginFrame();
 
         for (int pass = 0; pass < MaxReadsPerPoll; pass++)
         {
@@ -221,6 +242,10 @@ public sealed class EvdevDevice : IDisposable
                 _state.Resync(i, value);
         }
         _state.EndResync();
+        Span<byte> keyState = stackalloc byte[EvdevCapabilities.KeyBitmapSize];
+        keyState.Clear();
+        if (Query(_node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
+            _buttons.Resync(keyState);
         return true;
     }
 

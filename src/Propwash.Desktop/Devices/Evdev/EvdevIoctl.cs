@@ -50,6 +50,9 @@ public static class EvdevIoctl
     /// <summary>EVIOCGUNIQ(len): the device's serial or unique id, NUL-terminated; many devices report none.</summary>
     public static uint GetUniqueId(int length) => Ioc(DirectionRead, EvdevType, 0x08, length);
 
+    /// <summary>EVIOCGKEY(len): the bitmap of keys and buttons held now.</summary>
+    public static uint GetKeyState(int length) => Ioc(DirectionRead, EvdevType, 0x18, length);
+
     /// <summary>EVIOCGPROP(len): the device property bitmap.</summary>
     public static uint GetProperties(int length) => Ioc(DirectionRead, EvdevType, 0x09, length);
 

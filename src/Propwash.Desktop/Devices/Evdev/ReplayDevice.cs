@@ -27,8 +27,8 @@ public sealed record ReplayDevice(
     /// <summary>An absolute axis: its ABS code, the range it announces and the value it rests at.</summary>
     public sealed record Axis(int Code, int Minimum, int Maximum, int Value);
 
-    /// <summary>At <paramref name="AtSeconds"/> axis <paramref name="Code"/> reports <paramref name="Value"/>.</summary>
-    public sealed record Move(double AtSeconds, int Code, int Value);
+    /// <summary>At <paramref name="AtSeconds"/> axis (or, with <paramref name="IsButton"/>, button) <paramref name="Code"/> reports <paramref name="Value"/>.</summary>
+    public sealed record Move(double AtSeconds, int Code, int Value, bool IsButton = false);
 
     private const int MaxAxes = 16;
     private const int MaxNameLength = 200;
@@ -111,11 +111,20 @@ public sealed record ReplayDevice(
             var moves = new List<Move>();
             if (root.TryGetProperty("events", out var ev))
             {
-                if (ev.ValueKind != JsonValueKind.Array) throw Bad(source, "events", "must be a list of {\"at\", \"axis\", \"value\"}");
+                if (ev.ValueKind != JsonValueKind.Array) throw Bad(source, "events", "must be a list of {\"at\", \"axis\" or \"button\", \"value\"}");
                 foreach (var e in ev.EnumerateArray())
                 {
                     string field = $"events[{moves.Count}]";
                     double at = Seconds(e, "at", source, field) ?? throw Bad(source, field, "needs 'at', seconds since the start");
+                    if (e.TryGetProperty("button", out _))
+                    {
+                        int button = Int(e, "button", source, field);
+                        if (!buttons.Contains(button)) throw Bad(source, field, "presses a button the device does not have");
+                        int pressed = Int(e, "value", source, field);
+                        if (pressed is not (0 or 1)) throw Bad(source, field, "a button's value is 1 (down) or 0 (up)");
+                        moves.Add(new Move(at, button, pressed, IsButton: true));
+                        continue;
+                    }
                     int code = AxisCode(e, "axis", source, field);
                     if (!axes.Any(x => x.Code == code)) throw Bad(source, field, "moves an axis the device does not have");
                     moves.Add(new Move(at, code, Int(e, "value", source, field)));

@@ -62,7 +62,7 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
             var moves = owner._device.Moves;
             while (_next < moves.Count && moves[_next].AtSeconds <= openedAt)
             {
-                _values[moves[_next].Code] = moves[_next].Value;
+                if (!moves[_next].IsButton) _values[moves[_next].Code] = moves[_next].Value;
                 _next++;
             }
         }
@@ -133,9 +133,9 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
             while (_next < moves.Count && moves[_next].AtSeconds <= now)
             {
                 var move = moves[_next++];
-                _values[move.Code] = move.Value;
+                if (!move.IsButton) _values[move.Code] = move.Value;
                 if (!queue) continue;
-                _pending.Enqueue(Event(EvdevCodes.EvAbs, move.Code, move.Value));
+                _pending.Enqueue(Event(move.IsButton ? EvdevCodes.EvKey : EvdevCodes.EvAbs, move.Code, move.Value));
                 if (_next == moves.Count || moves[_next].AtSeconds != move.AtSeconds)
                     _pending.Enqueue(Event(EvdevCodes.EvSyn, EvdevCodes.SynReport, 0));
             }
