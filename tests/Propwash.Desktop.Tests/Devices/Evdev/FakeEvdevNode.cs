@@ -17,6 +17,9 @@ internal sealed class FakeEvdevNode : IEvdevNode
     public string Serial { get; init; } = "";
     public string PhysicalPath { get; init; } = "";
     public int[] Keys { get; init; } = [];
+
+    /// <summary>Keys held when the device is queried (EVIOCGKEY).</summary>
+    public int[] HeldKeys { get; init; } = [];
     public int[] Properties { get; init; } = [];
 
     /// <summary>Axis code to (value, minimum, maximum, fuzz, flat, resolution).</summary>
@@ -80,6 +83,8 @@ internal sealed class FakeEvdevNode : IEvdevNode
                 int textLength = Math.Min(textBytes.Length, target.Length);
                 textBytes.AsSpan(0, textLength).CopyTo(target);
                 return textLength;
+            case 0x18:
+                return CopyBits(HeldKeys, EvdevCodes.KeyCount, target);
             case 0x09:
                 return CopyBits(Properties, EvdevCodes.InputPropCount, target);
             case 0x20 + EvdevCodes.EvKey:
