@@ -208,12 +208,13 @@ public sealed partial class SettingsController
     }
 
     // The stored devices keep their numbers, the bound axes read through their stored travel, the bound buttons
-    // stand for their keys.
-    private void ApplyTransmitterMemory()
+    // stand for their keys. Only the scene's first time (reserve) reports a damaged entry, not every re-arm.
+    private void ApplyTransmitterMemory(bool reserve)
     {
-        TransmitterMemory.ReserveDevices(Runtime.Prefs, Runtime.Input, Log);
-        TransmitterMemory.ApplyCalibration(Runtime.Prefs, Runtime.Input, settingsFile, Log);
-        TransmitterMemory.ApplyButtons(Runtime.Prefs, Runtime.Input, Log);
+        var log = reserve ? Log : null;
+        if (reserve) TransmitterMemory.ReserveDevices(Runtime.Prefs, Runtime.Input, log);
+        TransmitterMemory.ApplyCalibration(Runtime.Prefs, Runtime.Input, settingsFile, log);
+        TransmitterMemory.ApplyButtons(Runtime.Prefs, Runtime.Input, log);
     }
 
     /// <summary>The action whose button the page waits for (see <see cref="ListenForButton"/>), or null.</summary>

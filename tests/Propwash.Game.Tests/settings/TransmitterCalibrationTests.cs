@@ -13,6 +13,16 @@ public class TransmitterCalibrationTests
 
     private static ManualController Receiver() => new("ELRS Joystick", 0f, 0f, -End, 0f, 0f, 0f, 0f, 0f);
 
+    /// <summary>The controls with the receiver plugged in after the settings were read.</summary>
+    private static (ControlsScene Scene, ManualController Rx) WithReceiver(PreferenceStore? prefs = null)
+    {
+        var scene = new ControlsScene(prefs, transmitterConnected: false);
+        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        var rx = Receiver();
+        scene.Runtime.Input.AddController(rx);
+        return (scene, rx);
+    }
+
     /// <summary>Centres, sweeps every stick to both ends, binds AETR, and closes the window.</summary>
     private static void SetUp(ControlsScene scene, ManualController rx)
     {
@@ -49,10 +59,8 @@ public class TransmitterCalibrationTests
     [Fact]
     public void A_receiver_that_stops_short_of_its_range_reaches_both_ends_after_set_up_and_its_bottom_throttle_arms()
     {
-        using var scene = new ControlsScene(transmitterConnected: false);
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
-        var rx = Receiver();
-        scene.Runtime.Input.AddController(rx);
+        var (scene, rx) = WithReceiver();
+        using var _ = scene;
         var input = scene.Runtime.Input;
 
         // Before: the announced range tops out short of the ends, and the lowest throttle cannot arm.
@@ -82,10 +90,8 @@ public class TransmitterCalibrationTests
     [Fact]
     public void Without_the_travel_learned_the_announced_range_stays_and_the_throttle_cannot_arm()
     {
-        using var scene = new ControlsScene(transmitterConnected: false);
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
-        var rx = Receiver();
-        scene.Runtime.Input.AddController(rx);
+        var (scene, _) = WithReceiver();
+        using var __ = scene;
         scene.Record.toggleScreenJoystick = 1;
         scene.Record.toggleThrottleMapping = -1;
         (scene.Record.horizontalRight, scene.Record.verticalRight, scene.Record.verticalLeft, scene.Record.horizontalLeft) = ("Joystick 1", "Joystick 2", "Joystick 3", "Joystick 4");
@@ -98,11 +104,9 @@ public class TransmitterCalibrationTests
     public void The_next_start_gives_the_radio_its_numbers_and_travel_back_whatever_is_found_first()
     {
         var prefs = new PreferenceStore();
-        using (var first = new ControlsScene(prefs, transmitterConnected: false))
+        var (first, rx) = WithReceiver(prefs);
+        using (first)
         {
-            first.Settings.Init(SettingsKeys.DefaultDrone);
-            var rx = Receiver();
-            first.Runtime.Input.AddController(rx);
             SetUp(first, rx);
             first.Settings.Save();
         }
@@ -131,10 +135,8 @@ public class TransmitterCalibrationTests
         var prefs = new PreferenceStore();
         prefs.SetString(TransmitterMemory.CalibrationKey, text);
         prefs.SetString(TransmitterMemory.DevicesKey, text);
-        using var scene = new ControlsScene(prefs, transmitterConnected: false);
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
-        var rx = Receiver();
-        scene.Runtime.Input.AddController(rx);
+        var (scene, _) = WithReceiver(prefs);
+        using var __ = scene;
         scene.Record.verticalLeft = "Joystick 3";
         scene.Settings.SetValuesForDroneController();
         Assert.Equal(-End, scene.Runtime.Input.GetAxis("Joystick 3"));
