@@ -61,7 +61,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--crash-test";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -82,6 +82,13 @@ internal static class CommandLineParser
                 return (o with { Seconds = seconds }, null);
             case "--size":
                 return ParseSize(o, value);
+            case "--crash-test":
+                return value switch
+                {
+                    "hook" => (o with { CrashTest = CrashTestKind.Hook }, null),
+                    "thread" => (o with { CrashTest = CrashTestKind.Thread }, null),
+                    _ => (o, $"--crash-test needs 'hook' or 'thread', not '{value}'"),
+                };
             default:
                 if (value.Length == 0) return (o, $"{name} needs a file or folder name");
                 return name switch

@@ -8,7 +8,8 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
-                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings] [--stats] [--help]";
+                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings] [--crash-test hook|thread]\n" +
+                                "                [--stats] [--help]";
 
     /// <summary>
     /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
@@ -46,6 +47,9 @@ internal static class HelpText
             "  --size WxH            window size in pixels (default 1280x720)\n" +
             "  --fullscreen          start full screen (F11 switches)\n" +
             "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
+            "  --crash-test hook|thread\n" +
+            "                        diagnostics: throw on purpose once the crash reporter runs, in a frame hook (the\n" +
+            "                        game runs on) or on a worker thread (the run ends); see crashes/ in the data folder\n" +
             "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
             "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
             "  --help                show this text\n\n" +

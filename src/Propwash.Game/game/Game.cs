@@ -1,6 +1,7 @@
 using System.Globalization;
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Services.Analytics;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
@@ -162,7 +163,11 @@ public sealed class Game : Behaviour
     }
 
     /// <summary>Leaves the location for the location chooser.</summary>
-    public void LoadPreloader() => Runtime.Scenes.LoadScene(PreloaderScene);
+    public void LoadPreloader()
+    {
+        Runtime.Services.Get<AnalyticsService>()?.LogEvent("maps_found");
+        Runtime.Scenes.LoadScene(PreloaderScene);
+    }
 
     private void OnDroneCrashed() => Invoke(ReturnToDrones, DroneRearm.DelaySeconds);
 }

@@ -4,6 +4,7 @@ using Propwash.Game.Content;
 using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
+using Propwash.Game.MyAnalytics;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Scenes;
@@ -30,6 +31,7 @@ public static class LocationScene
         controls.Window.UI.SceneObject.SetActive(false);
 
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
+        AddAnalytics(runtime);
 
         game = new GameFlow.Game
         {
@@ -43,6 +45,18 @@ public static class LocationScene
         runtime.CreateObject("Game").AddComponent(game);
         StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
+    }
+
+    /// <summary>
+    /// The visit counter and the time reports. The total goes first, so a first-visit step tests the total
+    /// that already holds its own ten seconds.
+    /// </summary>
+    private static void AddAnalytics(Runtime runtime)
+    {
+        var analytics = runtime.CreateObject("Analytics");
+        analytics.AddComponent<LocVisited>();
+        analytics.AddComponent<TotalTimeOnLocation>();
+        analytics.AddComponent<FirstTimeOnLocation>();
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
