@@ -1,16 +1,18 @@
 using System.Reflection;
 using Propwash.Engine;
 using Propwash.Engine.Logging;
+using Propwash.Engine.Services.Ads;
 using Propwash.Engine.Services.Analytics;
 using Propwash.Engine.Services.Crashes;
+using Propwash.Engine.Services.Review;
 using Propwash.Game.Services;
 
 namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// The desktop stand-ins of the platform services, owned for one run and set on the runtime: the two analytics
-/// back-ends writing events.jsonl, and the crash reporter writing crashes/, which the host starts until the game
-/// has a start-up scene to do it. Without a data folder the events stay in memory and crash reports are off.
+/// back-ends writing events.jsonl, a review flow and an ad network that have no store and no videos, and the
+/// crash reporter writing crashes/, which the host starts until the game has a start-up scene to do it. Without a data folder the events stay in memory and crash reports are off.
 /// </summary>
 internal sealed class PlatformServices : IDisposable
 {
@@ -32,6 +34,10 @@ internal sealed class PlatformServices : IDisposable
         var events = dataDir is null ? null : new EventsFileWriter(Path.Combine(dataDir, EventsFile.FileName), log);
         runtime.Services.Set(new AnalyticsService(events));
         runtime.Services.Set(new EngineAnalyticsService(events));
+
+        // No store and no ads on the desktop: both say so honestly.
+        runtime.Services.Set(new StoreReviewFlow(log));
+        runtime.Services.Set(new AdNetwork(log));
 
         var crashes = new CrashReporter(runtime, dataDir is null ? null : Path.Combine(dataDir, CrashReporter.FolderName), Version);
         runtime.Services.Set(crashes);

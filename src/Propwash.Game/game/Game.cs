@@ -5,6 +5,8 @@ using Propwash.Engine.Services.Analytics;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.MyAnalytics;
+using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.GameFlow;
@@ -34,6 +36,12 @@ public sealed class Game : Behaviour
     /// <summary>The controller notices; found at creation.</summary>
     public TransmitterWatch? transmitterWatch;
 
+    /// <summary>The review prompt; found at creation.</summary>
+    public InAppReview? inAppReview;
+
+    /// <summary>The ad manager, which outlives the scene; found at the first frame.</summary>
+    public AdsManager? adsManager;
+
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
@@ -45,6 +53,7 @@ public sealed class Game : Behaviour
 
     public override void Awake()
     {
+        inAppReview = Runtime.FindObjectOfType<InAppReview>(includeInactive: true);
         drone = Runtime.FindObjectOfType<DroneController>(includeInactive: true)!;
         droneCommandInput.droneController = drone;
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
@@ -75,7 +84,9 @@ public sealed class Game : Behaviour
 
     public override void Start()
     {
+        adsManager = Runtime.FindObjectOfType<AdsManager>(includeInactive: true);
         SettingPlayer();
+        if (Runtime.FindObjectOfType<FirstTimeOnLocation>(includeInactive: true) is { isNewScene: true }) adsManager?.Show(true);
         if (tutorialOverrider is not null)
         {
             Settings.Init(SettingsKeys.TutorialDrone);
@@ -150,6 +161,15 @@ public sealed class Game : Behaviour
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
+        OfferReview();
+    }
+
+    /// <summary>The rating prompt, once the run has really begun and only when no ad took the moment.</summary>
+    private void OfferReview()
+    {
+        if (Runtime.FindObjectOfType<RemoteConfigsManager>(includeInactive: true) is null) return;
+        if (Runtime.Clock.GameTime <= 0) return;
+        if (adsManager is not null && !adsManager.Show(false)) inAppReview?.TryToRate();
     }
 
     /// <summary>Advances the stick control mode by <paramref name="index"/> (0 re-applies the stored mode) and applies it to both sticks.</summary>

@@ -5,6 +5,7 @@ using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.MyAnalytics;
+using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Scenes;
@@ -32,6 +33,7 @@ public static class LocationScene
 
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
         AddAnalytics(runtime);
+        AddServices(runtime);
 
         game = new GameFlow.Game
         {
@@ -57,6 +59,14 @@ public static class LocationScene
         analytics.AddComponent<LocVisited>();
         analytics.AddComponent<TotalTimeOnLocation>();
         analytics.AddComponent<FirstTimeOnLocation>();
+    }
+
+    /// <summary>The review prompt of this location, and the ad manager once per run (it keeps itself across loads).</summary>
+    private static void AddServices(Runtime runtime)
+    {
+        var services = runtime.CreateObject("Services");
+        services.AddComponent<InAppReview>();
+        if (runtime.FindObjectOfType<AdsManager>(includeInactive: true) is null) services.AddComponent<AdsManager>();
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
