@@ -6,6 +6,7 @@ using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.MyAnalytics;
+using Propwash.Game.Range;
 using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
@@ -42,6 +43,24 @@ public sealed class Game : Behaviour
     /// <summary>The ad manager, which outlives the scene; found at the first frame.</summary>
     public AdsManager? adsManager;
 
+    /// <summary>The battery, which outlives the scene, or none; found at creation.</summary>
+    public BatteryController? batteryController;
+
+    /// <summary>The flight area; found at creation, watching the drone.</summary>
+    public RangeChecker? rangeChecker;
+
+    /// <summary>True while the out-of-range warning shows; <see cref="RangeWarningSecondsLeft"/> is its count-down.</summary>
+    public bool RangeWarningShown { get; private set; }
+
+    /// <summary>Seconds left to get back in range while the warning shows, else 0.</summary>
+    public float RangeWarningSecondsLeft { get; private set; }
+
+    /// <summary>Raised every frame with the out-of-range warning: shown or not, and the seconds left.</summary>
+    public event Action<bool, float>? OnRangeWarningChanged;
+
+    /// <summary>Set by the time-out that crashed the drone, until the drone is back in range.</summary>
+    private bool _rangeTimedOut;
+
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
@@ -60,8 +79,21 @@ public sealed class Game : Behaviour
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
         transmitterWatch = Runtime.FindObjectOfType<TransmitterWatch>(includeInactive: true);
 
+        batteryController = Runtime.FindObjectOfType<BatteryController>(includeInactive: true);
+        // The battery outlives the scene: the last location's handlers must go. The recharge window's come with the UI controller.
+        batteryController?.ClearInvokationList();
+
         Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;
+
+        rangeChecker = Runtime.FindObjectOfType<RangeChecker>(includeInactive: true);
+        if (rangeChecker is not null)
+        {
+            rangeChecker.trackable = drone.SceneObject;
+            rangeChecker.OnInRange += OnInRange;
+            rangeChecker.OnOutsideOfRange += OnOutsideOfRange;
+            rangeChecker.OnTimeOut += OnRangeTimeOut;
+        }
 
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(SystemStartedKey))
@@ -72,6 +104,8 @@ public sealed class Game : Behaviour
 
         Settings.SetValuesForDroneController();
         drone.Init();
+        // The HUD's battery read-out takes the drone's telemetry record.
+        Runtime.FindObjectOfType<BatteryUI>(includeInactive: true)?.Init(drone.droneData!);
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
 
@@ -97,6 +131,12 @@ public sealed class Game : Behaviour
     public override void OnDestroy()
     {
         if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
+        if (rangeChecker is not null)
+        {
+            rangeChecker.OnInRange -= OnInRange;
+            rangeChecker.OnOutsideOfRange -= OnOutsideOfRange;
+            rangeChecker.OnTimeOut -= OnRangeTimeOut;
+        }
         if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
     }
 
@@ -190,4 +230,31 @@ public sealed class Game : Behaviour
     }
 
     private void OnDroneCrashed() => Invoke(ReturnToDrones, DroneRearm.DelaySeconds);
+
+    private void OnInRange()
+    {
+        _rangeTimedOut = false;
+        UpdateGetBackInRangeWarning(false, 0f);
+    }
+
+    private void OnOutsideOfRange(float timeLeft) => UpdateGetBackInRangeWarning(true, timeLeft);
+
+    /// <summary>
+    /// The checker repeats its time-out every frame while the drone stays outside; crashing on each would schedule a
+    /// re-arm per frame. One time-out gives one crash (and so one re-arm) until the drone is back in range.
+    /// </summary>
+    private void OnRangeTimeOut()
+    {
+        UpdateGetBackInRangeWarning(false, 0f);
+        if (_rangeTimedOut) return;
+        _rangeTimedOut = true;
+        drone.Crashed();
+    }
+
+    private void UpdateGetBackInRangeWarning(bool active, float timeToGetBack)
+    {
+        RangeWarningShown = active;
+        RangeWarningSecondsLeft = active ? timeToGetBack : 0f;
+        OnRangeWarningChanged?.Invoke(active, RangeWarningSecondsLeft);
+    }
 }

@@ -5,6 +5,7 @@ using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.MyAnalytics;
+using Propwash.Game.Range;
 using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
@@ -20,6 +21,8 @@ public static class LocationScene
     public static GameFlow.Game Complete(Runtime runtime, LocationWorld world)
     {
         AddLighting(runtime, world.Definition.Atmosphere);
+
+        AddRangeAndBattery(runtime, world);
 
         var start = world.Start.Transform;
         var drone = DroneBuilder.Build(runtime, start.Position, start.Rotation);
@@ -44,7 +47,10 @@ public static class LocationScene
             RightScreenJoystick = controls.Sticks.Right,
             settingsWindow = controls.Window.UI,
         };
+        RangeAndBatteryHudBuilder.BuildBattery(runtime);
+        var rangeWarning = RangeAndBatteryHudBuilder.BuildRangeWarning(runtime);
         runtime.CreateObject("Game").AddComponent(game);
+        game.OnRangeWarningChanged += rangeWarning.UpdateGetBackInRangeWarning;
         StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
     }
@@ -59,6 +65,18 @@ public static class LocationScene
         analytics.AddComponent<LocVisited>();
         analytics.AddComponent<TotalTimeOnLocation>();
         analytics.AddComponent<FirstTimeOnLocation>();
+    }
+
+    /// <summary>
+    /// The flight area round the location's range centre, and the battery once per run (it keeps itself across
+    /// loads); both before the drone, whose flight model looks for the battery when the coordinator sets it up.
+    /// </summary>
+    private static void AddRangeAndBattery(Runtime runtime, LocationWorld world)
+    {
+        float radius = world.Definition.Range.RadiusMetres;
+        world.RangeCentre.AddComponent(new RangeChecker { sqrRangeDistance = radius * radius });
+        if (runtime.FindObjectOfType<BatteryController>(includeInactive: true) is null)
+            runtime.CreateObject("Battery").AddComponent<BatteryController>();
     }
 
     /// <summary>The review prompt of this location, and the ad manager once per run (it keeps itself across loads).</summary>
