@@ -12,8 +12,14 @@ internal sealed record CommandLineOptions
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Stop once this much game time (scaled seconds) has passed.</summary>
+    /// <summary>Stop once this much unscaled frame time has passed.</summary>
     public double? Seconds { get; init; }
+
+    /// <summary>Start this track of the location (1-based, as the track chooser numbers them) at the first frame.</summary>
+    public int? Race { get; init; }
+
+    /// <summary>Let the autopilot fly the race (needs <see cref="Race"/>).</summary>
+    public bool Autopilot { get; init; }
 
     public string? DataDir { get; init; }
     public string? ControllerFile { get; init; }

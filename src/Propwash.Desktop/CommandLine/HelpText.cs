@@ -8,8 +8,8 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
-                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings] [--crash-test hook|thread]\n" +
-                                "                [--stats] [--help]";
+                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings]\n" +
+                                "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--help]";
 
     /// <summary>
     /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
@@ -35,7 +35,7 @@ internal static class HelpText
             "  --scene NAME          open this scene:\n" + scenes +
             "  --headless            no window, no graphics, no sound: a fixed 60 Hz clock, as fast as the machine goes\n" +
             "  --frames N            stop after N frames\n" +
-            "  --seconds S           stop after S seconds of game time\n" +
+            "  --seconds S           stop after S seconds of real frame time (time standing still counts)\n" +
             "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
             "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
             "  --controller FILE.csv fly a controller script (time,Joystick 1,...) as this run's transmitter\n" +
@@ -47,6 +47,9 @@ internal static class HelpText
             "  --size WxH            window size in pixels (default 1280x720)\n" +
             "  --fullscreen          start full screen (F11 switches)\n" +
             "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
+            "  --race N              start track N of the scene (1-based, as the track chooser numbers them)\n" +
+            "  --autopilot           the autopilot flies that race (stabilized, beginner preset; nothing is saved\n" +
+            "                        to the settings this run)\n" +
             "  --crash-test hook|thread\n" +
             "                        diagnostics: throw on purpose once the crash reporter runs, in a frame hook (the\n" +
             "                        game runs on) or on a worker thread (the run ends); see crashes/ in the data folder\n" +

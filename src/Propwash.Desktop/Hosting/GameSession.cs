@@ -7,6 +7,7 @@ using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
@@ -161,6 +162,13 @@ internal sealed class GameSession : IDisposable
             if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
             runtime.Scenes.LoadSceneNow(scene);
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
+            if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
+            {
+                platform.Dispose();
+                telemetry?.Dispose();
+                replay?.Dispose();
+                return Abandon(runtime, log);
+            }
             return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile, script, replay) { Platform = platform };
         }
         catch
@@ -196,6 +204,27 @@ internal sealed class GameSession : IDisposable
         if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))
             Log.Error($"The torn last row of {_telemetryPath} could not be cut off.");
         Log.Dispose();
+    }
+
+    /// <summary>Starts track <paramref name="race"/> (1-based) of the loaded location before its first frame.</summary>
+    private static bool StartRace(Runtime runtime, string scene, int race, bool autopilot, out string? error)
+    {
+        error = null;
+        var game = runtime.FindObjectOfType<Game.GameFlow.Game>();
+        int tracks = game?.trackController?.tracks.Count ?? 0;
+        if (game is null || race > tracks)
+        {
+            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
+            return false;
+        }
+        if (autopilot)
+        {
+            var pilot = new RacingAutopilot(runtime);
+            runtime.Input.AddController(pilot);
+            pilot.Bind(game);
+        }
+        game.SelectTrack(race - 1);
+        return true;
     }
 
     private static GameSession? Abandon(Runtime runtime, Log log)

@@ -54,7 +54,7 @@ internal static class WindowLoop
     {
         int frames = 0;
         double realSeconds = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested && !(limit.Frames is { } f && frames >= f) && !(limit.GameSeconds is { } s && realSeconds >= s))
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !(limit.Frames is { } f && frames >= f) && !(limit.Seconds is { } s && realSeconds >= s))
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -186,14 +186,10 @@ public static class LocationFile
 
         var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement) : new AtmosphereDefinition();
 
-        if (r.Required(root, "", "tracks") is { } tracks)
-        {
-            if (tracks.ValueKind != JsonValueKind.Array) r.Error("tracks", "must be an array");
-            else if (tracks.GetArrayLength() > 0) r.Error("tracks[0]", "track entries are not read by this version; leave the array empty");
-        }
+        var tracks = TrackJsonReader.Read(r, root);
 
         if (terrain is null || range is null || start is null) return null;
-        return new LocationDefinition
+        var location = new LocationDefinition
         {
             Name = name,
             DisplayName = displayName,
@@ -206,7 +202,10 @@ public static class LocationFile
             Start = start,
             LookAtCamera = lookAt,
             Atmosphere = atmosphere,
+            Tracks = tracks,
         };
+        if (r.Errors.Count == 0) TrackPlacementCheck.Check(r, location);
+        return location;
     }
 
     private static TerrainDefinition? ReadTerrain(LocationJsonReader r, JsonElement t, string at, out bool sizeKnown)
@@ -288,7 +287,7 @@ public static class LocationFile
         return new TerrainDefinition { Size = size, Resolution = resolution, Height = height, Flatten = flatten, Colours = colours };
     }
 
-    private static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
+    internal static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
     {
         if (!r.TryField(item, "rotation", out var value)) return Vector3.Zero;
         // A single number is a heading: most props only turn about the vertical.

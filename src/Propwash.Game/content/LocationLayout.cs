@@ -13,6 +13,7 @@ public static class LocationLayout
     private const float StartClearanceMetres = 9f;
     private const float CameraClearanceMetres = 4f;
     private const float RimMarginMetres = 4f;
+    private const float LineClearanceMetres = 2.5f;
     private const int TriesPerProp = 40;
 
     /// <summary>Metres round a prop's centre that nothing scattered may enter, at scale 1.</summary>
@@ -78,6 +79,8 @@ public static class LocationLayout
             taken.Add((new Vector2(prop.Position.X, prop.Position.Z), FootprintRadius(prop.Kind) * reach));
         }
 
+        foreach (var track in location.Tracks) KeepTrackClear(track, ground, taken);
+
         var start = new Vector2(location.Start.Position.X, location.Start.Position.Z);
         var camera = new Vector2(location.LookAtCamera.X, location.LookAtCamera.Z);
         var half = ground.Size / 2f - new Vector2(RimMarginMetres);
@@ -115,6 +118,18 @@ public static class LocationLayout
                 shortfalls?.Add($"{location.Name}: scatter[{s}] found room for {made} of {scatter.Count} {scatter.Kind.ToString().ToLowerInvariant()} props");
         }
         return placed;
+    }
+
+    // Scattered props keep off the racing line, the gates and the track's start, so a random tree never
+    // blocks a race.
+    private static void KeepTrackClear(TrackDefinition track, TerrainHeightField ground, List<(Vector2 At, float Radius)> taken)
+    {
+        taken.Add((new Vector2(track.Start.Position.X, track.Start.Position.Z), StartClearanceMetres * 0.5f));
+        foreach (var gate in track.Gates)
+            taken.Add((new Vector2(gate.Position.X, gate.Position.Z), MathF.Max(gate.InnerSize.X, gate.InnerSize.Y) / 2f + LineClearanceMetres));
+        var line = TrackGeometry.RacingLine(track, ground);
+        int every = Math.Max(1, (int)(LineClearanceMetres / TrackGeometry.LineSpacingMetres));
+        for (int i = 0; i < line.Length; i += every) taken.Add((new Vector2(line[i].X, line[i].Z), LineClearanceMetres));
     }
 
     private static bool InWater(LocationDefinition location, Vector2 at, float margin)

@@ -11,7 +11,8 @@ namespace Propwash.Game.Flight;
 /// </summary>
 public sealed class TelemetryRecorder : Behaviour, IDisposable
 {
-    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed";
+    /// <summary>Columns are only ever appended, so an older header stays a prefix of this one.</summary>
+    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate";
 
     // Rows are flushed in batches so a crash loses at most about a second of flight.
     private const int FlushEveryRows = 50;
@@ -94,6 +95,8 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
         span[n++] = s.Armed ? '1' : '0';
         span[n++] = ',';
         span[n++] = s.Crashed ? '1' : '0';
+        Append(span, ref n, s.RaceTime, "0.####");
+        Append(span, ref n, s.Gate, "0");
         Write(span[..n]);
         RowCount++;
         if (++_unflushedRows >= FlushEveryRows) Flush();

@@ -6,6 +6,7 @@ using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.MyAnalytics;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.Range;
 using Propwash.Game.Services;
 using Propwash.Game.Settings;
@@ -30,6 +31,7 @@ public sealed class Game : Behaviour
     public Joystick LeftScreenJoystick = null!;
     public Joystick RightScreenJoystick = null!;
     public SettingsFileScene settingsFileScene = null!;
+    public TrackController? trackController;
 
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
@@ -106,6 +108,8 @@ public sealed class Game : Behaviour
         drone.Init();
         // The HUD's battery read-out takes the drone's telemetry record.
         Runtime.FindObjectOfType<BatteryUI>(includeInactive: true)?.Init(drone.droneData!);
+        trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
+        trackController?.Init();
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
 
@@ -190,6 +194,8 @@ public sealed class Game : Behaviour
         droneCommandInput.isConfigured = false;
         droneCommandInput.Enable();
         DroneRearm.Apply(drone);
+        // In a race the drone goes back to the last gate it passed (the start before any), facing on.
+        if (drone.GetComponent<TrackRacerData>() is { } racer) drone.ResetDrone(racer.LastWaypointPosition(), racer.LastWaypointRotation());
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
@@ -220,6 +226,23 @@ public sealed class Game : Behaviour
         int next = mode == 4 ? 1 : mode + 1;
         ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
         OnControlTextChanged?.Invoke(ControlText);
+    }
+
+    /// <summary>Starts a race on the location's track <paramref name="trackIndex"/> (0-based) and re-arms the drone at its start.</summary>
+    public void SelectTrack(int trackIndex)
+    {
+        if (trackController is null) return;
+        Runtime.Services.Get<AnalyticsService>()?.LogEvent("tracks_opened");
+        trackController.StartTrack(trackIndex, drone.SceneObject);
+        ReturnToDrones();
+    }
+
+    /// <summary>Ends the current race, finished or not, and returns to free flight.</summary>
+    public void StopRace()
+    {
+        if (trackController is null) return;
+        trackController.EndCurrentTrack();
+        ReturnToDrones();
     }
 
     /// <summary>Leaves the location for the location chooser.</summary>

@@ -44,6 +44,7 @@ public static class LocationSceneBuilder
         foreach (var volume in location.Water) water.Add(BuildWater(runtime, volume));
 
         var start = BuildStart(runtime, location.Start, ground, materials);
+        var tracks = TrackBuilder.Build(runtime, location, ground);
 
         var range = runtime.CreateObject("Range");
         range.Transform.Position = location.Range.Center;
@@ -64,6 +65,7 @@ public static class LocationSceneBuilder
             Start = start,
             RangeCentre = range,
             LookAtCameraSpot = spot,
+            Tracks = tracks,
         };
     }
 

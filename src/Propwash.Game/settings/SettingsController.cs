@@ -124,8 +124,14 @@ public sealed partial class SettingsController : Behaviour
         droneCommandInput.AC = ResponseCurve.Create(record.sliderCurveKey1, record.sliderCurveKey2);
     }
 
+    /// <summary>True for a run whose record carries values of that run only (the autopilot's); nothing is saved then.</summary>
+    public bool SavesDisabled { get; set; }
+
     /// <summary>Saves the current record under "DefaultDrone", whatever name the last <see cref="Init"/> used.</summary>
-    public void Save() => Table.Save(settingsFile, SettingsKeys.DefaultDrone, Runtime.Prefs);
+    public void Save()
+    {
+        if (!SavesDisabled) Table.Save(settingsFile, SettingsKeys.DefaultDrone, Runtime.Prefs);
+    }
 
     private void ApplyPreset(SettingsPreset preset)
     {

@@ -132,13 +132,14 @@ public class GameHostTests
             CultureInfo.CurrentCulture = culture;
         }
         var lines = File.ReadAllLines(folder.File("t.csv"));
-        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
+        Assert.StartsWith("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
+        Assert.EndsWith(",crashed,race_time,gate", lines[0]);
         Assert.Equal(TelemetryRecorder.Header, lines[0]);
         Assert.Equal(100, lines.Length - 1);
         var times = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();
         for (int i = 0; i < times.Length; i++) Assert.Equal(i * 0.02, times[i], 3);
-        Assert.All(lines.Skip(1), l => Assert.Equal(17, l.Split(',').Length));
-        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0", l));
+        Assert.All(lines.Skip(1), l => Assert.Equal(19, l.Split(',').Length));
+        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0,0,-1", l));
     }
 
     [Fact]

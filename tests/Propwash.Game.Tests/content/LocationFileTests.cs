@@ -94,7 +94,7 @@ public sealed class LocationFileTests
     [InlineData("atmosphere", """{ "fogStart": 300, "fogEnd": 100 }""", "atmosphere.fogEnd: must be beyond fogStart")]
     [InlineData("tracks", null, "tracks: is required")]
     [InlineData("tracks", "{}", "tracks: must be an array")]
-    [InlineData("tracks", "[{}]", "tracks[0]: track entries are not read by this version; leave the array empty")]
+    [InlineData("tracks", "[{}]", "tracks[0].trackId: is required")]
     public void Each_kind_of_mistake_is_refused_with_its_field_named(string path, string? json, string expected)
     {
         var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
