@@ -31,6 +31,7 @@ public sealed class BatteryUI : Behaviour
     public bool showPercentageInstead;
 
     private DroneData? _droneData;
+    private (float Fraction, float Seconds, bool Percentage, string Text) _lastShown = (float.NaN, float.NaN, false, "");
 
     /// <summary>Called by the HUD with the drone's telemetry record.</summary>
     public void Init(DroneData droneData)
@@ -55,16 +56,15 @@ public sealed class BatteryUI : Behaviour
         if (secondsWithFullChange is not { } full || timeLeftText is null) return;
 
         timeLeftText.Color = text?.Color ?? colour;
+        // Drawn every frame: the text is only built again when what it says can have changed.
+        var shown = (f, full, showPercentageInstead, timeLeftText.Content);
+        if (shown == _lastShown) return;
         var culture = CultureInfo.CurrentCulture;
-        if (showPercentageInstead)
-        {
-            timeLeftText.Content = string.Format(culture, "{0:F0}%", f * 100f);
-            return;
-        }
         float s = f * full;
-        timeLeftText.Content = s >= 60f
-            ? string.Format(culture, "{0} min.", (int)(s / 60f))
-            : string.Format(culture, "{0:F0} s.", s);
+        if (showPercentageInstead) timeLeftText.Content = string.Format(culture, "{0:F0}%", f * 100f);
+        else if (s >= 60f) timeLeftText.Content = string.Format(culture, "{0} min.", (int)(s / 60f));
+        else timeLeftText.Content = string.Format(culture, "{0:F0} s.", s);
+        _lastShown = (f, full, showPercentageInstead, timeLeftText.Content);
     }
 
     public override void LateUpdate()
