@@ -129,6 +129,9 @@ public sealed class PhysicsWorld : IDisposable
                 Gravity = JVector.Zero, // applied per body, so that a force or gravity acts in the step it is given
                 SubstepCount = Substeps,
                 AllowDeactivation = true,
+                // Regular mode solves contacts in the order the broad phase found them, and Jitter's pair
+                // table is laid out by System.HashCode, which is seeded afresh in every process.
+                SolveMode = SolveMode.Deterministic,
             };
             return _world;
         }
