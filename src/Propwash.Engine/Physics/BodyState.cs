@@ -51,6 +51,21 @@ internal sealed class BodyState
     public JVector StepStartPosition;
     public JQuaternion StepStartOrientation = JQuaternion.Identity;
 
+    /// <summary>How far the body's solid parts reach from its centre of mass along a world unit direction.</summary>
+    public float ReachAlong(JVector direction)
+    {
+        JVector.ConjugatedTransform(direction, Body!.Orientation, out var local);
+        float reach = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var shape = Colliders[i].BodyShape;
+            if (shape is null) continue;
+            shape.SupportMap(local, out var support);
+            reach = MathF.Max(reach, JVector.Dot(support, local));
+        }
+        return reach;
+    }
+
     public void Wake()
     {
         if (Body is null) return;

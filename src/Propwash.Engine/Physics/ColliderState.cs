@@ -43,6 +43,10 @@ internal sealed class ColliderState
 
     public Vector3 BuiltScale;
     public float Extent;
+
+    // A height field's grid to and from world space, as it was registered.
+    public Matrix4x4 ToWorld;
+    public Matrix4x4 ToLocal;
     public JBoundingBox TriggerBox;
 
     public bool IsTrigger => Component.IsTrigger;

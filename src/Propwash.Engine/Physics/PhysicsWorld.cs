@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ColliderState> _queuedColliders = new();
     private readonly List<BodyState> _queuedShapes = new();
     private readonly List<ColliderState> _triggers = new();
+    private readonly List<ColliderState> _heightFields = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly TriggerTracker _tracker;
     private readonly Action<Arbiter> _onBeginCollide;
@@ -97,7 +98,13 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.Component.IsKinematic && rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
+            if (!rb.Component.IsKinematic)
+            {
+                if (rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
+                // Last, so that nothing the solver or the rule above did can leave a body under the ground.
+                if (float.IsFinite(rb.ThinnestHalfExtent))
+                    for (int h = 0; h < _heightFields.Count; h++) HeightFieldFloor.Lift(rb, _heightFields[h], PassThroughShare * rb.ThinnestHalfExtent);
+            }
             FinishStep(rb);
         }
 
@@ -261,9 +268,9 @@ public sealed class PhysicsWorld : IDisposable
         c.Id = ++_nextColliderId;
         c.Registered = true;
 
-        if (component is MeshCollider mesh)
+        if (component is ITriangleGeometry triangles)
         {
-            RegisterMesh(c, mesh);
+            RegisterTriangles(c, triangles);
             return;
         }
 
@@ -309,26 +316,33 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void RegisterMesh(ColliderState c, MeshCollider mesh)
+    private void RegisterTriangles(ColliderState c, ITriangleGeometry geometry)
     {
-        if (mesh.IsTrigger)
+        var component = c.Component;
+        if (component.IsTrigger)
         {
-            _runtime.Log.Error($"MeshCollider on '{mesh.SceneObject.Name}' cannot be a trigger; it is left out of physics.");
+            _runtime.Log.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' cannot be a trigger; it is left out of physics.");
             return;
         }
-        if (mesh.Indices.Length == 0) return;
-        var toWorld = mesh.LocalToWorld();
-        var source = mesh.Vertices;
+        if (geometry.Indices.Length == 0) return;
+        var toWorld = geometry.LocalToWorld();
+        var source = geometry.Vertices;
         var world = new Vector3[source.Length];
         for (int i = 0; i < source.Length; i++) world[i] = Vector3.Transform(source[i], toWorld);
-        var triangles = TriangleMesh.Create<Vector3>(world, mesh.Indices, ignoreDegenerated: true);
+        var triangles = TriangleMesh.Create<Vector3>(world, geometry.Indices, ignoreDegenerated: true);
         var body = Jitter.CreateRigidBody();
         body.Tag = c;
         body.AddShapes(TriangleShape.CreateAllShapes(triangles), MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
-        body.Friction = mesh.Friction;
-        body.Restitution = mesh.Restitution;
+        body.Friction = component.Friction;
+        body.Restitution = component.Restitution;
         c.StaticBody = body;
+        if (component is HeightFieldCollider && Matrix4x4.Invert(toWorld, out var toLocal))
+        {
+            c.ToWorld = toWorld;
+            c.ToLocal = toLocal;
+            _heightFields.Add(c);
+        }
     }
 
     private void Unregister(ColliderState c)
@@ -351,6 +365,7 @@ public sealed class PhysicsWorld : IDisposable
             c.InTriggerList = false;
             _triggersChanged = true;
         }
+        _heightFields.Remove(c);
         _tracker.Forget(c);
         c.Registered = false;
         c.Shape = null;
@@ -436,7 +451,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void MoveStatic(ColliderState c)
     {
-        if (c.Component is MeshCollider)
+        if (c.Component is ITriangleGeometry)
         {
             QueueCollider(c); // its triangles are baked in world space
             return;
@@ -523,19 +538,7 @@ public sealed class PhysicsWorld : IDisposable
         float height = JVector.Dot(end - hit, normal);
         if (height >= margin) return;
 
-        // How far the body reaches below its centre along the surface normal.
-        var orientation = body.Orientation;
-        var down = -normal;
-        JVector.ConjugatedTransform(down, orientation, out var localDown);
-        float reach = 0f;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var shape = rb.Colliders[i].BodyShape;
-            if (shape is null) continue;
-            shape.SupportMap(localDown, out var support);
-            reach = MathF.Max(reach, JVector.Dot(support, localDown));
-        }
-        body.Position = end + normal * (reach - height);
+        body.Position = end + normal * (rb.ReachAlong(-normal) - height);
         ref var data = ref body.Data;
         float into = JVector.Dot(data.Velocity, normal);
         if (into < 0f) data.Velocity -= normal * into;
