@@ -5,45 +5,39 @@ using Propwash.Desktop.Hosting;
 namespace Propwash.Desktop.Tests;
 
 /// <summary>
-/// A headless run of the game from its command line in a data folder of its own, seeded with a prefs file,
-/// and the telemetry it wrote read back.
+/// A headless run of the game from its command line in a data folder of its own, seeded with a prefs file
+/// (or fresh, as on a first start), and the telemetry it wrote read back.
 /// </summary>
 public sealed class CommandLineFlight : IDisposable
 {
-    public CommandLineFlight(string prefsFile)
+    private readonly TempFolder _folder = new();
+
+    public CommandLineFlight(string? prefsFile = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "propwash-flight-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        File.Copy(prefsFile, Path.Combine(DataDir, "prefs.json"));
+        if (prefsFile is not null) File.Copy(prefsFile, Path.Combine(DataDir, "prefs.json"));
     }
 
-    public string DataDir { get; }
+    public string DataDir => _folder.Path;
 
     public sealed record Row(double Time, Vector3 Position, Vector3 Velocity, float Thrust, float Throttle, bool Armed, bool Crashed);
 
     /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> of game time driven by <paramref name="script"/>.</summary>
-    public List<Row> Fly(string scene, string script, double seconds)
+    public List<Row> Fly(string scene, string script, double seconds) => Run(scene, seconds, "--controller", script);
+
+    /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> of game time with more options.</summary>
+    public List<Row> Run(string scene, double seconds, params string[] options)
     {
         string telemetry = Path.Combine(DataDir, "t.csv");
         var stderr = new StringWriter();
         int code = GameHost.Run(
             ["--headless", "--scene", scene, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", DataDir,
-             "--controller", script, "--telemetry", telemetry],
+             "--telemetry", telemetry, .. options],
             new StringWriter(), stderr);
         Assert.True(code == GameHost.ExitOk, stderr.ToString());
         return Read(telemetry);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static List<Row> Read(string path)
     {

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Propwash.Desktop.Rendering;
+using Propwash.Desktop.Rendering.Particles;
 using Propwash.Engine;
 using Propwash.Game.Scenes;
 

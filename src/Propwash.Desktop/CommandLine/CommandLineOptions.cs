@@ -17,6 +17,9 @@ internal sealed record CommandLineOptions
 
     public string? DataDir { get; init; }
     public string? ControllerFile { get; init; }
+
+    /// <summary>Diagnostics: a described controller served to the evdev reader in place of /dev/input.</summary>
+    public string? ReplayDeviceFile { get; init; }
     public string? TelemetryFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Stats { get; init; }

@@ -60,7 +60,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--telemetry" or "--screenshot" or "--size";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -87,6 +87,7 @@ internal static class CommandLineParser
                 {
                     "--data-dir" => (o with { DataDir = value }, null),
                     "--controller" => (o with { ControllerFile = value }, null),
+                    "--replay-device" => (o with { ReplayDeviceFile = value }, null),
                     "--telemetry" => (o with { TelemetryFile = value }, null),
                     _ => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                         ? (o with { ScreenshotFile = value }, null)

@@ -4,8 +4,8 @@ namespace Propwash.Desktop.CommandLine;
 internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
-                                "                [--controller FILE.csv] [--telemetry FILE.csv] [--screenshot FILE.png]\n" +
-                                "                [--size WxH] [--fullscreen] [--stats] [--help]";
+                                "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
+                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--stats] [--help]";
 
     public static string Build(IEnumerable<string> sceneNames) => Usage + "\n\n" +
         "Propwash, a quadcopter flight and racing simulator.\n\n" +
@@ -15,7 +15,10 @@ internal static class HelpText
         "  --seconds S           stop after S seconds of game time\n" +
         "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
         "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
-        "  --controller FILE.csv replay a controller script (time,Joystick 1,...) as a connected controller\n" +
+        "  --controller FILE.csv fly a controller script (time,Joystick 1,...) as this run's transmitter\n" +
+        "                        (Joystick 1 roll, 2 pitch, 3 throttle, 4 yaw unless the settings bind all four)\n" +
+        "  --replay-device FILE.json\n" +
+        "                        diagnostics: read a described controller and its moves instead of /dev/input\n" +
         "  --telemetry FILE.csv  write one row per physics step of the player's drone\n" +
         "  --screenshot FILE.png save the screen after the last frame\n" +
         "  --size WxH            window size in pixels (default 1280x720)\n" +

@@ -1,17 +1,20 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Desktop.Devices.Evdev;
 using Propwash.Engine;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.Input;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game as the command line set it up: data folder, log, preference store, runtime with every
-/// scene registered, the scripted controller and telemetry recorder if asked for, and the first scene loaded.
+/// scene registered, the scripted controller (flown as this run's transmitter) and telemetry recorder if asked
+/// for, and the first scene loaded.
 /// Disposing saves the store and closes the files.
 /// </summary>
 internal sealed class GameSession : IDisposable
@@ -19,13 +22,16 @@ internal sealed class GameSession : IDisposable
     private readonly TelemetryRecorder? _telemetry;
     private bool _disposed;
 
-    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry)
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry,
+        IControllerDevice? script, EvdevControllerSource? replayDevices)
     {
         Runtime = runtime;
         Log = log;
         DataDir = dataDir;
         IsPersistent = persistent;
         _telemetry = telemetry;
+        Script = script;
+        ReplayDevices = replayDevices;
     }
 
     public Runtime Runtime { get; }
@@ -37,6 +43,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>The <c>--controller</c> script, first among the controllers; null without one.</summary>
+    public IControllerDevice? Script { get; }
+
+    /// <summary>The <c>--replay-device</c> device as an evdev directory, read in place of /dev/input; null without one.</summary>
+    public EvdevControllerSource? ReplayDevices { get; }
 
     /// <summary>
     /// Remote tuning values come from the address in $PROPWASH_REMOTE_CONFIG_URL (http or https), else from
@@ -75,6 +87,8 @@ internal sealed class GameSession : IDisposable
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
+        IControllerDevice? script = null;
+        EvdevControllerSource? replay = null;
         try
         {
             if (!runtime.Scenes.Contains(scene))
@@ -82,17 +96,36 @@ internal sealed class GameSession : IDisposable
                 error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
                 return Abandon(runtime, log);
             }
-            if (options.ControllerFile is { } script)
+            if (options.ControllerFile is { } scriptPath)
             {
                 try
                 {
-                    runtime.Input.AddController(ScriptedController.Load(script, runtime.Clock));
+                    // A four-channel transmitter for this run, even when the script moves fewer axes; the stored
+                    // input choice stays as it is.
+                    script = ScriptedController.Load(scriptPath, runtime.Clock, minimumAxes: 4);
+                    runtime.Input.AddController(script);
+                    runtime.Services.Set(TransmitterOverlay.ForScripts());
                 }
                 catch (FormatException e)
                 {
                     error = $"--controller: {e.Message}";
                     return Abandon(runtime, log);
                 }
+            }
+            if (options.ReplayDeviceFile is { } devicePath)
+            {
+                ReplayDevice device;
+                try
+                {
+                    device = ReplayDevice.Load(devicePath);
+                }
+                catch (FormatException e)
+                {
+                    error = $"--replay-device: {e.Message}";
+                    return Abandon(runtime, log);
+                }
+                var files = new ReplayEvdevFileSystem(device, () => runtime.Clock.RealTime);
+                replay = new EvdevControllerSource(log.Info, "replay", files, files.Time);
             }
             if (options.TelemetryFile is { } telemetryPath)
             {
@@ -113,11 +146,12 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
-            return new GameSession(runtime, log, dataDir, persistent, telemetry);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, script, replay);
         }
         catch
         {
             telemetry?.Dispose();
+            replay?.Dispose();
             Abandon(runtime, log);
             throw;
         }
@@ -129,6 +163,7 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
+        ReplayDevices?.Dispose();
         _telemetry?.Dispose();
         Log.Dispose();
     }

@@ -129,13 +129,10 @@ internal static class WindowLoop
 
             var input = session.Runtime.Input;
             input.Keyboard = new RaylibKeyboard();
-            // A script keeps its place at the head of the list; the hub re-adds it there.
-            IControllerDevice? scripted = input.Controllers.Count > 0 ? input.Controllers[0] : null;
             // No input folder (containers, virtual displays) means no joysticks; skip the listing each second.
-            EvdevControllerSource? evdev = OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory)
-                ? new EvdevControllerSource(log.Info)
-                : null;
-            _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, scripted);
+            EvdevControllerSource? evdev = session.ReplayDevices
+                ?? (OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory) ? new EvdevControllerSource(log.Info) : null);
+            _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, session.Script);
         }
 
         public int Run(RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)

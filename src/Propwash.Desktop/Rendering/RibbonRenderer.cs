@@ -1,4 +1,5 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 using Raylib_cs;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Lighting;
+using Propwash.Desktop.Rendering.Meshes;
+using Propwash.Desktop.Rendering.Particles;
 using Propwash.Engine;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Rendering;

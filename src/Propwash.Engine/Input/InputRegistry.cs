@@ -47,6 +47,23 @@ public sealed class InputRegistry
         return JoystickAxisIndex.TryGetValue(name, out int index) ? ReadJoystickAxis(index) : 0f;
     }
 
+    /// <summary>
+    /// The connected controller whose axis the name reads, or null when no connected device provides it (an
+    /// unknown or empty name, or a number beyond the connected devices' axes). Virtual axes are not devices.
+    /// </summary>
+    public IControllerDevice? DeviceProviding(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !JoystickAxisIndex.TryGetValue(name, out int index)) return null;
+        for (int i = 0; i < _controllers.Count; i++)
+        {
+            var c = _controllers[i];
+            if (!c.IsConnected) continue;
+            if (index < c.AxisCount) return c;
+            index -= c.AxisCount;
+        }
+        return null;
+    }
+
     /// <summary>How many "Joystick N" axes the connected controllers provide (at most 28).</summary>
     public int JoystickAxisCount
     {

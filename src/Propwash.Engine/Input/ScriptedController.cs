@@ -52,7 +52,8 @@ public sealed class ScriptedController : IControllerDevice
     }
 
     /// <summary>Reads a script file; a bad file throws <see cref="FormatException"/> naming file, line and reason.</summary>
-    public static ScriptedController Load(string path, GameClock clock)
+    /// <param name="minimumAxes">Axes the controller provides at least, however few its header names (those read 0).</param>
+    public static ScriptedController Load(string path, GameClock clock, int minimumAxes = 0)
     {
         string text;
         try
@@ -63,11 +64,12 @@ public sealed class ScriptedController : IControllerDevice
         {
             throw new FormatException($"{path}: cannot read the controller script: {e.Message}", e);
         }
-        return Parse(text, clock, path);
+        return Parse(text, clock, path, minimumAxes);
     }
 
     /// <summary>Parses script text; <paramref name="source"/> names it in error messages.</summary>
-    public static ScriptedController Parse(string text, GameClock clock, string source = "script")
+    /// <param name="minimumAxes">Axes the controller provides at least, however few its header names (those read 0).</param>
+    public static ScriptedController Parse(string text, GameClock clock, string source = "script", int minimumAxes = 0)
     {
         var lines = text.Replace("\r\n", "\n").Split('\n');
         int lineNo = 0;
@@ -82,7 +84,7 @@ public sealed class ScriptedController : IControllerDevice
         var names = header.Split(',');
         if (names[0].Trim() != "time") throw new FormatException($"{source}:{lineNo}: the first column must be 'time', not '{names[0].Trim()}'.");
         var columnAxis = new int[names.Length - 1];
-        int axisCount = 0;
+        int axisCount = Math.Clamp(minimumAxes, 0, InputRegistry.MaxJoystickAxes);
         for (int c = 1; c < names.Length; c++)
         {
             var name = names[c].Trim();

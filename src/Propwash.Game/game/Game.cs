@@ -30,6 +30,9 @@ public sealed class Game : Behaviour
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
 
+    /// <summary>The controller notices; found at creation.</summary>
+    public TransmitterWatch? transmitterWatch;
+
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class Game : Behaviour
         droneCommandInput.droneController = drone;
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
+        transmitterWatch = Runtime.FindObjectOfType<TransmitterWatch>(includeInactive: true);
 
         Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;
@@ -84,7 +88,7 @@ public sealed class Game : Behaviour
         if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
     }
 
-    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone.</summary>
+    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone, X a connected controller's set-up.</summary>
     public override void Update()
     {
         var input = Runtime.Input;
@@ -96,6 +100,14 @@ public sealed class Game : Behaviour
         if (IsSettingsOpen) return;
         if (input.WasKeyPressed(Key.C)) cameraManager.NextCamera();
         if (input.WasKeyPressed(Key.R)) ReturnToDrones();
+        if (input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
+    }
+
+    /// <summary>Opens the settings on the transmitter set-up page with the transmitter chosen as the input.</summary>
+    public void OpenTransmitterSetup()
+    {
+        OpenSettings();
+        if (IsSettingsOpen) Settings.OpenTransmitterSetup();
     }
 
     /// <summary>Freezes the game and shows the settings window with the record's values.</summary>

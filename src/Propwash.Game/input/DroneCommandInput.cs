@@ -11,6 +11,9 @@ namespace Propwash.Game.Input;
 /// name, or the on-screen sticks' virtual axes), shaped by the response curve and scaled per channel.
 /// Nothing flows until the arming wait has seen the throttle low. Runs at time scale 0 too. The per-frame
 /// path allocates nothing.
+/// A chosen transmitter whose bound axes no connected device provides is not flown: the on-screen sticks
+/// stand in until it is there (see <see cref="Source"/>), and every change between the two restarts the
+/// arming wait, so a stick left high on the device that takes over cannot fling the drone.
 /// </summary>
 public sealed class DroneCommandInput : Behaviour
 {
@@ -20,7 +23,7 @@ public sealed class DroneCommandInput : Behaviour
     /// <summary>Raised once when the arming wait ends.</summary>
     public event Action? OnConfigured;
 
-    /// <summary>Input source: true reads the transmitter axes named below, false the on-screen sticks.</summary>
+    /// <summary>Input source chosen: true reads the transmitter axes named below, false the on-screen sticks.</summary>
     public bool joystick_turned_on;
 
     /// <summary>The response curve applied to the magnitude of every raw axis.</summary>
@@ -44,6 +47,17 @@ public sealed class DroneCommandInput : Behaviour
     public SettingsFileScene? settingsFileScene;
 
     private bool _reportedMissingHolder;
+    private InputSource _lastSource;
+
+    /// <summary>
+    /// What is flown now: the on-screen sticks when they are chosen; the transmitter when it is chosen (or a
+    /// run's <see cref="TransmitterOverlay"/> asks for it) and a connected device provides every bound axis;
+    /// otherwise the on-screen sticks stand in, and the value says why.
+    /// </summary>
+    public InputSource Source => SourceWith(Runtime.Services.Get<TransmitterOverlay>());
+
+    /// <summary>The axis names the transmitter is read on: pitch, roll, throttle, yaw.</summary>
+    public (string Pitch, string Roll, string Throttle, string Yaw) TransmitterAxes() => TransmitterAxes(Runtime.Services.Get<TransmitterOverlay>());
 
     /// <summary>Switches the pipeline on and restarts the arming wait; its first check runs inside this call.</summary>
     public void Enable()
@@ -56,6 +70,7 @@ public sealed class DroneCommandInput : Behaviour
             _reportedMissingHolder = true;
             Log.Error("DroneCommandInput: the scene has no SettingsFileScene; transmitter channels read 0.");
         }
+        _lastSource = Source;
         StopAllCoroutines();
         StartCoroutine(WaitTillTheThrottleIsZero());
     }
@@ -105,6 +120,10 @@ public sealed class DroneCommandInput : Behaviour
 
     public override void Update()
     {
+        var source = Source;
+        bool handedOver = (source == InputSource.Transmitter) != (_lastSource == InputSource.Transmitter);
+        _lastSource = source;
+        if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
         droneController.SetInputControl(GetData());
     }
@@ -112,7 +131,8 @@ public sealed class DroneCommandInput : Behaviour
     private Vector4 GetRawData()
     {
         var input = Runtime.Input;
-        if (!joystick_turned_on)
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        if (SourceWith(overlay) != InputSource.Transmitter)
         {
             return new Vector4(
                 input.GetAxis(StickAxes.Pitch),
@@ -122,11 +142,32 @@ public sealed class DroneCommandInput : Behaviour
         }
         var record = settingsFileScene?.settingsFile;
         if (record is null) return default;
+        var (pitch, roll, throttle, yaw) = TransmitterAxes(overlay);
         return new Vector4(
-            input.GetAxis(Joystick_Vertical_Right) * record.verticalRightInvered,
-            input.GetAxis(Joystick_Horizontal_Right) * record.horizontalRightInverted,
-            input.GetAxis(Joystick_Vertical_Left) * record.verticalLeftInverted,
-            input.GetAxis(Joystick_Horizontal_Left) * record.horizontalLeftInverted);
+            input.GetAxis(pitch) * record.verticalRightInvered,
+            input.GetAxis(roll) * record.horizontalRightInverted,
+            input.GetAxis(throttle) * record.verticalLeftInverted,
+            input.GetAxis(yaw) * record.horizontalLeftInverted);
+    }
+
+    private InputSource SourceWith(TransmitterOverlay? overlay)
+    {
+        if (!joystick_turned_on && overlay is null) return InputSource.ScreenSticks;
+        var input = Runtime.Input;
+        var (pitch, roll, throttle, yaw) = TransmitterAxes(overlay);
+        if (input.DeviceProviding(pitch) is not null && input.DeviceProviding(roll) is not null
+            && input.DeviceProviding(throttle) is not null && input.DeviceProviding(yaw) is not null)
+            return InputSource.Transmitter;
+        return input.JoystickAxisCount == 0 ? InputSource.NoTransmitter : InputSource.TransmitterNotSetUp;
+    }
+
+    // A run's overlay gives the axes only where the pilot has not bound all four.
+    private (string, string, string, string) TransmitterAxes(TransmitterOverlay? overlay)
+    {
+        bool bound = !string.IsNullOrEmpty(Joystick_Vertical_Right) && !string.IsNullOrEmpty(Joystick_Horizontal_Right)
+            && !string.IsNullOrEmpty(Joystick_Vertical_Left) && !string.IsNullOrEmpty(Joystick_Horizontal_Left);
+        if (overlay is null || bound) return (Joystick_Vertical_Right, Joystick_Horizontal_Right, Joystick_Vertical_Left, Joystick_Horizontal_Left);
+        return (overlay.VerticalRight, overlay.HorizontalRight, overlay.VerticalLeft, overlay.HorizontalLeft);
     }
 
     private Vector4 ApplyCurveToData(Vector4 raw) => ResponseCurve.Shape(AC, raw);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Input;
 

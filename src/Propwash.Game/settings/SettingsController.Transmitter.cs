@@ -19,20 +19,44 @@ public sealed partial class SettingsController
 
     private static readonly string[] AxisNames = BuildAxisNames();
 
+    /// <summary>What the last detection press did, or why it bound nothing; shown on the calibration page, which clears it when it opens.</summary>
+    public string DetectionStatus { get; set; } = "";
+
     /// <summary>
-    /// Logs every platform axis ("N value"), then for "Centered" stores them all as the rest values; for one
-    /// of the four stick goals binds the axis that moved furthest from its rest value (ties to the lower
-    /// number, "Joystick 1" when nothing moved) in the pipeline and the record. Other goals only log.
+    /// For "Centered", stores every platform axis as its rest value; for one of the four stick goals binds, in
+    /// the pipeline and the record, the axis that moved furthest from its rest value (ties to the lower number,
+    /// the first axis when nothing moved). Only axes a connected device provides take part: with no controller
+    /// connected nothing is bound, and <see cref="DetectionStatus"/> says why. Each press writes one log line;
+    /// other goals bind nothing.
     /// </summary>
     public void GetActiveJoystickAxis(string goal)
     {
         var input = Runtime.Input;
-        for (int n = 1; n <= AxisNames.Length; n++)
-            Log.Info(n.ToString(CultureInfo.InvariantCulture) + " " + input.GetAxis(AxisNames[n - 1]).ToString(CultureInfo.CurrentCulture));
+        int provided = input.JoystickAxisCount;
+        if (goal == GoalCentered)
+        {
+            for (int n = 1; n <= AxisNames.Length; n++) startJoystikAxisValues[n - 1] = input.GetAxis(AxisNames[n - 1]);
+            Report(provided == 0
+                ? "No controller is connected: plug in your transmitter or gamepad, then press \"Centered\" again."
+                : $"Rest positions of {provided} axes taken. Now hold one stick at the end of one axis and press its button.");
+            return;
+        }
+
+        string? stick = StickTitle(goal);
+        if (stick is null)
+        {
+            Log.Info($"Axis detection: '{goal}' is not a stick axis; nothing bound.");
+            return;
+        }
+        if (provided == 0)
+        {
+            Report($"{stick}: nothing bound, because no controller is connected. Plug in your transmitter or gamepad and press the button again.");
+            return;
+        }
 
         int winner = 1;
         float largest = 0f;
-        for (int n = 1; n <= AxisNames.Length; n++)
+        for (int n = 1; n <= provided; n++)
         {
             float d = MathF.Abs(input.GetAxis(AxisNames[n - 1]) - startJoystikAxisValues[n - 1]);
             if (d > largest)
@@ -40,12 +64,6 @@ public sealed partial class SettingsController
                 largest = d;
                 winner = n;
             }
-        }
-
-        if (goal == GoalCentered)
-        {
-            for (int n = 1; n <= AxisNames.Length; n++) startJoystikAxisValues[n - 1] = input.GetAxis(AxisNames[n - 1]);
-            return;
         }
 
         string name = AxisNames[winner - 1];
@@ -69,7 +87,36 @@ public sealed partial class SettingsController
                 settingsFile.verticalRight = name;
                 break;
         }
+        string device = input.DeviceProviding(name)?.Name ?? "?";
+        Report($"{stick}: bound to {name} of {device} (moved {largest.ToString("0.00", CultureInfo.CurrentCulture)} from rest).");
     }
+
+    /// <summary>
+    /// Makes the transmitter the input and opens the calibration page of the settings window, which the
+    /// coordinator has just opened. The choice is saved with the rest when the window closes.
+    /// </summary>
+    public void OpenTransmitterSetup()
+    {
+        settingsFile.toggleScreenJoystick = 1;
+        UpdateSettingsWindow(1);
+        CalibrateJoystickButton?.Click();
+    }
+
+    private void Report(string status)
+    {
+        DetectionStatus = status;
+        Log.Info("Axis detection: " + status);
+    }
+
+    /// <summary>The pilot's name of a stick goal's axis, or null for a goal that is not a stick axis.</summary>
+    public static string? StickTitle(string goal) => goal switch
+    {
+        GoalHorizontalLeft => "Left stick, horizontal (yaw)",
+        GoalVerticalLeft => "Left stick, vertical (throttle)",
+        GoalHorizontalRight => "Right stick, horizontal (roll)",
+        GoalVerticalRight => "Right stick, vertical (pitch)",
+        _ => null,
+    };
 
     /// <summary>Starts (true) or stops (false) the live test display; stopping puts both knobs back where the test found them.</summary>
     public void isTestingJoysticks(bool b)

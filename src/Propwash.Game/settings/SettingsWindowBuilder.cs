@@ -2,7 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
-using Propwash.Game.Input;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Settings;
 
@@ -202,10 +202,12 @@ public static class SettingsWindowBuilder
         centred.OnClick += () => controller.GetActiveJoystickAxis(SettingsController.GoalCentered);
 
         var axes = new Button[4];
-        axes[0] = AxisRow(runtime, steps, "Left stick, horizontal (yaw)", SettingsController.GoalHorizontalLeft, controller, out calibration.HorizontalLeftName, out controller.Horizontal_Left_Inverted);
-        axes[1] = AxisRow(runtime, steps, "Left stick, vertical (throttle)", SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, out controller.Vertical_Left_Inverted);
-        axes[2] = AxisRow(runtime, steps, "Right stick, horizontal (roll)", SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, out controller.Horizontal_Right_Inverted);
-        axes[3] = AxisRow(runtime, steps, "Right stick, vertical (pitch)", SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, out controller.Vertical_Right_Inverted);
+        axes[0] = AxisRow(runtime, steps, SettingsController.GoalHorizontalLeft, controller, out calibration.HorizontalLeftName, out controller.Horizontal_Left_Inverted);
+        axes[1] = AxisRow(runtime, steps, SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, out controller.Vertical_Left_Inverted);
+        axes[2] = AxisRow(runtime, steps, SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, out controller.Horizontal_Right_Inverted);
+        axes[3] = AxisRow(runtime, steps, SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, out controller.Vertical_Right_Inverted);
+        var status = Row(runtime, steps, "Detection Status", 44f);
+        calibration.DetectionStatus = WidgetFactory.Label(status, "", 15f, TextPrimary, Alignment.UpperLeft);
 
         var backRow = Row(runtime, steps, "Back Row", ButtonHeight);
         var backWidget = WidgetFactory.Widget(runtime, "Back Button", backRow.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, ButtonHeight));
@@ -248,8 +250,9 @@ public static class SettingsWindowBuilder
         return area;
     }
 
-    private static Button AxisRow(Runtime runtime, Widget column, string title, string goal, SettingsController controller, out Text? boundName, out Toggle? invert)
+    private static Button AxisRow(Runtime runtime, Widget column, string goal, SettingsController controller, out Text? boundName, out Toggle? invert)
     {
+        string title = SettingsController.StickTitle(goal)!;
         var row = Row(runtime, column, title, ButtonHeight);
         var buttonWidget = WidgetFactory.Stretched(runtime, title + " Button", row.Transform);
         buttonWidget.AnchorMax = new Vector2(0.56f, 1f);

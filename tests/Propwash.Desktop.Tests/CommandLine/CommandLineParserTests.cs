@@ -37,6 +37,8 @@ public class CommandLineParserTests
         Assert.True(o.Stats);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
 
+        Assert.Equal("radio.json", Ok("--replay-device=radio.json").ReplayDeviceFile);
+
         var w = Ok("--seconds", "2.5", "--screenshot", "out/shot.PNG", "--fullscreen");
         Assert.Equal(2.5, w.Seconds);
         Assert.Equal("out/shot.PNG", w.ScreenshotFile);
@@ -74,6 +76,7 @@ public class CommandLineParserTests
     [InlineData("needs a window", "--headless", "--fullscreen")]
     [InlineData("--stats takes no value", "--stats=yes")]
     [InlineData("needs a scene name", "--scene", " ")]
+    [InlineData("--replay-device needs a file or folder name", "--replay-device=")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

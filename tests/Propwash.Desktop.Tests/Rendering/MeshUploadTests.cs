@@ -1,6 +1,5 @@
-using Propwash.Desktop.Rendering;
-
 using System.Numerics;
+using Propwash.Desktop.Rendering.Meshes;
 
 namespace Propwash.Desktop.Tests.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Propwash.Desktop.Rendering;
+using Propwash.Desktop.Rendering.Particles;
 using Propwash.Engine;
 using Propwash.Engine.Rendering;
 

@@ -1,4 +1,4 @@
-using Propwash.Desktop.Rendering;
+using Propwash.Desktop.Rendering.Meshes;
 
 namespace Propwash.Desktop.Tests.Rendering;
 

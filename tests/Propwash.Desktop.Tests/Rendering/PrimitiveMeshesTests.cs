@@ -1,5 +1,5 @@
 using System.Numerics;
-using Propwash.Desktop.Rendering;
+using Propwash.Desktop.Rendering.Meshes;
 using EngineMesh = Propwash.Engine.Rendering.Mesh;
 
 namespace Propwash.Desktop.Tests.Rendering;

@@ -4,16 +4,6 @@ namespace Propwash.Engine.Tests.Input;
 
 public class InputRegistryTests
 {
-    private sealed class Pad(string name, params float[] axes) : IControllerDevice
-    {
-        public string Name => name;
-        public bool IsConnected { get; set; } = true;
-        public int AxisCount => axes.Length;
-        public float[] Axes => axes;
-        public float ReadAxis(int index) => (uint)index < (uint)axes.Length ? axes[index] : 0f;
-        public void Poll() { }
-    }
-
     [Theory]
     [InlineData("Joystick 1", 0.1f)]
     [InlineData("Joystick 2", 0.2f)]
@@ -29,8 +19,8 @@ public class InputRegistryTests
     public void Joystick_axes_count_across_devices_in_order(string? name, float expected)
     {
         var input = new Runtime().Input;
-        input.AddController(new Pad("gamepad", 0.1f, 0.2f));
-        input.AddController(new Pad("transmitter", -0.3f, -0.4f, -0.5f));
+        input.AddController(new ManualController("gamepad", 0.1f, 0.2f));
+        input.AddController(new ManualController("transmitter", -0.3f, -0.4f, -0.5f));
         Assert.Equal(expected, input.GetAxis(name));
         Assert.Equal(5, input.JoystickAxisCount);
     }
@@ -39,12 +29,43 @@ public class InputRegistryTests
     public void A_disconnected_device_gives_its_numbers_to_the_next_one()
     {
         var input = new Runtime().Input;
-        var first = new Pad("gamepad", 0.1f, 0.2f);
+        var first = new ManualController("gamepad", 0.1f, 0.2f);
         input.AddController(first);
-        input.AddController(new Pad("transmitter", -0.3f));
+        input.AddController(new ManualController("transmitter", -0.3f));
         first.IsConnected = false;
         Assert.Equal(-0.3f, input.GetAxis("Joystick 1"));
         Assert.Equal(0f, input.GetAxis("Joystick 2"));
+    }
+
+    [Theory]
+    [InlineData("Joystick 1", "gamepad")]
+    [InlineData("Joystick 2", "gamepad")]
+    [InlineData("Joystick 3", "transmitter")]
+    [InlineData("Joystick 5", "transmitter")]
+    [InlineData("Joystick 6", null)]
+    [InlineData("Joystick 29", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("Throttle", null)]
+    public void An_axis_name_is_provided_only_by_the_connected_device_it_reads(string? name, string? device)
+    {
+        var input = new Runtime().Input;
+        input.AddController(new ManualController("gamepad", 0.1f, 0.2f));
+        input.AddController(new ManualController("transmitter", -0.3f, -0.4f, -0.5f));
+        input.RegisterVirtualAxis("Throttle");
+        Assert.Equal(device, input.DeviceProviding(name)?.Name);
+    }
+
+    [Fact]
+    public void Without_connected_devices_no_axis_is_provided()
+    {
+        var input = new Runtime().Input;
+        Assert.Null(input.DeviceProviding("Joystick 1"));
+        var pad = new ManualController("gamepad", 0.1f);
+        input.AddController(pad);
+        Assert.Same(pad, input.DeviceProviding("Joystick 1"));
+        pad.IsConnected = false;
+        Assert.Null(input.DeviceProviding("Joystick 1"));
     }
 
     [Theory]
@@ -55,7 +76,7 @@ public class InputRegistryTests
     public void A_broken_axis_reads_safely(float raw, float expected)
     {
         var input = new Runtime().Input;
-        input.AddController(new Pad("broken", raw));
+        input.AddController(new ManualController("broken", raw));
         Assert.Equal(expected, input.GetAxis("Joystick 1"));
     }
 

@@ -65,4 +65,20 @@ public class ScriptedControllerTests
         runtime.Tick(1 / 60f);
         Assert.Equal(1f, runtime.Input.GetAxis("Joystick 1"));
     }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(4, 4)]
+    [InlineData(2, 3)]
+    [InlineData(99, 28)]
+    public void A_script_provides_at_least_the_axes_asked_for_and_the_ones_it_leaves_out_read_0(int minimum, int count)
+    {
+        var runtime = new Runtime();
+        var script = ScriptedController.Parse("time,Joystick 3\n0,0.5", runtime.Clock, minimumAxes: minimum);
+        runtime.Input.AddController(script);
+        runtime.Tick(1 / 60f);
+        Assert.Equal(count, script.AxisCount);
+        Assert.Equal(0.5f, runtime.Input.GetAxis("Joystick 3"));
+        Assert.Equal(0f, runtime.Input.GetAxis("Joystick 1"));
+    }
 }

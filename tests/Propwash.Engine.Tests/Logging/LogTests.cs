@@ -1,5 +1,4 @@
 using Propwash.Engine.Logging;
-using Propwash.Engine.Tests.Storage;
 
 namespace Propwash.Engine.Tests.Logging;
 

@@ -10,7 +10,7 @@ public class ColliderBoundsTests
     [InlineData(0f, 90f, 0f, 0.5f, 1f, 2f)]   // heading 90 swaps x and z
     [InlineData(0f, 0f, 90f, 1f, 2f, 0.5f)]   // roll 90 swaps x and y
     [InlineData(0f, 0f, 45f, 2.1213203f, 2.1213203f, 0.5f)] // (2 + 1) / sqrt 2 on both
-    public void BoundsOfARotatedBoxCollider(float pitch, float heading, float roll, float sx, float sy, float sz)
+    public void Bounds_of_a_rotated_box_collider(float pitch, float heading, float roll, float sx, float sy, float sz)
     {
         using var scene = new PhysicsScene();
         var obj = scene.Runtime.CreateObject("Gate");
@@ -25,7 +25,7 @@ public class ColliderBoundsTests
     }
 
     [Fact]
-    public void BoundsFollowCentreOffsetScaleAndABodyInMotion()
+    public void Bounds_follow_centre_offset_scale_and_a_body_in_motion()
     {
         using var scene = new PhysicsScene();
         var obj = scene.Runtime.CreateObject("Scaled");
@@ -45,7 +45,7 @@ public class ColliderBoundsTests
     }
 
     [Fact]
-    public void SphereCapsuleAndMeshBounds()
+    public void Sphere_capsule_and_mesh_bounds()
     {
         using var scene = new PhysicsScene();
         var ball = scene.Runtime.CreateObject("Ball");
@@ -71,7 +71,7 @@ public class ColliderBoundsTests
     }
 
     [Fact]
-    public void BoundsGrowToEncloseBoxesAndPoints()
+    public void Bounds_grow_to_enclose_boxes_and_points()
     {
         var b = new Bounds(new Vector3(1f, 1f, 1f), Vector3.Zero);
         b.Encapsulate(new Bounds(new Vector3(3f, 1f, 1f), new Vector3(2f, 2f, 2f)));
@@ -92,7 +92,7 @@ public class ColliderBoundsTests
     }
 
     [Fact]
-    public void ABadMeshIsRefusedWithAClearMessage()
+    public void A_bad_mesh_is_refused_with_a_clear_message()
     {
         using var scene = new PhysicsScene();
         var mesh = scene.Runtime.CreateObject("Terrain").AddComponent<MeshCollider>();

@@ -17,7 +17,7 @@ public class CollisionTests
     [Theory]
     [InlineData(GroundKind.Box)]
     [InlineData(GroundKind.Terrain)]
-    public void ADroppedBoxBouncesALittleAndComesToRest(GroundKind kind)
+    public void A_dropped_box_bounces_a_little_and_comes_to_rest(GroundKind kind)
     {
         using var scene = new PhysicsScene();
         MakeGround(scene, kind);
@@ -44,7 +44,7 @@ public class CollisionTests
     [InlineData(GroundKind.Box, 180f, 0f, 0f)]
     [InlineData(GroundKind.Terrain, 0f, 30f, 180f)]
     [InlineData(GroundKind.Terrain, 0f, 0f, 0f)]
-    public void ABoxDroppedOntoTheGroundRestsTheWayUpItLanded(GroundKind kind, float pitch, float heading, float roll)
+    public void A_box_dropped_onto_the_ground_rests_the_way_up_it_landed(GroundKind kind, float pitch, float heading, float roll)
     {
         using var scene = new PhysicsScene();
         MakeGround(scene, kind);
@@ -62,7 +62,7 @@ public class CollisionTests
     [Theory]
     [InlineData(0.6f, 0.6f, 0.6f)]
     [InlineData(0.2f, 0.8f, 0.4f)]
-    public void SlidingBoxStopsAsCoulombFrictionSays(float boxFriction, float groundFriction, float combined)
+    public void Sliding_box_stops_as_Coulomb_friction_says(float boxFriction, float groundFriction, float combined)
     {
         using var scene = new PhysicsScene();
         scene.Ground(friction: groundFriction);
@@ -79,7 +79,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void FrictionlessBoxKeepsSliding()
+    public void Frictionless_box_keeps_sliding()
     {
         using var scene = new PhysicsScene();
         scene.Ground(friction: 0f);
@@ -95,7 +95,7 @@ public class CollisionTests
     [Theory]
     [InlineData(20f)]
     [InlineData(50f)]
-    public void AFastThinBodyDoesNotPassThroughTheTerrain(float speed)
+    public void A_fast_thin_body_does_not_pass_through_the_terrain(float speed)
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 40, cell: 1f);
@@ -109,7 +109,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ChildCollidersArePartsOfTheParentsBody()
+    public void Child_colliders_are_parts_of_the_parents_body()
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -129,7 +129,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ADroneCrashingNoseFirstTumblesAndComesToRestLyingFlat()
+    public void A_drone_crashing_nose_first_tumbles_and_comes_to_rest_lying_flat()
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 60, cell: 1f);
@@ -153,7 +153,7 @@ public class CollisionTests
     [Theory]
     [InlineData(30f, 170f, 12f, -4f)]
     [InlineData(0f, 175f, 5f, -1f)]
-    public void ADroneCrashingInvertedComesToRestOnItsBack(float pitch, float roll, float speed, float sink)
+    public void A_drone_crashing_inverted_comes_to_rest_on_its_back(float pitch, float roll, float speed, float sink)
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 60, cell: 1f);
@@ -169,7 +169,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ADroneLyingOnItsBackStaysThere()
+    public void A_drone_lying_on_its_back_stays_there()
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 20, cell: 1f);
@@ -186,7 +186,7 @@ public class CollisionTests
     [Theory]
     [InlineData(6f)]
     [InlineData(15f)]
-    public void AThinBodySkiddingOverRollingTerrainNeverSinksThroughIt(float speed)
+    public void A_thin_body_skidding_over_rolling_terrain_never_sinks_through_it(float speed)
     {
         using var scene = new PhysicsScene();
         var terrain = scene.Runtime.CreateObject("Terrain");
@@ -222,7 +222,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ADroneWhoseAttitudeIsWrittenEveryStepStillRestsAndSlidesOnTheGround()
+    public void A_drone_whose_attitude_is_written_every_step_still_rests_and_slides_on_the_ground()
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 40, cell: 1f);

@@ -7,7 +7,7 @@ namespace Propwash.Engine.Tests.Physics;
 public class PhysicsLifecycleTests
 {
     [Fact]
-    public void AnInactiveBodyLeavesTheWorldAndReturnsWithItsVelocity()
+    public void An_inactive_body_leaves_the_world_and_returns_with_its_velocity()
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(new Vector3(0f, 5f, 0f), Vector3.One);
@@ -28,7 +28,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void AnInactiveStaticColliderLetsThingsFallThroughUntilActivated()
+    public void An_inactive_static_collider_lets_things_fall_through_until_activated()
     {
         using var scene = new PhysicsScene();
         var floor = scene.Runtime.CreateObject("Floor");
@@ -52,7 +52,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void DestroyingTheBodyLeavesItsCollidersAsStaticGeometry()
+    public void Destroying_the_body_leaves_its_colliders_as_static_geometry()
     {
         using var scene = new PhysicsScene();
         var shelf = scene.FloatingBox(new Vector3(0f, 2f, 0f), new Vector3(2f, 0.2f, 2f));
@@ -71,7 +71,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void ADestroyedColliderIsGoneAtTheNextQuery()
+    public void A_destroyed_collider_is_gone_at_the_next_query()
     {
         using var scene = new PhysicsScene();
         var ground = scene.Ground();
@@ -83,7 +83,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void ChangingAColliderTakesEffectBeforeTheNextStep()
+    public void Changing_a_collider_takes_effect_before_the_next_step()
     {
         using var scene = new PhysicsScene();
         var ground = scene.Ground().GetComponent<BoxCollider>()!;
@@ -101,7 +101,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void MovingAStaticColliderMovesItsShape()
+    public void Moving_a_static_collider_moves_its_shape()
     {
         using var scene = new PhysicsScene();
         var ground = scene.Ground();
@@ -112,7 +112,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void ACopyOfADroneIsABodyOfItsOwn()
+    public void A_copy_of_a_drone_is_a_body_of_its_own()
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -133,7 +133,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void BodiesOfASceneThatIsReplacedLeaveTheWorld()
+    public void Bodies_of_a_scene_that_is_replaced_leave_the_world()
     {
         using var scene = new PhysicsScene();
         var runtime = scene.Runtime;

@@ -8,7 +8,7 @@ public class RaycastTests
     private static readonly Vector3 Down = -Vector3.UnitY;
 
     [Fact]
-    public void ARayDownFromInsideAnExcludedBodyHitsTheGroundAtTheRightDistance()
+    public void A_ray_down_from_inside_an_excluded_body_hits_the_ground_at_the_right_distance()
     {
         using var scene = new PhysicsScene();
         var ground = scene.Ground().GetComponent<BoxCollider>()!;
@@ -25,7 +25,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void TheExcludedBodyIsSkippedWhereItWouldBeHit()
+    public void The_excluded_body_is_skipped_where_it_would_be_hit()
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -42,7 +42,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RaysPassThroughTriggersAndTheShapeTheyStartIn()
+    public void Rays_pass_through_triggers_and_the_shape_they_start_in()
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -67,7 +67,7 @@ public class RaycastTests
     [InlineData(0f, false)]
     [InlineData(-1f, false)]
     [InlineData(float.NaN, false)]
-    public void MaximumDistanceLimitsTheRay(float maxDistance, bool hits)
+    public void Maximum_distance_limits_the_ray(float maxDistance, bool hits)
     {
         using var scene = new PhysicsScene();
         scene.Ground();
@@ -77,7 +77,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void AZeroDirectionOrAnEmptyWorldHitsNothing()
+    public void A_zero_direction_or_an_empty_world_hits_nothing()
     {
         using var scene = new PhysicsScene();
         Assert.False(scene.World.Raycast(Vector3.Zero, Down, 10f, out _));
@@ -86,7 +86,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void TerrainIsHitFromAboveOnItsFrontFaces()
+    public void Terrain_is_hit_from_above_on_its_front_faces()
     {
         using var scene = new PhysicsScene();
         var terrain = scene.Terrain(cells: 10, cell: 2f, y: 1f);
@@ -106,7 +106,7 @@ public class RaycastTests
     [InlineData(0.5f, 0f)]   // a cell edge
     [InlineData(0.5f, 0.5f)] // a cell's diagonal
     [InlineData(0.3f, 0.2f)] // inside a triangle
-    public void ARayThroughATriangleEdgeOrCornerStillHitsTheTerrain(float x, float z)
+    public void A_ray_through_a_triangle_edge_or_corner_still_hits_the_terrain(float x, float z)
     {
         using var scene = new PhysicsScene();
         scene.Terrain(cells: 10, cell: 1f);
@@ -118,7 +118,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ARayHitsASleepingBodyAndReportsTheChildColliderItMet()
+    public void A_ray_hits_a_sleeping_body_and_reports_the_child_collider_it_met()
     {
         using var scene = new PhysicsScene();
         scene.Ground();

@@ -8,7 +8,7 @@ public class RigidbodyMotionTests
     private const float G = 9.81f;
 
     [Fact]
-    public void FreeFallOverOneSecondMatchesTheAnalyticResult()
+    public void Free_fall_over_one_second_matches_the_analytic_result()
     {
         using var scene = new PhysicsScene();
         var rb = scene.Box(new Vector3(0f, 100f, 0f), Vector3.One);
@@ -31,7 +31,7 @@ public class RigidbodyMotionTests
     [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]  // pitch 90: forward becomes down
     [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]   // roll 90: right becomes up
     [InlineData(0f, 0f, 90f, 0f, 1f, 0f, -1f, 0f, 0f)]  // roll 90: up becomes left
-    public void BodyAxisForcePushesAlongTheRotatedAxis(float pitch, float heading, float roll,
+    public void Body_axis_force_pushes_along_the_rotated_axis(float pitch, float heading, float roll,
         float fx, float fy, float fz, float wx, float wy, float wz)
     {
         using var scene = new PhysicsScene();
@@ -54,7 +54,7 @@ public class RigidbodyMotionTests
     [InlineData(0f, 0f, 1f, 1f, 0f, 0f, 0f, -1f, 0f)]
     // Force +y at the nose: the nose lifts (negative pitch, about -x).
     [InlineData(0f, 1f, 0f, 0f, 0f, 1f, -1f, 0f, 0f)]
-    public void ForceAtAnOffsetPointSpinsTheBodyTheRightWay(float fx, float fy, float fz, float px, float py, float pz,
+    public void Force_at_an_offset_point_spins_the_body_the_right_way(float fx, float fy, float fz, float px, float py, float pz,
         float ax, float ay, float az)
     {
         using var scene = new PhysicsScene();
@@ -83,7 +83,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void TorquesInWorldAndBodyAxes()
+    public void Torques_in_world_and_body_axes()
     {
         using var scene = new PhysicsScene();
         var rolled = scene.FloatingBox(Vector3.Zero, Vector3.One, rotation: MathX.FromEuler(0f, 90f, 0f));
@@ -101,7 +101,7 @@ public class RigidbodyMotionTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(50)]
-    public void DampingTenStopsABodyAsTheRuleSays(int steps)
+    public void Damping_ten_stops_a_body_as_the_rule_says(int steps)
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
@@ -119,7 +119,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void MassChangeTakesEffectAtTheNextStep()
+    public void Mass_change_takes_effect_at_the_next_step()
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One, mass: 1f);
@@ -143,7 +143,7 @@ public class RigidbodyMotionTests
     [InlineData(0f)]
     [InlineData(-3f)]
     [InlineData(float.NaN)]
-    public void MassIsNeverZeroOrNegative(float mass)
+    public void Mass_is_never_zero_or_negative(float mass)
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
@@ -158,7 +158,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void CentreOfMassOffsetTurnsAPushAtTheOriginIntoASpin()
+    public void Centre_of_mass_offset_turns_a_push_at_the_origin_into_a_spin()
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
@@ -177,7 +177,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void WritingThePoseTeleportsTheBodyAndKeepsItsVelocity()
+    public void Writing_the_pose_teleports_the_body_and_keeps_its_velocity()
     {
         using var scene = new PhysicsScene();
         var rb = scene.Box(new Vector3(0f, 50f, 0f), Vector3.One);
@@ -205,7 +205,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void MovingAParentCarriesTheBody()
+    public void Moving_a_parent_carries_the_body()
     {
         using var scene = new PhysicsScene();
         var parent = scene.Runtime.CreateObject("Rig");
@@ -220,7 +220,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void RenderPoseInterpolatesBetweenTheLastTwoSteps()
+    public void Render_pose_interpolates_between_the_last_two_steps()
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
@@ -241,7 +241,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void ARotationWrittenInThePhysicsHookIsDrawnSmoothlyAndOneWrittenOutsideJumps()
+    public void A_rotation_written_in_the_physics_hook_is_drawn_smoothly_and_one_written_outside_jumps()
     {
         using var scene = new PhysicsScene();
         var rb = scene.FloatingBox(Vector3.Zero, Vector3.One);
@@ -265,7 +265,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void KinematicBodyFollowsItsVelocityAndCarriesWhatLiesOnIt()
+    public void Kinematic_body_follows_its_velocity_and_carries_what_lies_on_it()
     {
         using var scene = new PhysicsScene();
         var platform = scene.Box(new Vector3(0f, 1f, 0f), new Vector3(4f, 0.2f, 4f), mass: 1f);
@@ -284,7 +284,7 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
-    public void AResolvedBodySleepsAndAVelocityOrForceWakesIt()
+    public void A_resolved_body_sleeps_and_a_velocity_or_force_wakes_it()
     {
         using var scene = new PhysicsScene();
         scene.Ground();

@@ -25,7 +25,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AnEntryReachesBothSidesOnceIncludingDisabledBehaviours()
+    public void An_entry_reaches_both_sides_once_including_disabled_behaviours()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 1f);
@@ -56,7 +56,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void StayingInsideDoesNotRepeatTheEntry()
+    public void Staying_inside_does_not_repeat_the_entry()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 3f);
@@ -80,7 +80,7 @@ public class TriggerTests
     [InlineData(50f)]
     [InlineData(-50f)]
     [InlineData(120f)]
-    public void AFastBodyDoesNotTunnelThroughAThinTrigger(float speed)
+    public void A_fast_body_does_not_tunnel_through_a_thin_trigger(float speed)
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 0.1f);
@@ -97,7 +97,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ABodyPassingBesideTheGateDoesNotEnterIt()
+    public void A_body_passing_beside_the_gate_does_not_enter_it()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene);
@@ -111,7 +111,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATeleportIntoATriggerEntersItButOneAcrossItDoesNot()
+    public void A_teleport_into_a_trigger_enters_it_but_one_across_it_does_not()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 0.5f);
@@ -129,7 +129,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ColliderOnAChildOfTheBodyReachesBothObjects()
+    public void Collider_on_a_child_of_the_body_reaches_both_objects()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene);
@@ -150,7 +150,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void InactiveTriggersReportNothingUntilActivatedAgain()
+    public void Inactive_triggers_report_nothing_until_activated_again()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 0.5f);
@@ -168,7 +168,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AHandlerThatThrowsIsLoggedAndTheOthersStillRun()
+    public void A_handler_that_throws_is_logged_and_the_others_still_run()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 0.5f);
@@ -183,7 +183,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AHandlerThatDeactivatesTheOtherObjectStopsItsDelivery()
+    public void A_handler_that_deactivates_the_other_object_stops_its_delivery()
     {
         using var scene = new PhysicsScene();
         var gate = Gate(scene, thickness: 0.5f);
@@ -200,7 +200,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATriggerCarriedByABodyMeetsOtherBodies()
+    public void A_trigger_carried_by_a_body_meets_other_bodies()
     {
         using var scene = new PhysicsScene();
         var still = scene.FloatingBox(new Vector3(0f, 5f, 3f), Vector3.One);

@@ -22,7 +22,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void PressAndReleaseOnTheButtonClicksOnceWithListenersInOrder()
+    public void Press_and_release_on_the_button_clicks_once_with_listeners_in_order()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -42,7 +42,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void DraggingOffBeforeLettingGoCancelsTheClick()
+    public void Dragging_off_before_letting_go_cancels_the_click()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -67,7 +67,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void ReleasingOnAnotherButtonClicksNeither()
+    public void Releasing_on_another_button_clicks_neither()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -85,7 +85,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void NotInteractableButtonBlocksButDoesNotClick()
+    public void Not_interactable_button_blocks_but_does_not_click()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -100,7 +100,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void HiddenMidPressTheButtonForgetsThePressAndDoesNotClick()
+    public void Hidden_mid_press_the_button_forgets_the_press_and_does_not_click()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -117,7 +117,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void ListenersCanBeRemovedOneByOneOrAllAtOnce()
+    public void Listeners_can_be_removed_one_by_one_or_all_at_once()
     {
         var (f, button, clicks) = Build();
         using var _ = f;
@@ -135,7 +135,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void CopiesOfATemplateButtonDoNotShareItsListeners()
+    public void Copies_of_a_template_button_do_not_share_its_listeners()
     {
         var (f, button, clicks) = Build();
         using var _ = f;

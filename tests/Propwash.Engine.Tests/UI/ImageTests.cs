@@ -15,7 +15,7 @@ public class ImageTests
     [InlineData(FillMethod.Vertical, FillOrigin.Top, 0.5f, 0f, 50f, 200f, 50f)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 1.7f, 0f, 0f, 200f, 100f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Bottom, -2f, 0f, 0f, 200f, 0f)]
-    public void StripFillsShowTheirShareFromTheOrigin(FillMethod method, FillOrigin origin, float amount, float x, float y, float w, float h)
+    public void Strip_fills_show_their_share_from_the_origin(FillMethod method, FillOrigin origin, float amount, float x, float y, float w, float h)
     {
         using var f = new UiFixture();
         var image = Build(f);
@@ -32,7 +32,7 @@ public class ImageTests
     [InlineData(FillOrigin.Bottom, false, 0.5f, 270f, 180f)]
     [InlineData(FillOrigin.Right, true, 1f, 0f, -360f)]
     [InlineData(FillOrigin.Left, false, 0f, 180f, 0f)]
-    public void RadialFillSweepsFromItsOriginInItsDirection(FillOrigin origin, bool clockwise, float amount, float start, float sweep)
+    public void Radial_fill_sweeps_from_its_origin_in_its_direction(FillOrigin origin, bool clockwise, float amount, float start, float sweep)
     {
         using var f = new UiFixture();
         var image = Build(f);
@@ -48,7 +48,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void NaNFillReadsAsEmpty()
+    public void NaN_fill_reads_as_empty()
     {
         using var f = new UiFixture();
         var image = Build(f);
@@ -60,7 +60,7 @@ public class ImageTests
     [InlineData(100, 25, 0.5f, 0f, 25f, 200f, 50f)]     // wider picture than the box: full width, centred
     [InlineData(50, 100, 0.5f, 75f, 0f, 50f, 100f)]     // tall picture: centred by the pivot
     [InlineData(50, 100, 0f, 0f, 0f, 50f, 100f)]        // pivot on the left: pushed left
-    public void PreserveAspectFitsThePictureInsideTheRectangle(int pw, int ph, float pivotX, float x, float y, float w, float h)
+    public void Preserve_aspect_fits_the_picture_inside_the_rectangle(int pw, int ph, float pivotX, float x, float y, float w, float h)
     {
         using var f = new UiFixture();
         var image = Build(f);
@@ -72,7 +72,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void PanelCornerRadiusScalesAndStaysWithinHalfTheShortSide()
+    public void Panel_corner_radius_scales_and_stays_within_half_the_short_side()
     {
         using var f = new UiFixture(1920, 1080);
         var panel = Build(f);
@@ -87,7 +87,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void NativeSizeIsOneReferencePixelAPicturePixel()
+    public void Native_size_is_one_reference_pixel_a_picture_pixel()
     {
         using var f = new UiFixture(2560, 1440);
         var image = Build(f);
@@ -99,7 +99,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void GraphicAddsAWidgetWhenItsObjectHasNone()
+    public void Graphic_adds_a_widget_when_its_object_has_none()
     {
         using var f = new UiFixture();
         var obj = f.Runtime.CreateObject("icon");

@@ -27,7 +27,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void VerticalGroupStacksActiveChildrenTopDownAndClosesGaps()
+    public void Vertical_group_stacks_active_children_top_down_and_closes_gaps()
     {
         var (f, group) = Build();
         using var _ = f;
@@ -48,7 +48,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void HorizontalGroupCentresTheRowAndCanStretchChildrenToItsHeight()
+    public void Horizontal_group_centres_the_row_and_can_stretch_children_to_its_height()
     {
         var (f, group) = Build(LayoutDirection.Horizontal);
         using var _ = f;
@@ -65,7 +65,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void GroupCanGrowWithItsContentAndNestsInAnotherGroup()
+    public void Group_can_grow_with_its_content_and_nests_in_another_group()
     {
         var (f, outer) = Build();
         using var _ = f;
@@ -83,7 +83,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void ChildMarkedIgnoreLayoutKeepsItsOwnPlacement()
+    public void Child_marked_ignore_layout_keeps_its_own_placement()
     {
         var (f, group) = Build();
         using var _ = f;
@@ -97,7 +97,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void CopiesOfATemplateStackInTheOrderTheyAreMade()
+    public void Copies_of_a_template_stack_in_the_order_they_are_made()
     {
         var (f, group) = Build();
         using var _ = f;
@@ -122,7 +122,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void DisabledGroupLeavesChildrenToTheirOwnFields()
+    public void Disabled_group_leaves_children_to_their_own_fields()
     {
         var (f, group) = Build();
         using var _ = f;

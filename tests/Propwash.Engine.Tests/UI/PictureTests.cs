@@ -7,7 +7,7 @@ public class PictureTests
     private static Color Unique(int x, int y) => new(x / 10f, y / 10f, (x + y) / 20f, 0.5f + x * 0.01f);
 
     [Fact]
-    public void PixelsRoundTripExactlyFromTheLowerLeftCorner()
+    public void Pixels_round_trip_exactly_from_the_lower_left_corner()
     {
         var picture = new Picture(5, 3);
         for (int y = 0; y < 3; y++)
@@ -22,7 +22,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void WritesOutsideAreIgnoredAndReadsOutsideClampToTheEdge()
+    public void Writes_outside_are_ignored_and_reads_outside_clamp_to_the_edge()
     {
         var picture = new Picture(4, 4);
         picture.Fill(Color.Blue);
@@ -37,7 +37,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void SetPixelsReplacesAllAndRefusesAWrongCount()
+    public void Set_pixels_replaces_all_and_refuses_a_wrong_count()
     {
         var picture = new Picture(2, 2);
         var pixels = new[] { Color.Red, Color.Green, Color.Blue, Color.White };
@@ -50,7 +50,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void CloneCopiesPixelsAndApplyBumpsTheVersion()
+    public void Clone_copies_pixels_and_apply_bumps_the_version()
     {
         var background = new Picture(3, 3, "grid");
         background.Fill(Color.Grey);
@@ -70,7 +70,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void Rgba8UploadPutsTheTopRowFirstAndClampsChannels()
+    public void Rgba8_upload_puts_the_top_row_first_and_clamps_channels()
     {
         var picture = new Picture(2, 2);
         picture.SetPixel(0, 1, new Color(1f, 0.5f, 0f, 1f));        // top-left
@@ -89,6 +89,6 @@ public class PictureTests
     [Theory]
     [InlineData(0, 5)]
     [InlineData(5, -1)]
-    public void EmptyPicturesAreRefused(int width, int height) =>
+    public void Empty_pictures_are_refused(int width, int height) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new Picture(width, height));
 }

@@ -19,7 +19,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void PressJumpsToThePointerAndDraggingFollowsItWithinTheRange()
+    public void Press_jumps_to_the_pointer_and_dragging_follows_it_within_the_range()
     {
         var (f, slider, changes) = Build();
         using var _ = f;
@@ -42,7 +42,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void WholeNumberSliderSnapsWhileDragging()
+    public void Whole_number_slider_snaps_while_dragging()
     {
         var (f, slider, changes) = Build(whole: true);
         using var _ = f;
@@ -63,7 +63,7 @@ public class SliderTests
     [InlineData(0f, 10f, -1f, 0f)]
     [InlineData(0.5f, 10.5f, 0.5f, 1f)]     // rounding would leave the range: nearest whole number inside
     [InlineData(5f, 1f, 3f, 1f)]            // crossed limits: the upper one wins
-    public void WholeNumberValuesAreClampedThenRoundedHalvesToEven(float min, float max, float set, float expected)
+    public void Whole_number_values_are_clamped_then_rounded_halves_to_even(float min, float max, float set, float expected)
     {
         var (f, slider, _) = Build(min, max, whole: true);
         using var __ = f;
@@ -74,7 +74,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void ListenersHearOnlyRealChanges()
+    public void Listeners_hear_only_real_changes()
     {
         var (f, slider, changes) = Build();
         using var _ = f;
@@ -92,7 +92,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void FillAndHandleFollowTheValueThroughTheirAnchors()
+    public void Fill_and_handle_follow_the_value_through_their_anchors()
     {
         var (f, slider, _) = Build();
         using var _ = f;
@@ -109,7 +109,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void GrabbingTheHandleOffCentreDoesNotMakeItJump()
+    public void Grabbing_the_handle_off_centre_does_not_make_it_jump()
     {
         var (f, slider, changes) = Build();
         using var _ = f;
@@ -128,7 +128,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void NotInteractableSliderIgnoresThePointer()
+    public void Not_interactable_slider_ignores_the_pointer()
     {
         var (f, slider, changes) = Build();
         using var _ = f;
@@ -143,7 +143,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void ARotatedSliderSlidesAlongItsOwnAxis()
+    public void A_rotated_slider_slides_along_its_own_axis()
     {
         var (f, slider, _) = Build();
         using var _ = f;

@@ -6,7 +6,7 @@ namespace Propwash.Engine.Tests.UI;
 public class TextTests
 {
     [Fact]
-    public void SizesScaleWithTheWindowAndStayPositive()
+    public void Sizes_scale_with_the_window_and_stay_positive()
     {
         using var f = new UiFixture(1920, 1080);
         var text = f.With<Text>("height", size: new Vector2(200, 40));
@@ -23,7 +23,7 @@ public class TextTests
     }
 
     [Fact]
-    public void ALabelAloneDoesNotCatchThePointer()
+    public void A_label_alone_does_not_catch_the_pointer()
     {
         using var f = new UiFixture();
         f.With<Text>("warning", size: new Vector2(600, 100)).Content = "Get back in range! 5.0s.";

@@ -8,7 +8,7 @@ public class ToggleTests
     private static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
-    public void ClickFlipsTheStateAndTellsTheListeners()
+    public void Click_flips_the_state_and_tells_the_listeners()
     {
         using var f = new UiFixture();
         var toggle = f.With<Toggle>("acro", size: new Vector2(60, 30));
@@ -29,7 +29,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void SettingByCodeTellsOnlyOfRealChanges()
+    public void Setting_by_code_tells_only_of_real_changes()
     {
         using var f = new UiFixture();
         var toggle = f.With<Toggle>("inverted");
@@ -46,7 +46,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void ADragOffOrANotInteractableToggleDoesNotFlip()
+    public void A_drag_off_or_a_not_interactable_toggle_does_not_flip()
     {
         using var f = new UiFixture();
         var toggle = f.With<Toggle>("return", size: new Vector2(60, 30));

@@ -28,7 +28,7 @@ public class TouchSurfaceTests
     }
 
     [Fact]
-    public void AHandlerWithoutImageCatchesTheFingerAndMovesItsKnobToPixels()
+    public void A_handler_without_image_catches_the_finger_and_moves_its_knob_to_pixels()
     {
         using var f = new UiFixture(1920, 1080);
         StickSurface? surface = null;

@@ -45,7 +45,7 @@ public class UiSystemTests
 
     [Theory]
     [MemberData(nameof(TopWidgetCases))]
-    public void PressGoesToTheTopmostCatchingWidget(string bSetup, string? expected)
+    public void Press_goes_to_the_topmost_catching_widget(string bSetup, string? expected)
     {
         using var o = new Overlap();
         var b = o.B.SceneObject;
@@ -79,7 +79,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void ChildrenAreOnTopOfTheirParentButUnderLaterSiblings()
+    public void Children_are_on_top_of_their_parent_but_under_later_siblings()
     {
         using var o = new Overlap();
         var child = o.Recorded("A1", new Vector2(-60, 0), o.A.Transform);
@@ -97,7 +97,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void HigherCanvasSortOrderIsOnTopWhateverTheSceneOrder()
+    public void Higher_canvas_sort_order_is_on_top_whatever_the_scene_order()
     {
         using var o = new Overlap();
         var dialog = o.F.Widget("dialog", size: new Vector2(100, 100));
@@ -116,7 +116,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void DragsAndReleaseGoToThePressedWidgetEvenAfterItWasLeft()
+    public void Drags_and_release_go_to_the_pressed_widget_even_after_it_was_left()
     {
         using var o = new Overlap();
         var offA = new Vector2(520, 360);
@@ -136,7 +136,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void EachPointerIdKeepsItsOwnTarget()
+    public void Each_pointer_id_keeps_its_own_target()
     {
         using var o = new Overlap();
         o.F.Press(new Vector2(520, 360), id: 1);
@@ -155,7 +155,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void PressOnAChildWithoutHandlerReachesTheNearestHandlerAbove()
+    public void Press_on_a_child_without_handler_reaches_the_nearest_handler_above()
     {
         using var o = new Overlap();
         var icon = o.F.Widget("icon", o.B.Transform, new Vector2(20, 20));
@@ -167,7 +167,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void ANewPressOfAHeldPointerReleasesTheOldTargetWithoutAClick()
+    public void A_new_press_of_a_held_pointer_releases_the_old_target_without_a_click()
     {
         using var o = new Overlap();
         o.F.Press(new Vector2(520, 360));
@@ -178,7 +178,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedAndRoutingGoesOn()
+    public void A_failing_handler_is_logged_and_routing_goes_on()
     {
         using var o = new Overlap();
         o.B.SceneObject.GetComponent<PointerRecorder>()!.ThrowOnDown = true;
@@ -190,7 +190,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void ATargetDeactivatedMidPressGetsNothingMore()
+    public void A_target_deactivated_mid_press_gets_nothing_more()
     {
         using var o = new Overlap();
         o.F.Press(Centre);
@@ -205,7 +205,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void HoverFollowsTheHostPointerAndIsCoveredByWidgetsOnTop()
+    public void Hover_follows_the_host_pointer_and_is_covered_by_widgets_on_top()
     {
         using var f = new UiFixture();
         var button = f.With<Button>("button", size: new Vector2(200, 80));
@@ -231,7 +231,7 @@ public class UiSystemTests
     }
 
     [Fact]
-    public void WidgetsKeptAcrossLoadsStayInTheDrawOrderAfterALoad()
+    public void Widgets_kept_across_loads_stay_in_the_draw_order_after_a_load()
     {
         using var f = new UiFixture();
         f.Runtime.Scenes.Register("Level", rt =>

@@ -25,7 +25,7 @@ public class WidgetLayoutTests
     [InlineData(1280, 720, 580f, 290f, 200f, 100f)]
     [InlineData(1920, 1080, 870f, 435f, 300f, 150f)]
     [InlineData(2560, 1440, 1160f, 580f, 400f, 200f)]
-    public void PointAnchorScalesWithTheWindowHeight(int width, int height, float x, float y, float w, float h)
+    public void Point_anchor_scales_with_the_window_height(int width, int height, float x, float y, float w, float h)
     {
         using var f = new UiFixture(width, height);
         var widget = f.Widget("panel", size: new Vector2(200, 100), position: new Vector2(40, -20));
@@ -39,7 +39,7 @@ public class WidgetLayoutTests
     [InlineData(1280, 720, 10f, 20f, 1240f, 660f)]
     [InlineData(1920, 1080, 15f, 30f, 1860f, 990f)]
     [InlineData(2560, 1440, 20f, 40f, 2480f, 1320f)]
-    public void StretchedAnchorsFollowTheParentEdgesWithScaledOffsets(int width, int height, float x, float y, float w, float h)
+    public void Stretched_anchors_follow_the_parent_edges_with_scaled_offsets(int width, int height, float x, float y, float w, float h)
     {
         using var f = new UiFixture(width, height);
         var widget = f.Widget("backdrop");
@@ -52,7 +52,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void CornerAnchorKeepsAWidgetAtItsCornerOnAWiderWindow()
+    public void Corner_anchor_keeps_a_widget_at_its_corner_on_a_wider_window()
     {
         using var f = new UiFixture(2560, 1440);
         var badge = f.Widget("badge", size: new Vector2(100, 50), position: new Vector2(-10, -10), anchor: Vector2.One);
@@ -67,7 +67,7 @@ public class WidgetLayoutTests
     [InlineData(0.5f, 0.5f, 590f, 310f)]
     [InlineData(1f, 1f, 540f, 260f)]
     [InlineData(1f, 0f, 540f, 360f)]
-    public void PivotIsThePointPlacedAtTheAnchoredPosition(float px, float py, float x, float y)
+    public void Pivot_is_the_point_placed_at_the_anchored_position(float px, float py, float x, float y)
     {
         using var f = new UiFixture();
         var widget = f.Widget("w", size: new Vector2(100, 100));
@@ -78,7 +78,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void NestedWidgetIsLaidOutInItsParentRectangle()
+    public void Nested_widget_is_laid_out_in_its_parent_rectangle()
     {
         using var f = new UiFixture(1920, 1080);
         var parent = f.Widget("window", size: new Vector2(400, 300), position: new Vector2(100, 50), anchor: Vector2.Zero);
@@ -100,7 +100,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void WidgetUnderAnObjectWithoutWidgetUsesTheScreen()
+    public void Widget_under_an_object_without_widget_uses_the_screen()
     {
         using var f = new UiFixture();
         var window = f.Widget("window", size: new Vector2(200, 200), position: new Vector2(-300, 0));
@@ -112,7 +112,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void OffsetsMoveOneEdgeAndKeepTheOther()
+    public void Offsets_move_one_edge_and_keep_the_other()
     {
         using var f = new UiFixture();
         var widget = f.Widget("w", size: new Vector2(100, 60));
@@ -133,7 +133,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void ScreenPositionPlacesAScaledNestedWidgetOnAPixel()
+    public void Screen_position_places_a_scaled_nested_widget_on_a_pixel()
     {
         using var f = new UiFixture(1920, 1080);
         var parent = f.Widget("sticks", size: new Vector2(400, 300), position: new Vector2(-200, -100));
@@ -155,7 +155,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void RotationTurnsTheHitAreaAboutThePivot()
+    public void Rotation_turns_the_hit_area_about_the_pivot()
     {
         using var f = new UiFixture();
         var bar = f.Widget("bar", size: new Vector2(200, 20));
@@ -181,7 +181,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void RotationAtFortyFiveDegreesHitsTheDiamondNotItsBoundingBox()
+    public void Rotation_at_forty_five_degrees_hits_the_diamond_not_its_bounding_box()
     {
         using var f = new UiFixture();
         var square = f.Widget("square", size: new Vector2(100, 100));
@@ -192,7 +192,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void ChildrenTurnWithARotatedParent()
+    public void Children_turn_with_a_rotated_parent()
     {
         using var f = new UiFixture();
         var dial = f.Widget("dial", size: new Vector2(100, 100));
@@ -215,7 +215,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void SetParentCanKeepTheScreenPlace()
+    public void Set_parent_can_keep_the_screen_place()
     {
         using var f = new UiFixture(1920, 1080);
         var target = f.Widget("target", size: new Vector2(300, 300), position: new Vector2(200, 100));
@@ -236,7 +236,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void ZeroHeightWindowCollapsesTheLayoutWithoutLosingPlacement()
+    public void Zero_height_window_collapses_the_layout_without_losing_placement()
     {
         using var f = new UiFixture(800, 0);
         var widget = f.Widget("w", size: new Vector2(100, 100), position: new Vector2(10, 10));

@@ -8,20 +8,12 @@ namespace Propwash.Game.Tests.Flight;
 
 public class ElisaScriptTests
 {
-    private sealed class HeldKeys : IKeyboardDevice
-    {
-        public HashSet<Key> Held { get; } = new();
-        public bool IsHeld(Key key) => Held.Contains(key);
-        public bool WasPressed(Key key) => false;
-        public void Poll() { }
-    }
-
     [Fact]
     public void Propellers_spin_at_idle_and_twice_as_fast_while_a_flight_key_is_held()
     {
         using var rig = new FlightRig();
         var elisa = rig.Drone.GetComponent<ElisaScript>()!;
-        var keys = new HeldKeys();
+        var keys = new ManualKeyboard();
         rig.Runtime.Input.Keyboard = keys;
 
         float before = elisa.currentYRotation;

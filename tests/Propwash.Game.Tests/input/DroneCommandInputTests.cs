@@ -97,11 +97,97 @@ public class DroneCommandInputTests
         scene.Pipeline.Enable();
 
         Assert.Equal(new Vector4(-0.5f, 0.25f, -1f, 0f), scene.Pipeline.GetData());
+    }
 
-        // Unset and unknown names read 0.
-        scene.Pipeline.Joystick_Horizontal_Right = "";
-        scene.Pipeline.Joystick_Vertical_Right = "Joystick 99";
-        Assert.Equal(new Vector4(0f, 0f, -1f, 0f), scene.Pipeline.GetData());
+    // A chosen transmitter whose axes no device provides is not flown as zeros: the on-screen sticks take over.
+    [Theory]
+    [InlineData("Joystick 1", true, InputSource.Transmitter)]
+    [InlineData("", true, InputSource.TransmitterNotSetUp)]
+    [InlineData("Joystick 99", true, InputSource.TransmitterNotSetUp)]
+    [InlineData("Joystick 1", false, InputSource.NoTransmitter)]
+    public void A_transmitter_axis_no_device_provides_hands_the_flight_to_the_on_screen_sticks(string roll, bool connected, InputSource source)
+    {
+        using var scene = new PipelineScene(connected);
+        var input = scene.Runtime.Input;
+        input.RegisterVirtualAxis(StickAxes.Throttle);
+        input.SetVirtualAxis(StickAxes.Throttle, 0.5f);
+        scene.UseTransmitter();
+        scene.Pipeline.Joystick_Horizontal_Right = roll;
+        scene.Transmitter.Set(3, -1f);
+        scene.Transmitter.Set(1, 0.25f);
+        scene.Pipeline.Enable();
+
+        Assert.Equal(source, scene.Pipeline.Source);
+        var expected = source == InputSource.Transmitter ? new Vector4(0f, 0.25f, -1f, 0f) : new Vector4(0f, 0f, 0.5f, 0f);
+        Assert.Equal(expected, scene.Pipeline.GetData());
+    }
+
+    [Fact]
+    public void The_on_screen_sticks_chosen_stay_the_source_whatever_is_connected()
+    {
+        using var scene = new PipelineScene();
+        Assert.Equal(InputSource.ScreenSticks, scene.Pipeline.Source);
+    }
+
+    [Fact]
+    public void A_transmitter_plugged_in_mid_flight_takes_over_only_after_its_throttle_comes_down()
+    {
+        using var scene = new PipelineScene(transmitterConnected: false);
+        scene.UseTransmitter();
+        var input = scene.Runtime.Input;
+        input.RegisterVirtualAxis(StickAxes.Throttle);
+        input.SetVirtualAxis(StickAxes.Throttle, -1f);
+        scene.Pipeline.Enable();
+        scene.Tick();
+        Assert.True(scene.Pipeline.isConfigured);
+        input.SetVirtualAxis(StickAxes.Throttle, 0.3f);
+        scene.Tick();
+        Assert.Equal(0.3f, scene.DroneCommand.z, 5);
+
+        // Plugged in with its throttle high: the arming wait starts again and the drone keeps its last command.
+        scene.Transmitter.Set(3, 0.9f);
+        input.AddController(scene.Transmitter);
+        scene.Tick();
+        scene.Tick();
+        Assert.Equal(InputSource.Transmitter, scene.Pipeline.Source);
+        Assert.False(scene.Pipeline.isConfigured);
+        Assert.True(scene.Warnings > 0);
+        Assert.Equal(0.3f, scene.DroneCommand.z, 5);
+
+        scene.Transmitter.Set(3, -1f);
+        scene.Tick();
+        scene.Tick();
+        Assert.True(scene.Pipeline.isConfigured);
+        Assert.Equal(-1f, scene.DroneCommand.z);
+
+        // Unplugged: the sticks take over, again through the arming wait.
+        input.RemoveController(scene.Transmitter);
+        scene.Tick();
+        Assert.Equal(InputSource.NoTransmitter, scene.Pipeline.Source);
+        Assert.False(scene.Pipeline.isConfigured);
+        Assert.Equal(2, scene.Configured);
+    }
+
+    [Theory]
+    [InlineData(false, "", "Joystick 2")]            // a fresh record: the overlay's binding
+    [InlineData(true, "", "Joystick 2")]             // one axis unset: still the overlay's binding
+    [InlineData(true, "Joystick 5", "Joystick 5")]   // all four bound: the pilot's own binding
+    public void A_run_overlay_flies_the_transmitter_without_touching_the_choice(bool chosen, string pitch, string pitchAxis)
+    {
+        using var scene = new PipelineScene();
+        scene.Runtime.Services.Set(TransmitterOverlay.ForScripts());
+        var p = scene.Pipeline;
+        p.joystick_turned_on = chosen;
+        (p.Joystick_Horizontal_Left, p.Joystick_Horizontal_Right, p.Joystick_Vertical_Left, p.Joystick_Vertical_Right) =
+            chosen ? ("Joystick 4", "Joystick 1", "Joystick 3", pitch) : ("", "", "", "");
+        scene.Transmitter.Set(2, 0.5f);
+        scene.Transmitter.Set(5, -0.5f);
+        p.Enable();
+
+        Assert.Equal(InputSource.Transmitter, p.Source);
+        Assert.Equal(pitchAxis, p.TransmitterAxes().Pitch);
+        Assert.Equal(pitchAxis == "Joystick 2" ? 0.5f : -0.5f, p.GetData().x);
+        Assert.Equal(chosen, p.joystick_turned_on);
     }
 
     [Fact]

@@ -4,16 +4,16 @@ namespace Propwash.Game.Tests.Input;
 
 public class KeyboardSticksTests
 {
-    private static (StickScene, FakeKeyboard) Scene(int mode, bool throttleReturn)
+    private static (StickScene, ManualKeyboard) Scene(int mode, bool throttleReturn)
     {
         var scene = new StickScene(width: 1280, height: 720);
-        var keys = new FakeKeyboard();
+        var keys = new ManualKeyboard();
         scene.Runtime.Input.Keyboard = keys;
         scene.ChangeMode(mode, throttleReturn);
         return (scene, keys);
     }
 
-    private static void Hold(StickScene scene, FakeKeyboard keys, double seconds, params Key[] held)
+    private static void Hold(StickScene scene, ManualKeyboard keys, double seconds, params Key[] held)
     {
         keys.Held.Clear();
         keys.Held.UnionWith(held);

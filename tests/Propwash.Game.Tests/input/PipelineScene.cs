@@ -8,7 +8,7 @@ namespace Propwash.Game.Tests.Input;
 /// <summary>The input pipeline with its settings holder, a drone and a fake transmitter, ticked at 60 Hz.</summary>
 internal sealed class PipelineScene : IDisposable
 {
-    public PipelineScene()
+    public PipelineScene(bool transmitterConnected = true)
     {
         Runtime = new Runtime();
         Record = FirstRunSettings.Create();
@@ -20,7 +20,7 @@ internal sealed class PipelineScene : IDisposable
         Pipeline.ConnectToDrone(Drone);
         // A straight curve, so raw and processed values are the same.
         Pipeline.AC = ResponseCurve.Create(1f, 1f);
-        Runtime.Input.AddController(Transmitter);
+        if (transmitterConnected) Runtime.Input.AddController(Transmitter);
         Pipeline.OnRequestingThrottleZeroToConfigure += () => Warnings++;
         Pipeline.OnConfigured += () => Configured++;
         Tick();
@@ -30,7 +30,7 @@ internal sealed class PipelineScene : IDisposable
     public SettingsFile Record { get; }
     public DroneController Drone { get; }
     public DroneCommandInput Pipeline { get; }
-    public FakeController Transmitter { get; } = new();
+    public ManualController Transmitter { get; } = new();
     public int Warnings { get; private set; }
     public int Configured { get; private set; }
 

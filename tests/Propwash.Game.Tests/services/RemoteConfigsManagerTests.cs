@@ -11,26 +11,24 @@ public sealed class RemoteConfigsManagerTests : IDisposable
     private const string CachedLine = "No settings loaded this session; using cached values from a previous session.";
     private const string DefaultLine = "No settings Loaded this session; using default values";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "propwash-rcm-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly Runtime _runtime = new();
     private readonly ManualRemoteConfigSource _source = new();
     private RemoteConfigsManager _manager = null!;
     private StartupDriver _driver = null!;
     private FakeAds? _ads;
 
-    public RemoteConfigsManagerTests() => Directory.CreateDirectory(_folder);
-
     public void Dispose()
     {
         _runtime.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     /// <summary>A start-up scene as the game builds it: the manager, maybe an ads component, and a driver that loads at its first frame.</summary>
     private void Start(bool withAds = true, string? cache = null)
     {
-        if (cache is not null) File.WriteAllText(Path.Combine(_folder, RemoteConfigService.CacheFileName), cache);
-        _runtime.Services.Set(new RemoteConfigService(_runtime, new RemoteConfigOptions { DataFolder = _folder, Source = _source }));
+        if (cache is not null) File.WriteAllText(_folder.File(RemoteConfigService.CacheFileName), cache);
+        _runtime.Services.Set(new RemoteConfigService(_runtime, new RemoteConfigOptions { DataFolder = _folder.Path, Source = _source }));
         _runtime.Scenes.Register("Startup", r =>
         {
             _manager = r.CreateObject("RemoteConfigs").AddComponent<RemoteConfigsManager>();

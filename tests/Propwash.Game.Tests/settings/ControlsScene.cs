@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Scenes;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;
@@ -15,13 +16,13 @@ internal sealed class ControlsScene : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720)
+    public ControlsScene(PreferenceStore? prefs = null, bool standalone = false, int width = 1280, int height = 720, bool transmitterConnected = true)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs ?? new PreferenceStore() });
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
-        Runtime.Input.AddController(Transmitter);
+        if (transmitterConnected) Runtime.Input.AddController(Transmitter);
         Drone = Runtime.CreateObject("Drone").AddComponent<DroneController>();
         Controls = ControlsBuilder.Build(Runtime, Drone, standalone: standalone);
         Tick();
@@ -30,7 +31,7 @@ internal sealed class ControlsScene : IDisposable
     public Runtime Runtime { get; }
     public DroneController Drone { get; }
     public FlightControls Controls { get; }
-    public Tests.Input.FakeController Transmitter { get; } = new();
+    public ManualController Transmitter { get; } = new();
 
     public SettingsController Settings => Controls.Settings;
     public SettingsFile Record => Controls.Settings.settingsFile;

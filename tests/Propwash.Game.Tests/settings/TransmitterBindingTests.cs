@@ -77,10 +77,10 @@ public class TransmitterBindingTests
     }
 
     [Theory]
-    [InlineData("Centered")]
-    [InlineData("Vertical_Left")]
-    [InlineData("nonsense")]
-    public void Every_press_writes_28_diagnostic_lines(string goal)
+    [InlineData("Centered", "Axis detection: Rest positions of 28 axes taken.")]
+    [InlineData("Vertical_Left", "Axis detection: Left stick, vertical (throttle): bound to Joystick 2 of Manual transmitter (moved 0.50 from rest).")]
+    [InlineData("nonsense", "Axis detection: 'nonsense' is not a stick axis; nothing bound.")]
+    public void Every_press_writes_one_log_line(string goal, string line)
     {
         using var scene = Scene();
         scene.Transmitter.Set(2, 0.5f);
@@ -89,12 +89,46 @@ public class TransmitterBindingTests
         scene.Settings.GetActiveJoystickAxis(goal);
 
         var lines = scene.Runtime.Log.Lines.Skip(before).ToList();
-        Assert.Equal(28, lines.Count);
-        Assert.EndsWith("1 0", lines[0]);
-        Assert.EndsWith("2 0.5", lines[1]);
-        Assert.EndsWith("28 0", lines[27]);
+        Assert.Single(lines);
+        Assert.StartsWith(line, lines[0].Substring(lines[0].IndexOf("Axis detection", StringComparison.Ordinal)));
         if (goal == "nonsense")
             Assert.Equal(bound, (scene.Record.horizontalLeft, scene.Record.horizontalRight, scene.Record.verticalLeft, scene.Record.verticalRight));
+    }
+
+    [Theory]
+    [InlineData("Centered")]
+    [InlineData("Horizontal_Left")]
+    [InlineData("Vertical_Right")]
+    public void With_no_controller_connected_nothing_is_bound_and_the_page_says_why(string goal)
+    {
+        using var scene = new ControlsScene(transmitterConnected: false);
+        scene.Settings.Init("DefaultDrone");
+        scene.Record.verticalRight = "Joystick 7";
+        scene.Settings.GetActiveJoystickAxis(goal);
+
+        Assert.Equal("", scene.Record.horizontalLeft);
+        Assert.Equal("Joystick 7", scene.Record.verticalRight);
+        Assert.Contains("no controller is connected", scene.Settings.DetectionStatus, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Only_axes_of_connected_devices_can_win()
+    {
+        using var scene = new ControlsScene(transmitterConnected: false);
+        scene.Settings.Init("DefaultDrone");
+        var pad = new ManualController("Eight-axis pad", new float[8]);
+        scene.Runtime.Input.AddController(pad);
+        pad.Set(6, 0.9f);
+        scene.Settings.GetActiveJoystickAxis("Centered");
+
+        // The pad goes away and a smaller one comes: axis 6 now reads 0, far from its old rest, but nobody has it.
+        pad.IsConnected = false;
+        var small = new ManualController("Four-axis pad", new float[4]);
+        scene.Runtime.Input.AddController(small);
+        small.Set(3, 0.2f);
+        scene.Settings.GetActiveJoystickAxis("Vertical_Left");
+        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+        Assert.Contains("of Four-axis pad", scene.Settings.DetectionStatus);
     }
 
     [Fact]
@@ -154,12 +188,18 @@ public class TransmitterBindingTests
         Assert.Equal("Joystick 6", scene.Record.verticalRight);
         Assert.Equal("Joystick 6", window.Calibration.VerticalRightName!.Content);
         Assert.Equal("not set", window.Calibration.HorizontalLeftName!.Content);
+        Assert.StartsWith("Right stick, vertical (pitch): bound to Joystick 6", window.Calibration.DetectionStatus!.Content);
 
-        // Closing the window stops the test; so does going back.
+        // Closing the window stops the test; so does going back. Coming back clears the old result.
         window.UI.Hide();
         Assert.False(scene.Settings.isTestingJoysticksBool);
         window.UI.Show();
         Assert.True(scene.Settings.isTestingJoysticksBool);
+        scene.Tick();
+        Assert.Equal("", window.Calibration.DetectionStatus!.Content);
+        scene.Runtime.Input.RemoveController(scene.Transmitter);
+        scene.Tick();
+        Assert.Equal(CalibrationPanel.NoControllerText, window.Calibration.DetectionStatus.Content);
         window.BackButton.Click();
         Assert.False(scene.Settings.isTestingJoysticksBool);
         Assert.True(window.MainPage.ActiveSelf);

@@ -4,9 +4,9 @@ namespace Propwash.Desktop.Tests.Devices.Evdev;
 
 public class LinuxEvdevFileSystemTests : IDisposable
 {
-    private readonly string _directory = Directory.CreateTempSubdirectory("propwash-evdev-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_directory, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("event0", 0)]
@@ -26,12 +26,12 @@ public class LinuxEvdevFileSystemTests : IDisposable
     public void Listing_finds_event_nodes_and_nothing_else()
     {
         foreach (string name in new[] { "event0", "event12", "mouse0", "mice", "js0", "eventx" })
-            File.WriteAllText(Path.Combine(_directory, name), "");
-        Directory.CreateDirectory(Path.Combine(_directory, "by-id"));
-        Directory.CreateDirectory(Path.Combine(_directory, "event5"));
+            File.WriteAllText(Path.Combine(_folder.Path, name), "");
+        Directory.CreateDirectory(Path.Combine(_folder.Path, "by-id"));
+        Directory.CreateDirectory(Path.Combine(_folder.Path, "event5"));
         var numbers = new List<int> { 99 };
 
-        Assert.True(new LinuxEvdevFileSystem().ListEventNodes(_directory, numbers));
+        Assert.True(new LinuxEvdevFileSystem().ListEventNodes(_folder.Path, numbers));
 
         Assert.Equal([0, 12], numbers.Order());
     }
@@ -40,32 +40,32 @@ public class LinuxEvdevFileSystemTests : IDisposable
     public void Listing_a_missing_directory_reports_it()
     {
         var numbers = new List<int> { 1 };
-        Assert.False(new LinuxEvdevFileSystem().ListEventNodes(Path.Combine(_directory, "nope"), numbers));
+        Assert.False(new LinuxEvdevFileSystem().ListEventNodes(Path.Combine(_folder.Path, "nope"), numbers));
         Assert.Empty(numbers);
     }
 
     [LinuxFact]
     public void A_file_that_is_not_an_input_device_is_skipped_through_the_real_system_calls()
     {
-        File.WriteAllText(Path.Combine(_directory, "event0"), "not a device");
+        File.WriteAllText(Path.Combine(_folder.Path, "event0"), "not a device");
         var fileSystem = new LinuxEvdevFileSystem();
-        Assert.Equal(Errno.ENOENT, fileSystem.Open(Path.Combine(_directory, "event1"), out IEvdevNode? missing));
+        Assert.Equal(Errno.ENOENT, fileSystem.Open(Path.Combine(_folder.Path, "event1"), out IEvdevNode? missing));
         Assert.Null(missing);
 
         var log = new List<string>();
-        using var source = new EvdevControllerSource(log.Add, _directory);
+        using var source = new EvdevControllerSource(log.Add, _folder.Path);
         source.Poll();
         source.Rescan();
 
         Assert.Empty(source.Devices);
-        Assert.Equal([$"Cannot query {Path.Combine(_directory, "event0")}: not an input device"], log);
+        Assert.Equal([$"Cannot query {Path.Combine(_folder.Path, "event0")}: not an input device"], log);
     }
 
     [LinuxFact]
     public void A_real_node_reads_nothing_pending_without_blocking()
     {
         // A FIFO with no writer: a non-blocking open succeeds and a read returns 0 at once.
-        string fifo = Path.Combine(_directory, "event3");
+        string fifo = Path.Combine(_folder.Path, "event3");
         Assert.Equal(0, MakeFifo(fifo));
         Assert.Equal(0, new LinuxEvdevFileSystem().Open(fifo, out IEvdevNode? node));
         using (node)

@@ -4,13 +4,13 @@ namespace Propwash.Desktop.Tests.Rendering.Fonts;
 
 public class FontLocatorTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("propwash-fonts-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private string Font(string relative)
     {
-        var path = Path.Combine(_dir, relative);
+        var path = Path.Combine(_folder.Path, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, [0, 1, 0, 0]);
         return path;
@@ -38,14 +38,14 @@ public class FontLocatorTests : IDisposable
         Font("truetype/freefont/FreeSans.ttf");
         var regular = Font("truetype/dejavu/DejaVuSans.ttf");
         var bold = Font("truetype/dejavu/DejaVuSans-Bold.ttf");
-        Assert.Equal((regular, bold), FontLocator.Find(_ => null, [_dir, Path.Combine(_dir, "missing")]));
+        Assert.Equal((regular, bold), FontLocator.Find(_ => null, [_folder.Path, Path.Combine(_folder.Path, "missing")]));
     }
 
     [Fact]
     public void Answers_that_raylib_cannot_load_fall_through_to_the_folders_then_to_nothing()
     {
         var bitmap = Font("misc/6x13.pcf");
-        Assert.Equal((null, null), FontLocator.Find(_ => bitmap, [_dir]));
-        Assert.Equal((null, null), FontLocator.Find(_ => Path.Combine(_dir, "gone.ttf"), [_dir]));
+        Assert.Equal((null, null), FontLocator.Find(_ => bitmap, [_folder.Path]));
+        Assert.Equal((null, null), FontLocator.Find(_ => Path.Combine(_folder.Path, "gone.ttf"), [_folder.Path]));
     }
 }

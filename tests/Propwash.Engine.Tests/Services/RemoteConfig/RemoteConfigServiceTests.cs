@@ -4,7 +4,7 @@ namespace Propwash.Engine.Tests.Services.RemoteConfig;
 
 public sealed class RemoteConfigServiceTests : IDisposable
 {
-    private readonly ScratchFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly Runtime _runtime = new();
     private readonly List<RemoteConfigResponse> _notices = new();
 

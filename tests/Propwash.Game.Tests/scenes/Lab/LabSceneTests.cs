@@ -126,25 +126,12 @@ public class LabSceneTests : IDisposable
     [Fact]
     public void The_arrow_keys_turn_and_zoom_the_view()
     {
-        var keys = new HeldKeys();
+        var keys = new ManualKeyboard();
         _runtime.Input.Keyboard = keys;
         var camera = Camera.FindActive(_runtime)!.Transform;
         float distance = new Vector2(camera.Position.X, camera.Position.Z).Length();
-        keys.Held = Key.Up;
+        keys.Held.Add(Key.Up);
         _runtime.Advance(1.0);
         Assert.True(new Vector2(camera.Position.X, camera.Position.Z).Length() < distance - 5f);
-    }
-
-    private sealed class HeldKeys : IKeyboardDevice
-    {
-        public Key Held { get; set; }
-
-        public bool IsHeld(Key key) => key == Held;
-
-        public bool WasPressed(Key key) => false;
-
-        public void Poll()
-        {
-        }
     }
 }

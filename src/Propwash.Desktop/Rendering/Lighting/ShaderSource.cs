@@ -1,0 +1,182 @@
+namespace Propwash.Desktop.Rendering.Lighting;
+
+/// <summary>
+/// GLSL 330 sources. Colours arrive as they appear on screen (sRGB) and are lit in linear light; the sky
+/// function is shared so distant fog fades into exactly the sky behind it.
+/// </summary>
+internal static class ShaderSource
+{
+    private const string SkyFunction = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 belowColor;
+
+        vec3 skyColour(vec3 d)
+        {
+            vec3 c;
+            if (d.y >= 0.0) c = mix(horizonColor, zenithColor, pow(d.y, 0.5));
+            else c = mix(horizonColor, belowColor, pow(min(-d.y * 4.0, 1.0), 0.7));
+            float s = max(dot(d, sunDir), 0.0);
+            return c + sunColor * (pow(s, 6.0) * 0.16 + pow(s, 48.0) * 0.28);
+        }
+
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        vec3 toDisplay(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
+        """;
+
+    /// <summary>
+    /// The fog's colour (the sky behind) and amount, and the surface colour in linear light, are worked out per
+    /// vertex: they change slowly across a surface.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightSpace;
+        out vec4 fragFog;
+        """ + SkyFunction + """
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            // Turned into linear light here, once a corner, rather than once a pixel.
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(toLinear(base.rgb), base.a);
+            fragLightSpace = lightVP * world;
+            vec3 toView = viewPos - world.xyz;
+            float dist = length(toView);
+            float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
+            fragFog = vec4(fog > 0.0 ? skyColour(-toView / max(dist, 1e-4)) : vec3(0.0), fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightSpace;
+        in vec4 fragFog;
+        uniform vec3 emission;
+        uniform float smoothness;
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform int shadowsOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform sampler2D shadowMap;
+        out vec4 finalColor;
+        """ + SkyFunction + """
+
+        float sunVisibility(vec3 n)
+        {
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, sunDir), 0.0, 1.0);
+            float bias = 0.0006 + 0.0024 * slope;
+            // Four taps on a rotated grid: soft edges at less than half the cost of a 3x3 filter.
+            float z = p.z - bias;
+            float lit = 0.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-0.5, -1.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(1.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(0.5, 1.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit += z > texture(shadowMap, p.xy + vec2(-1.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            lit *= 0.25;
+            // Fade the shadow out near the edge of the map instead of cutting it off.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 base = fragColor;
+            vec3 albedo = base.rgb;
+            float fog = fragFog.a;
+            // Deep in the fog only the sky is left: skip the lighting.
+            if (fog > 0.998)
+            {
+                finalColor = vec4(toDisplay(fragFog.rgb), base.a);
+                return;
+            }
+            vec3 colour;
+            if (unlit == 1)
+            {
+                colour = albedo + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, sunDir), 0.0);
+                float sun = 1.0;
+                if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
+                // Matte surfaces (the ground, most props) have no highlight to work out.
+                if (smoothness > 0.0 && ndl > 0.0)
+                {
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 h = normalize(sunDir + v);
+                    float power = mix(6.0, 160.0, smoothness * smoothness);
+                    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
+                    colour += sunColor * (highlight * ndl * sun);
+                }
+            }
+            if (fog > 0.0) colour = mix(colour, fragFog.rgb, fog);
+            finalColor = vec4(toDisplay(colour), base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Drawn as one screen-sized rectangle; each pixel looks up the sky along its view ray.</summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform mat4 invViewProj;
+        uniform vec3 viewPos;
+        uniform vec2 resolution;
+        out vec4 finalColor;
+        """ + SkyFunction + """
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 d = normalize(far.xyz / far.w - viewPos);
+            vec3 c = skyColour(d);
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunColor * smoothstep(0.99955, 0.99975, s) * 3.0;
+            finalColor = vec4(toDisplay(c), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Propwash.Desktop.Rendering.Meshes;
+using Propwash.Engine.Logging;
+using Raylib_cs;
+
+namespace Propwash.Desktop.Rendering.Lighting;
+
+/// <summary>
+/// Sun shadows: a depth map rendered from the sun over a square around the part of the view nearest the camera.
+/// The square follows the camera in whole texels so shadow edges do not crawl as it moves. Casters are drawn
+/// back faces only, which keeps lit faces free of self-shadowing.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+    private const float HalfExtentMetres = 30f;
+    private const float SunDistanceMetres = 200f;
+
+    private readonly RenderTexture2D _target;
+    private readonly Shader _depthShader;
+    private Material _depthMaterial;
+
+    public ShadowMap(Log log)
+    {
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+
+        uint fbo = Rlgl.LoadFramebuffer();
+        var target = new RenderTexture2D { Id = fbo };
+        target.Texture.Width = Size;
+        target.Texture.Height = Size;
+        if (fbo > 0)
+        {
+            Rlgl.EnableFramebuffer(fbo);
+            target.Depth.Id = Rlgl.LoadTextureDepth(Size, Size, false);
+            target.Depth.Width = Size;
+            target.Depth.Height = Size;
+            // A 24-bit depth texture; raylib's pixel formats have no name for it.
+            target.Depth.Format = (PixelFormat)19;
+            target.Depth.Mipmaps = 1;
+            Rlgl.FramebufferAttach(fbo, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            IsValid = Rlgl.FramebufferComplete(fbo) && Raylib.IsShaderValid(_depthShader);
+            Rlgl.DisableFramebuffer();
+        }
+        _target = target;
+        if (!IsValid) log.Info("Shadows are off: this graphics driver cannot render the shadow map.");
+    }
+
+    public bool IsValid { get; }
+
+    public Texture2D DepthTexture => _target.Depth;
+
+    /// <summary>World-to-light clip matrix of the last render (raylib layout).</summary>
+    public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>One texel in shadow-map texture coordinates.</summary>
+    public static float TexelSize => 1f / Size;
+
+    public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view)
+    {
+        var sun = light.TowardsSunGl;
+        var centre = GlSpace.Point(view.Eye + view.Forward * (HalfExtentMetres * 0.55f));
+        var look = -sun;
+        var helperUp = MathF.Abs(look.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(look, helperUp));
+        var up = Vector3.Cross(right, look);
+        float texel = 2f * HalfExtentMetres / Size;
+        float cx = Vector3.Dot(centre, right), cy = Vector3.Dot(centre, up);
+        centre += right * (MathF.Floor(cx / texel) * texel - cx) + up * (MathF.Floor(cy / texel) * texel - cy);
+
+        var lightView = Raymath.MatrixLookAt(centre + sun * SunDistanceMetres, centre, up);
+        var lightProjection = Raymath.MatrixOrtho(-HalfExtentMetres, HalfExtentMetres, -HalfExtentMetres, HalfExtentMetres, 1.0, SunDistanceMetres * 2.0);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        FrameView.Begin3D(lightView, lightProjection);
+        Rlgl.SetCullFace(0);
+        var meshList = snapshot.Meshes;
+        for (int i = 0; i < meshList.Count; i++)
+        {
+            var draw = meshList[i];
+            var r = draw.Renderer;
+            if (!r.CastsShadow || r.Material.Unlit || r.Material.Color.A < 0.5f) continue;
+            meshes.Get(r, out float unitRadius);
+            var world = draw.World;
+            if (!Covers(world, unitRadius, centre, right, up)) continue;
+            // As fine as the object is drawn on screen: a coarser outline would show in its shadow.
+            float radius = unitRadius * SceneRenderer.MaxScale(world);
+            int level = PrimitiveLod.Level(PrimitiveLod.ScreenRadius(radius, Vector3.Distance(world.Translation, view.Eye), view.FocalPixels));
+            var parts = meshes.Get(r, out _, level);
+            if (parts.IsEmpty) continue;
+            var model = GlSpace.ModelMatrix(world);
+            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
+        }
+        Rlgl.SetCullFace(1);
+        FrameView.End3D();
+        Raylib.EndTextureMode();
+        LightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id > 0) Rlgl.UnloadFramebuffer(_target.Id);
+        if (_target.Depth.Id > 0) Rlgl.UnloadTexture(_target.Depth.Id);
+        Raylib.UnloadShader(_depthShader);
+        _depthMaterial.Shader = default;
+    }
+
+    /// <summary>Whether an object's bounding sphere reaches into the map's square (seen from the sun).</summary>
+    private static bool Covers(in Matrix4x4 world, float unitRadius, Vector3 centreGl, Vector3 right, Vector3 up)
+    {
+        var p = GlSpace.Point(world.Translation) - centreGl;
+        float reach = HalfExtentMetres + unitRadius * SceneRenderer.MaxScale(world);
+        return MathF.Abs(Vector3.Dot(p, right)) <= reach && MathF.Abs(Vector3.Dot(p, up)) <= reach;
+    }
+}
