@@ -140,6 +140,10 @@ public sealed class PhysicsWorld : IDisposable
                 // table is laid out by System.HashCode, which is seeded afresh in every process.
                 SolveMode = SolveMode.Deterministic,
             };
+            if (PairTable.Shrink(_world.DynamicTree) is { } problem)
+                _runtime.Log.Error($"{problem}; every physics step scans {_world.DynamicTree.HashSetInfo.TotalSize} slots.");
+            else
+                _runtime.Log.Info($"Physics: Jitter2's broad-phase pair table starts at {PairTable.Slots} slots.");
             return _world;
         }
     }
