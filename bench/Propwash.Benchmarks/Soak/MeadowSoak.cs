@@ -15,7 +15,9 @@ namespace Propwash.Benchmarks.Soak;
 /// poses and velocities of the last steps before it). Prints one summary line at the end.
 /// The throttle is drawn from [-1, top] (default 0.6), and cut while the drone is more than 40 m up until it
 /// is back near the ground: climbs, falls from height, skids and tumbles over the terrain.
-/// <code>dotnet run -c Release --project bench/Propwash.Benchmarks -- soak --hours 1 [--seed 1] [--scene Meadow] [--throttle-top 0.6]</code>
+/// Runs repeat exactly for a seed, so <c>--trace-from T</c> prints every frame's pose for 2 s from game time T
+/// to look at an event again. RSS is read once the scene is built and at the end.
+/// <code>dotnet run -c Release --project bench/Propwash.Benchmarks -- soak --hours 1 [--seed 1] [--scene Meadow] [--throttle-top 0.6] [--trace-from T]</code>
 /// </summary>
 public static class MeadowSoak
 {
@@ -36,22 +38,31 @@ public static class MeadowSoak
         string scene = "Meadow";
         float throttleTop = 0.6f;
         double traceFrom = -1;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        const string usage = "use --hours H, --seed N, --scene NAME, --throttle-top T, --trace-from T";
+        if (args.Length % 2 != 0)
         {
-            switch (args[i])
+            Console.Error.WriteLine($"{args[^1]} needs a value; {usage}");
+            return 2;
+        }
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            var value = args[i + 1];
+            bool ok = args[i] switch
             {
-                case "--hours": hours = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--scene": scene = args[i + 1]; break;
-                case "--trace-from": traceFrom = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--throttle-top": throttleTop = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                default:
-                    Console.Error.WriteLine($"unknown option {args[i]}; use --hours H, --seed N, --scene NAME, --throttle-top T");
-                    return 2;
+                "--hours" => double.TryParse(value, CultureInfo.InvariantCulture, out hours) && hours > 0,
+                "--seed" => int.TryParse(value, CultureInfo.InvariantCulture, out seed),
+                "--scene" => (scene = value).Length > 0,
+                "--trace-from" => double.TryParse(value, CultureInfo.InvariantCulture, out traceFrom),
+                "--throttle-top" => float.TryParse(value, CultureInfo.InvariantCulture, out throttleTop) && throttleTop is >= -1f and <= 1f,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine($"bad option {args[i]} {value}; {usage}");
+                return 2;
             }
         }
 
-        long rssStart = Environment.WorkingSet;
         var wall = Stopwatch.StartNew();
         using var runtime = new Runtime();
         LocationWorld? world = null;
@@ -67,6 +78,7 @@ public static class MeadowSoak
             return 2;
         }
         runtime.Tick(Frame);
+        long rssStart = Environment.WorkingSet;
         var game = runtime.FindObjectOfType<GameCoordinator>()!;
         // The sticks are set on the drone directly, as a pilot's transmitter would after the pipeline.
         game.droneCommandInput.Enabled = false;

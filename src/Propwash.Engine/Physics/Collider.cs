@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Physics;
@@ -20,7 +19,8 @@ namespace Propwash.Engine.Physics;
 /// <para>
 /// Where two colliders touch, the contact uses the geometric mean of their frictions and the larger of
 /// their restitutions. A body whose step would carry its centre through static geometry is stopped on
-/// the surface instead (inelastically), so thin and fast bodies cannot tunnel through the terrain.
+/// the surface instead (inelastically); over a <see cref="HeightFieldCollider"/>, whatever happened in the
+/// step, no body ends it with its centre under the surface.
 /// </para>
 /// </summary>
 public abstract class Collider : Component
