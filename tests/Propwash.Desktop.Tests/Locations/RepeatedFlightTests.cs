@@ -5,8 +5,8 @@ using Propwash.Desktop.Tests.Hosting;
 namespace Propwash.Desktop.Tests.Locations;
 
 /// <summary>
-/// The same controller script flown twice, each time in a process of its own: the telemetry files are the
-/// same bytes. The script keeps the drone low with random sticks, so it skids, bounces and tumbles over the
+/// The same controller script flown twice, each time in a process of its own or both in one: the telemetry
+/// files are the same bytes. The script keeps the drone low with random sticks, so it skids, bounces and tumbles over the
 /// ground and the props; contacts are where a solver's order shows.
 /// </summary>
 public class RepeatedFlightTests
@@ -32,6 +32,17 @@ public class RepeatedFlightTests
         Assert.True(first.Length == second.Length && differs < 0,
             $"the runs part at byte {differs}: line {first.Take(Math.Max(differs, 0)).Count(b => b == '\n') + 1}");
         if (scene == "Meadow") Assert.True(MovingOnTheGround(runs[0]) > 200, "the flight never met the ground");
+    }
+
+    [Fact]
+    public void Two_runs_in_one_process_write_byte_identical_telemetry()
+    {
+        using var first = new CommandLineFlight(Fixture("transmitter-prefs.json"));
+        using var second = new CommandLineFlight(Fixture("transmitter-prefs.json"));
+        first.Fly("Meadow", Fixture("meadow-random-sticks.csv"), Seconds);
+        second.Fly("Meadow", Fixture("meadow-random-sticks.csv"), Seconds);
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(first.DataDir, "t.csv")), File.ReadAllBytes(Path.Combine(second.DataDir, "t.csv")));
     }
 
     private static string Fly(TempFolder folder, string scene, string name)
