@@ -4,40 +4,60 @@ using Jitter2.Collision;
 namespace Propwash.Engine.Physics;
 
 /// <summary>
-/// Jitter2 (2.13) reads every slot of its broad phase's pair table in every step, and the table never starts
-/// with fewer than 16,384 slots, though a drone over static ground has a handful of pairs: that scan was most
-/// of our step. A fresh table is re-seated at <see cref="Slots"/> slots through its private fields. It still
-/// grows the ordinary way (back to Jitter's size) when more than half of it fills, so nothing is lost if a
-/// scene has many pairs. A Jitter2 upgrade that renames the fields leaves the table as it is; the world says
-/// so in the log and keeps running, and a test fails.
+/// Jitter2 (2.13) reads every slot of its broad phase's pair table in every step, and the table never has
+/// fewer than 16,384 slots: it grows past that when many pairs appear (the first step of a built scene finds
+/// every static prop touching the terrain) and never shrinks below it. A drone over static ground has a handful
+/// of pairs, so that scan was most of our step. This keeps the table at <see cref="Slots"/> slots whenever it
+/// holds at most a quarter of that, through Jitter's own private resize (it rehashes what the table holds);
+/// Jitter still grows it the ordinary way when it fills. If a Jitter2 upgrade moves those private members,
+/// <see cref="Attach"/> says so and the world runs as Jitter made it (a test fails, too).
 /// </summary>
-internal static class PairTable
+internal sealed class PairTable
 {
     public const int Slots = 1024;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    private static readonly FieldInfo? SlotsField = PairsField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+    private static readonly MethodInfo? ResizeMethod = PairsField?.FieldType.GetMethod(
+        "Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
 
-    private static readonly FieldInfo? CountField = PairsField?.FieldType.GetField("count", BindingFlags.Instance | BindingFlags.NonPublic);
+    private readonly DynamicTree _tree;
+    private readonly Action<int> _resize;
 
-    /// <summary>Shrinks the empty pair table of <paramref name="tree"/>; the reason when it cannot.</summary>
-    public static string? Shrink(DynamicTree tree)
+    private PairTable(DynamicTree tree, Action<int> resize)
     {
-        if (PairsField is null || SlotsField is null || CountField is null || SlotsField.FieldType.GetElementType() is not { } pairType)
-            return "Jitter2's pair table has not the fields this version expects";
-        try
+        _tree = tree;
+        _resize = resize;
+    }
+
+    /// <summary>Takes over the pair table of <paramref name="tree"/> and makes it small; null and the reason when it cannot.</summary>
+    public static PairTable? Attach(DynamicTree tree, out string? problem)
+    {
+        problem = null;
+        if (PairsField is null || ResizeMethod is null || ResizeMethod.ReturnType != typeof(void))
         {
-            var pairs = PairsField.GetValue(tree);
-            if (pairs is null || SlotsField.GetValue(pairs) is not Array slots) return "Jitter2's pair table is missing";
-            if ((int)CountField.GetValue(pairs)! != 0) return "Jitter2's pair table is already in use";
-            if (slots.Length > Slots) SlotsField.SetValue(pairs, Array.CreateInstance(pairType, Slots));
+            problem = "Jitter2's broad-phase pair table has not the members this version expects";
             return null;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or TargetException or FieldAccessException)
+        try
         {
-            return $"Jitter2's pair table could not be re-seated ({e.Message})";
+            var pairs = PairsField.GetValue(tree) ?? throw new InvalidOperationException("it is missing");
+            var table = new PairTable(tree, ResizeMethod.CreateDelegate<Action<int>>(pairs));
+            table.Trim();
+            return table;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or TargetException or MemberAccessException)
+        {
+            problem = $"Jitter2's broad-phase pair table could not be taken over ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Shrinks the table back to <see cref="Slots"/> when it is larger and holds few pairs; costs nothing otherwise.</summary>
+    public void Trim()
+    {
+        var (size, count) = _tree.HashSetInfo;
+        if (size > Slots && count * 4 <= Slots) _resize(Slots);
     }
 }

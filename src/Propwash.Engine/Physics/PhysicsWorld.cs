@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly SurfaceCaster _caster = new();
     private World? _world;
+    private PairTable? _pairTable;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private bool _triggersChanged;
@@ -95,6 +96,7 @@ public sealed class PhysicsWorld : IDisposable
 
         for (int i = 0; i < _bodies.Count; i++) PrepareStep(_bodies[i], seconds);
         _world.Step(seconds, multiThread: false);
+        _pairTable?.Trim();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -140,10 +142,11 @@ public sealed class PhysicsWorld : IDisposable
                 // table is laid out by System.HashCode, which is seeded afresh in every process.
                 SolveMode = SolveMode.Deterministic,
             };
-            if (PairTable.Shrink(_world.DynamicTree) is { } problem)
-                _runtime.Log.Error($"{problem}; every physics step scans {_world.DynamicTree.HashSetInfo.TotalSize} slots.");
+            _pairTable = PairTable.Attach(_world.DynamicTree, out var problem);
+            if (problem is not null)
+                _runtime.Log.Error($"{problem}; every physics step scans {_world.DynamicTree.HashSetInfo.TotalSize} or more slots.");
             else
-                _runtime.Log.Info($"Physics: Jitter2's broad-phase pair table starts at {PairTable.Slots} slots.");
+                _runtime.Log.Info($"Physics: Jitter2's broad-phase pair table is kept at {PairTable.Slots} slots while it holds few pairs.");
             return _world;
         }
     }

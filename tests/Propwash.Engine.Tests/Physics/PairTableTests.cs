@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Propwash.Engine.Physics;
 
 namespace Propwash.Engine.Tests.Physics;
@@ -11,11 +13,32 @@ namespace Propwash.Engine.Tests.Physics;
 public class PairTableTests
 {
     [Fact]
-    public void A_fresh_Jitter_world_gets_the_small_pair_table()
+    public void A_Jitter_world_gets_the_small_pair_table_and_gets_it_back_after_a_crowd_has_gone()
     {
         using var world = new World();
+        var table = PairTable.Attach(world.DynamicTree, out var problem);
 
-        Assert.Null(PairTable.Shrink(world.DynamicTree));
+        Assert.Null(problem);
+        Assert.NotNull(table);
+        Assert.Equal(PairTable.Slots, world.DynamicTree.HashSetInfo.TotalSize);
+
+        // 40 boxes in one place: 780 pairs, and Jitter grows its table.
+        var crowd = new List<RigidBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.AffectedByGravity = false;
+            crowd.Add(body);
+        }
+        world.Step(0.01f, multiThread: false);
+        table.Trim();
+        Assert.True(world.DynamicTree.HashSetInfo.TotalSize > PairTable.Slots);
+
+        foreach (var body in crowd.Skip(2)) world.Remove(body);
+        world.Step(0.01f, multiThread: false);
+        table.Trim();
+
         Assert.Equal(PairTable.Slots, world.DynamicTree.HashSetInfo.TotalSize);
     }
 
@@ -27,7 +50,7 @@ public class PairTableTests
         scene.Box(new Vector3(0f, 1f, 0f), Vector3.One);
         scene.Steps(5);
 
-        Assert.Single(scene.Runtime.Log.Lines, l => l.Contains($"pair table starts at {PairTable.Slots} slots"));
+        Assert.Single(scene.Runtime.Log.Lines, l => l.Contains($"pair table is kept at {PairTable.Slots} slots"));
         Assert.Empty(scene.Runtime.Log.Errors);
     }
 
