@@ -1,3 +1,4 @@
+using System.Globalization;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Physics;
@@ -14,18 +15,20 @@ namespace Propwash.Engine;
 /// <see cref="Tick"/> runs one frame: clock; physics steps (each: every behaviour's FixedUpdate, the physics
 /// world's step, its trigger entries), at most <see cref="RuntimeOptions.MaxPhysicsStepsPerFrame"/> a frame;
 /// input; Start of new behaviours; Update; due delayed calls and routines; LateUpdate; a pending scene load;
-/// the store's autosave. The host renders after Tick. Everything runs on the calling thread.
+/// the store's autosave and the log's flush. The host renders after Tick. Everything runs on the calling thread.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
 
-    private readonly List<Behaviour?> _behaviours = new();
+    // One list per frame hook, holding only the behaviours whose type overrides it.
+    private readonly HookList _updates = new();
+    private readonly HookList _lateUpdates = new();
+    private readonly HookList _fixedUpdates = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly int _maxStepsPerFrame;
     private double _accumulator;
     private int _suppressAwake;
-    private bool _behavioursHaveHoles;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -74,24 +77,21 @@ public sealed class Runtime : IDisposable
     public void Tick(float realSeconds)
     {
         _current = this;
-        Clock.BeginFrame(realSeconds);
+        if (!Clock.BeginFrame(realSeconds) && Clock.ClampedFrameCount == 1)
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"The frame loop fell behind: a frame of {realSeconds:0.###} s was cut to {GameClock.MaxFrameSeconds} s (later cuts are only counted)"));
         RunPhysicsSteps();
         Input.Poll();
         RunStarts();
-        for (int i = 0, n = _behaviours.Count; i < n; i++)
-        {
-            var b = _behaviours[i];
-            if (b is not null && b.Running && b.Started) Guard(b, static x => x.Update(), "Update");
-        }
+        RunHook(_updates, static x => x.Update(), "Update");
         Routines.RunDue();
-        for (int i = 0, n = _behaviours.Count; i < n; i++)
-        {
-            var b = _behaviours[i];
-            if (b is not null && b.Running && b.Started) Guard(b, static x => x.LateUpdate(), "LateUpdate");
-        }
+        RunHook(_lateUpdates, static x => x.LateUpdate(), "LateUpdate");
         Scenes.RunPendingLoad();
         Prefs.Update(Clock.UnscaledDeltaTime);
-        CompactBehaviours();
+        Log.Update(Clock.UnscaledDeltaTime);
+        _updates.Compact();
+        _lateUpdates.Compact();
+        _fixedUpdates.Compact();
     }
 
     /// <summary>Advances by <paramref name="seconds"/> in frames of <paramref name="frameSeconds"/> (tests, headless runs).</summary>
@@ -197,8 +197,10 @@ public sealed class Runtime : IDisposable
     {
         if (c is Behaviour b)
         {
-            b.Slot = _behaviours.Count;
-            _behaviours.Add(b);
+            b.Hooks = BehaviourHooks.Of(b.GetType());
+            if ((b.Hooks & BehaviourHooks.Kind.Update) != 0) _updates.Add(b);
+            if ((b.Hooks & BehaviourHooks.Kind.LateUpdate) != 0) _lateUpdates.Add(b);
+            if ((b.Hooks & BehaviourHooks.Kind.FixedUpdate) != 0) _fixedUpdates.Add(b);
         }
         if (_suppressAwake == 0 && c.SceneObject.ActiveInHierarchy) Awaken(c);
     }
@@ -235,12 +237,9 @@ public sealed class Runtime : IDisposable
             if (b.Awakened) Guard(b, static x => x.OnDestroy(), "OnDestroy");
             Routines.StopAll(b);
             Routines.CancelInvokes(b);
-            if (b.Slot >= 0 && b.Slot < _behaviours.Count && _behaviours[b.Slot] == b)
-            {
-                _behaviours[b.Slot] = null;
-                _behavioursHaveHoles = true;
-            }
-            b.Slot = -1;
+            if ((b.Hooks & BehaviourHooks.Kind.Update) != 0) _updates.MarkDestroyed();
+            if ((b.Hooks & BehaviourHooks.Kind.LateUpdate) != 0) _lateUpdates.MarkDestroyed();
+            if ((b.Hooks & BehaviourHooks.Kind.FixedUpdate) != 0) _fixedUpdates.MarkDestroyed();
         }
         c.OnDestroyInternal();
         c.IsDestroyed = true;
@@ -297,15 +296,18 @@ public sealed class Runtime : IDisposable
             if (steps == _maxStepsPerFrame)
             {
                 // A stall must not leave the game in debt: drop the whole steps we could not run.
-                _accumulator %= step;
+                double rest = _accumulator % step;
+                long dropped = (long)Math.Round((_accumulator - rest) / step);
+                _accumulator = rest;
+                bool first = Clock.DroppedPhysicsStepCount == 0;
+                Clock.DropPhysicsSteps(dropped);
+                if (first)
+                    Log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"The frame loop fell behind: {dropped} physics steps dropped after {_maxStepsPerFrame} in one frame (later drops are only counted)"));
                 break;
             }
             Clock.InPhysicsStep = true;
-            for (int i = 0, n = _behaviours.Count; i < n; i++)
-            {
-                var b = _behaviours[i];
-                if (b is not null && b.Running && b.Started) Guard(b, static x => x.FixedUpdate(), "FixedUpdate");
-            }
+            RunHook(_fixedUpdates, static x => x.FixedUpdate(), "FixedUpdate");
             try
             {
                 PhysicsWorld.Step(step);
@@ -345,19 +347,14 @@ public sealed class Runtime : IDisposable
         _startQueue.RemoveRange(kept + added, _startQueue.Count - kept - added);
     }
 
-    private void CompactBehaviours()
+    /// <summary>Runs one hook on its listed behaviours that are running and started; ones added meanwhile wait a frame.</summary>
+    private void RunHook(HookList list, Action<Behaviour> hook, string hookName)
     {
-        if (!_behavioursHaveHoles) return;
-        int write = 0;
-        for (int read = 0; read < _behaviours.Count; read++)
+        for (int i = 0, n = list.Count; i < n; i++)
         {
-            var b = _behaviours[read];
-            if (b is null) continue;
-            b.Slot = write;
-            _behaviours[write++] = b;
+            var b = list[i];
+            if (b.Running && b.Started) Guard(b, hook, hookName);
         }
-        _behaviours.RemoveRange(write, _behaviours.Count - write);
-        _behavioursHaveHoles = false;
     }
 
     private void Guard(Behaviour b, Action<Behaviour> hook, string hookName)

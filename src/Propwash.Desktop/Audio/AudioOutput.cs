@@ -43,9 +43,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         try
         {
+            AlsaErrors.Install();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new AudioOutput();
-            log.Info("No audio device: the game runs silent.");
+            log.Info(AlsaErrors.Reported > 0
+                ? $"No audio device (ALSA reported {AlsaErrors.Reported} errors opening it): the game runs silent."
+                : "No audio device: the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

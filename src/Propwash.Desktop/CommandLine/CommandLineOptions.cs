@@ -12,8 +12,14 @@ internal sealed record CommandLineOptions
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Stop once this much game time (scaled seconds) has passed.</summary>
+    /// <summary>Stop once this much unscaled frame time has passed.</summary>
     public double? Seconds { get; init; }
+
+    /// <summary>Start this track of the location (1-based, as the track chooser numbers them) at the first frame.</summary>
+    public int? Race { get; init; }
+
+    /// <summary>Let the autopilot fly the race (needs <see cref="Race"/>).</summary>
+    public bool Autopilot { get; init; }
 
     public string? DataDir { get; init; }
     public string? ControllerFile { get; init; }
@@ -27,6 +33,9 @@ internal sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>Opens the settings window after the first frame (screenshots of the window).</summary>
+    public bool OpenSettings { get; init; }
 
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }

@@ -44,6 +44,8 @@ internal static class CommandLineParser
                 case "--fullscreen": o = o with { Fullscreen = true }; error = NoValue(name, hasInline); break;
                 case "--empty-window": o = o with { EmptyWindow = true }; error = NoValue(name, hasInline); break;
                 case "--no-vsync": o = o with { NoVsync = true }; error = NoValue(name, hasInline); break;
+                case "--open-settings": o = o with { OpenSettings = true }; error = NoValue(name, hasInline); break;
+                case "--autopilot": o = o with { Autopilot = true }; error = NoValue(name, hasInline); break;
                 default:
                     if (!TakesValue(name)) return CommandLineResult.Fail($"unknown option '{name}' (see --help)");
                     string? value = hasInline ? inline : (i + 1 < args.Count ? args[++i] : null);
@@ -60,7 +62,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -81,6 +83,10 @@ internal static class CommandLineParser
                 return (o with { Seconds = seconds }, null);
             case "--size":
                 return ParseSize(o, value);
+            case "--race":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int track) || track < 1)
+                    return (o, $"--race needs a track number of at least 1 (as the track chooser numbers them), not '{value}'");
+                return (o with { Race = track }, null);
             default:
                 if (value.Length == 0) return (o, $"{name} needs a file or folder name");
                 return name switch
@@ -113,6 +119,7 @@ internal static class CommandLineParser
     private static string? Conflicts(CommandLineOptions o)
     {
         if (o.Frames is not null && o.Seconds is not null) return "--frames and --seconds cannot be used together; choose one";
+        if (o.Autopilot && o.Race is null) return "--autopilot flies a race; give the track with --race N";
         if (o.Headless)
         {
             if (o.ScreenshotFile is not null) return "--screenshot needs a window; it cannot be used with --headless";

@@ -1,3 +1,6 @@
+using System.Text;
+using Propwash.Game.Scenes;
+
 namespace Propwash.Desktop.CommandLine;
 
 /// <summary>The text of --help.</summary>
@@ -5,27 +8,52 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
-                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--stats] [--help]";
+                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings]\n" +
+                                "                [--race N] [--autopilot] [--stats] [--help]";
 
-    public static string Build(IEnumerable<string> sceneNames) => Usage + "\n\n" +
-        "Propwash, a quadcopter flight and racing simulator.\n\n" +
-        "  --scene NAME          open this scene (" + string.Join(", ", sceneNames) + ")\n" +
-        "  --headless            no window, no graphics, no sound: a fixed 60 Hz clock, as fast as the machine goes\n" +
-        "  --frames N            stop after N frames\n" +
-        "  --seconds S           stop after S seconds of game time\n" +
-        "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
-        "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
-        "  --controller FILE.csv fly a controller script (time,Joystick 1,...) as this run's transmitter\n" +
-        "                        (Joystick 1 roll, 2 pitch, 3 throttle, 4 yaw unless the settings bind all four)\n" +
-        "  --replay-device FILE.json\n" +
-        "                        diagnostics: read a described controller and its moves instead of /dev/input\n" +
-        "  --telemetry FILE.csv  write one row per physics step of the player's drone\n" +
-        "  --screenshot FILE.png save the screen after the last frame\n" +
-        "  --size WxH            window size in pixels (default 1280x720)\n" +
-        "  --fullscreen          start full screen (F11 switches)\n" +
-        "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
-        "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
-        "  --help                show this text\n\n" +
-        "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +
-        "Exit codes: 0 done, 1 the run failed, 2 bad arguments.";
+    /// <summary>
+    /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
+    /// with what it is for; refused location files are named so a pilot knows to look.
+    /// </summary>
+    public static string Build(IEnumerable<string> sceneNames, IReadOnlyDictionary<string, string> testScenes, IEnumerable<string> rejectedFiles)
+    {
+        var names = sceneNames.ToList();
+        var locations = names.Where(n => !testScenes.ContainsKey(n)).Order(StringComparer.Ordinal);
+        var tests = names.Where(testScenes.ContainsKey).Order(StringComparer.Ordinal);
+        int width = names.Count == 0 ? 0 : names.Max(n => n.Length) + 2;
+        var scenes = new StringBuilder();
+        foreach (var name in locations)
+            scenes.Append("                          ").Append(name.PadRight(width))
+                .Append(name == SceneCatalog.DefaultScene ? "location (the default)" : "location").Append('\n');
+        foreach (var name in tests)
+            scenes.Append("                          ").Append(name.PadRight(width)).Append("test scene: ").Append(testScenes[name]).Append('\n');
+        var rejected = rejectedFiles.ToList();
+        if (rejected.Count > 0)
+            scenes.Append("                        rejected location files (--scene NAME says why): ").Append(string.Join(", ", rejected)).Append('\n');
+        return Usage + "\n\n" +
+            "Propwash, a quadcopter flight and racing simulator.\n\n" +
+            "  --scene NAME          open this scene:\n" + scenes +
+            "  --headless            no window, no graphics, no sound: a fixed 60 Hz clock, as fast as the machine goes\n" +
+            "  --frames N            stop after N frames\n" +
+            "  --seconds S           stop after S seconds of real frame time (time standing still counts)\n" +
+            "  --data-dir DIR        keep settings, progress and the log in DIR\n" +
+            "                        (default: $PROPWASH_HOME, else the per-user config folder)\n" +
+            "  --controller FILE.csv fly a controller script (time,Joystick 1,...) as this run's transmitter\n" +
+            "                        (Joystick 1 roll, 2 pitch, 3 throttle, 4 yaw unless the settings bind all four)\n" +
+            "  --replay-device FILE.json\n" +
+            "                        diagnostics: read a described controller and its moves instead of /dev/input\n" +
+            "  --telemetry FILE.csv  write one row per physics step of the player's drone\n" +
+            "  --screenshot FILE.png save the screen after the last frame\n" +
+            "  --size WxH            window size in pixels (default 1280x720)\n" +
+            "  --fullscreen          start full screen (F11 switches)\n" +
+            "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
+            "  --race N              start track N of the scene (1-based, as the track chooser numbers them)\n" +
+            "  --autopilot           the autopilot flies that race (stabilized, beginner preset; nothing is saved\n" +
+            "                        to the settings this run)\n" +
+            "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
+            "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
+            "  --help                show this text\n\n" +
+            "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +
+            "Exit codes: 0 done, 1 the run failed, 2 bad arguments.";
+    }
 }

@@ -3,26 +3,76 @@ using Raylib_cs;
 
 namespace Propwash.Desktop.Devices;
 
-/// <summary>The keyboard through raylib, which reads key state as the window's events arrive.</summary>
-internal sealed class RaylibKeyboard : IKeyboardDevice
+/// <summary>
+/// The keyboard through raylib. Presses come from raylib's press queue, drained once a frame in the input
+/// phase, so a key pressed and released within one frame still counts, once; such a key also reads as held
+/// for that frame. While the window is not focused no key is held or pressed, and a key held when the focus
+/// went (an alt-tab mid-climb) stays released until it is let go or pressed again: it must not stay on.
+/// </summary>
+internal sealed class RaylibKeyboard(IKeyBackend backend) : IKeyboardDevice
 {
-    private static readonly KeyboardKey[] Map = BuildMap();
+    // More than a frame's queue can hold (raylib keeps 16); stops a backend that never runs dry.
+    private const int MaxPressesPerFrame = 64;
 
-    public bool IsHeld(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+    private static readonly KeyboardKey[] ToRaylibMap = BuildMap();
+    private static readonly Key[] FromRaylibMap = BuildReverseMap();
 
-    public bool WasPressed(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    private readonly bool[] _pressed = new bool[ToRaylibMap.Length];
+    private readonly bool[] _releasedByFocusLoss = new bool[ToRaylibMap.Length];
+    private bool _focused = true;
 
-    public void Poll()
+    public RaylibKeyboard() : this(new RaylibKeys())
     {
     }
 
-    public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Map.Length ? Map[(int)key] : KeyboardKey.Null;
+    public bool IsHeld(Key key)
+    {
+        var k = ToRaylib(key);
+        if (k == KeyboardKey.Null || !_focused) return false;
+        if (_pressed[(int)key]) return true;
+        bool down = backend.IsDown(k);
+        if (!_releasedByFocusLoss[(int)key]) return down;
+        if (!down) _releasedByFocusLoss[(int)key] = false;
+        return false;
+    }
+
+    public bool WasPressed(Key key) => ToRaylib(key) != KeyboardKey.Null && _pressed[(int)key];
+
+    public void Poll()
+    {
+        Array.Clear(_pressed);
+        bool focused = backend.IsWindowFocused;
+        if (_focused && !focused) Array.Fill(_releasedByFocusLoss, true);
+        _focused = focused;
+        for (int i = 0; i < MaxPressesPerFrame; i++)
+        {
+            var k = backend.NextPressed();
+            if (k == KeyboardKey.Null) break;
+            // Drained even without focus, so no stale press is left for later.
+            var key = FromRaylib(k);
+            if (!_focused || key == Key.None) continue;
+            _pressed[(int)key] = true;
+            _releasedByFocusLoss[(int)key] = false;
+        }
+    }
+
+    public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)ToRaylibMap.Length ? ToRaylibMap[(int)key] : KeyboardKey.Null;
+
+    public static Key FromRaylib(KeyboardKey key) => (uint)key < (uint)FromRaylibMap.Length ? FromRaylibMap[(int)key] : Key.None;
 
     private static KeyboardKey[] BuildMap()
     {
         var keys = Enum.GetValues<Key>();
         var map = new KeyboardKey[keys.Max(k => (int)k) + 1];
         foreach (var key in keys) map[(int)key] = Translate(key);
+        return map;
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[Enum.GetValues<KeyboardKey>().Max(k => (int)k) + 1];
+        foreach (var key in Enum.GetValues<Key>())
+            if (Translate(key) is var k && k != KeyboardKey.Null) map[(int)k] = key;
         return map;
     }
 

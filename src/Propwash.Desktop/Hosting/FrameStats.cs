@@ -57,8 +57,11 @@ internal sealed class FrameStats
     /// <summary>Managed bytes the main thread allocated per frame in the steady window; null without one.</summary>
     public double? AllocatedBytesPerFrame => _steady.Count > 0 ? (double)(_allocatedAtEnd - _allocatedAtStart) / _steady.Count : null;
 
-    /// <summary>The one JSON line of --stats.</summary>
-    public string ToJson(long physicsSteps)
+    /// <summary>
+    /// The one JSON line of --stats, with the run's physics steps, the steps the loop dropped at its per-frame cap
+    /// and the frames whose time it cut (both 0 while the machine keeps up).
+    /// </summary>
+    public string ToJson(long physicsSteps, long droppedSteps, long clampedFrames)
     {
         Finish();
         var inv = CultureInfo.InvariantCulture;
@@ -68,6 +71,8 @@ internal sealed class FrameStats
         sb.Append(",\"avg_frame_ms\":").Append(AverageMs.ToString("0.###", inv));
         sb.Append(",\"p99_frame_ms\":").Append(P99Ms.ToString("0.###", inv));
         sb.Append(",\"alloc_bytes_per_frame\":").Append(AllocatedBytesPerFrame is { } b ? b.ToString("0.#", inv) : "null");
+        sb.Append(",\"dropped_steps\":").Append(droppedSteps.ToString(inv));
+        sb.Append(",\"clamped_frames\":").Append(clampedFrames.ToString(inv));
         sb.Append(",\"measured_frames\":").Append(MeasuredFrames.ToString(inv));
         sb.Append('}');
         return sb.ToString();

@@ -11,7 +11,8 @@ internal static class GameHost
     public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="locationsFolder">Replaces the game's own location folder (tests).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null)
     {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Options is not { } options)
@@ -22,11 +23,11 @@ internal static class GameHost
         }
         if (options.Help)
         {
-            stdout.WriteLine(HelpText.Build(SceneNames()));
+            stdout.WriteLine(Help(locationsFolder));
             return ExitOk;
         }
 
-        var session = GameSession.Create(options, out var error);
+        var session = GameSession.Create(options, out var error, locationsFolder);
         if (session is null)
         {
             stderr.WriteLine($"propwash: {error}");
@@ -52,16 +53,22 @@ internal static class GameHost
                 exit = ExitFailed;
             }
         }
-        long steps = session.Runtime.Clock.PhysicsStepCount;
+        var clock = session.Runtime.Clock;
         session.Dispose();
-        if (options.Stats) stdout.WriteLine(stats.ToJson(steps));
+        if (session.TelemetryFailure is { } failure)
+        {
+            // The rows that reached the file are whole, but the file is short: not a success.
+            stderr.WriteLine($"propwash: --telemetry: cannot write {options.TelemetryFile} to the end ({failure}); the rows before are whole");
+            if (exit == ExitOk) exit = ExitFailed;
+        }
+        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
         return exit;
     }
 
-    private static IEnumerable<string> SceneNames()
+    private static string Help(string? locationsFolder)
     {
         using var runtime = new Runtime();
-        SceneCatalog.Register(runtime);
-        return runtime.Scenes.Names.Order(StringComparer.Ordinal).ToArray();
+        var rejected = SceneCatalog.Register(runtime, locationsFolder);
+        return HelpText.Build(runtime.Scenes.Names, SceneCatalog.TestScenes, rejected.Select(r => r.FileName));
     }
 }

@@ -7,6 +7,7 @@ using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
@@ -20,9 +21,10 @@ namespace Propwash.Desktop.Hosting;
 internal sealed class GameSession : IDisposable
 {
     private readonly TelemetryRecorder? _telemetry;
+    private readonly string? _telemetryPath;
     private bool _disposed;
 
-    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry,
+    private GameSession(Runtime runtime, Log log, string dataDir, bool persistent, TelemetryRecorder? telemetry, string? telemetryPath,
         IControllerDevice? script, EvdevControllerSource? replayDevices)
     {
         Runtime = runtime;
@@ -30,6 +32,7 @@ internal sealed class GameSession : IDisposable
         DataDir = dataDir;
         IsPersistent = persistent;
         _telemetry = telemetry;
+        _telemetryPath = telemetryPath;
         Script = script;
         ReplayDevices = replayDevices;
     }
@@ -43,6 +46,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>Why the --telemetry file stopped taking rows, or null; final once the session is disposed.</summary>
+    public string? TelemetryFailure => _telemetry?.Failure;
 
     /// <summary>The <c>--controller</c> script, first among the controllers; null without one.</summary>
     public IControllerDevice? Script { get; }
@@ -67,8 +73,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The environment variable naming the remote configuration address.</summary>
     public const string RemoteConfigUrlVariable = "PROPWASH_REMOTE_CONFIG_URL";
 
-    /// <summary>Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).</summary>
-    public static GameSession? Create(CommandLineOptions options, out string? error)
+    /// <summary>
+    /// Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).
+    /// <paramref name="locationsFolder"/> replaces the game's own location folder (tests).
+    /// </summary>
+    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null)
     {
         error = null;
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -83,7 +92,7 @@ internal sealed class GameSession : IDisposable
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
-        SceneCatalog.Register(runtime);
+        var rejected = SceneCatalog.Register(runtime, locationsFolder);
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
@@ -93,7 +102,7 @@ internal sealed class GameSession : IDisposable
         {
             if (!runtime.Scenes.Contains(scene))
             {
-                error = $"there is no scene '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names.Order(StringComparer.Ordinal))}";
+                error = NoSuchScene(scene, runtime.Scenes.Names, rejected);
                 return Abandon(runtime, log);
             }
             if (options.ControllerFile is { } scriptPath)
@@ -132,7 +141,7 @@ internal sealed class GameSession : IDisposable
                 TextWriter writer;
                 try
                 {
-                    writer = OpenTelemetry(telemetryPath);
+                    writer = TelemetryFile.Open(telemetryPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -146,7 +155,14 @@ internal sealed class GameSession : IDisposable
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             runtime.Scenes.LoadSceneNow(scene);
-            return new GameSession(runtime, log, dataDir, persistent, telemetry, script, replay);
+            if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
+            if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
+            {
+                telemetry?.Dispose();
+                replay?.Dispose();
+                return Abandon(runtime, log);
+            }
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile, script, replay);
         }
         catch
         {
@@ -157,6 +173,17 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Why <paramref name="scene"/> cannot be opened: its location file was refused (with every problem), or it does not exist.</summary>
+    private static string NoSuchScene(string scene, IEnumerable<string> names, IReadOnlyList<RejectedLocation> rejected)
+    {
+        if (rejected.FirstOrDefault(r => r.Name == scene) is { } refused)
+            return $"there is no scene '{scene}': its location file {refused.FileName} was rejected with {Count(refused.Errors.Count)}:\n  "
+                + string.Join("\n  ", refused.Errors);
+        return $"there is no scene '{scene}'; the scenes are: {string.Join(", ", names.Order(StringComparer.Ordinal))}";
+    }
+
+    private static string Count(int problems) => problems == 1 ? "1 problem" : $"{problems} problems";
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -165,16 +192,30 @@ internal sealed class GameSession : IDisposable
         Runtime.Dispose();
         ReplayDevices?.Dispose();
         _telemetry?.Dispose();
+        if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))
+            Log.Error($"The torn last row of {_telemetryPath} could not be cut off.");
         Log.Dispose();
     }
 
-    private static TextWriter OpenTelemetry(string path)
+    /// <summary>Starts track <paramref name="race"/> (1-based) of the loaded location before its first frame.</summary>
+    private static bool StartRace(Runtime runtime, string scene, int race, bool autopilot, out string? error)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 1 << 16);
+        error = null;
+        var game = runtime.FindObjectOfType<Game.GameFlow.Game>();
+        int tracks = game?.trackController?.tracks.Count ?? 0;
+        if (game is null || race > tracks)
+        {
+            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
+            return false;
+        }
+        if (autopilot)
+        {
+            var pilot = new RacingAutopilot(runtime);
+            runtime.Input.AddController(pilot);
+            pilot.Bind(game);
+        }
+        game.SelectTrack(race - 1);
+        return true;
     }
 
     private static GameSession? Abandon(Runtime runtime, Log log)

@@ -2,9 +2,12 @@ using Propwash.Engine;
 
 namespace Propwash.Desktop.Hosting;
 
-/// <summary>When a run ends on its own: after a number of frames, after an amount of game time, or never.</summary>
-internal readonly record struct RunLimit(int? Frames, double? GameSeconds)
+/// <summary>
+/// When a run ends on its own: after a number of frames, after an amount of unscaled frame time, or never.
+/// Unscaled, so a run still ends while time stands still (after a race's finish, in the settings window).
+/// </summary>
+internal readonly record struct RunLimit(int? Frames, double? Seconds)
 {
     public bool IsReached(Runtime runtime) =>
-        (Frames is { } f && runtime.Clock.FrameCount >= f) || (GameSeconds is { } s && runtime.Clock.GameTime >= s);
+        (Frames is { } f && runtime.Clock.FrameCount >= f) || (Seconds is { } s && runtime.Clock.RealTime >= s);
 }

@@ -54,7 +54,7 @@ internal static class WindowLoop
     {
         int frames = 0;
         double realSeconds = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested && !(limit.Frames is { } f && frames >= f) && !(limit.GameSeconds is { } s && realSeconds >= s))
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !(limit.Frames is { } f && frames >= f) && !(limit.Seconds is { } s && realSeconds >= s))
         {
             long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -115,6 +115,7 @@ internal static class WindowLoop
         private readonly HostToast _toast = new();
         private readonly AudioOutput? _audio;
         private readonly MousePointer _mouse = new();
+        private readonly RaylibKeyboard _keyboard = new();
         private readonly ControllerHub _controllers;
 
         public WindowHost(GameSession session, CommandLineOptions options)
@@ -128,7 +129,7 @@ internal static class WindowLoop
             _audio = AudioOutput.TryOpen(log);
 
             var input = session.Runtime.Input;
-            input.Keyboard = new RaylibKeyboard();
+            input.Keyboard = _keyboard;
             // No input folder (containers, virtual displays) means no joysticks; skip the listing each second.
             EvdevControllerSource? evdev = session.ReplayDevices
                 ?? (OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory) ? new EvdevControllerSource(log.Info) : null);
@@ -174,14 +175,16 @@ internal static class WindowLoop
             runtime.Screen.Width = width;
             runtime.Screen.Height = height;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Toggle();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-            _mouse.Update(runtime.Input, Raylib.GetMousePosition(), height, Raylib.IsMouseButtonDown(MouseButton.Left));
+            _mouse.Update(runtime.Input, runtime.Ui, Raylib.GetMousePosition(), height,
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsWindowFocused());
             runtime.Ui.PointerPosition = Raylib.IsCursorOnScreen() ? _mouse.Position : null;
             _controllers.Update();
             runtime.Tick(dt);
+
+            // The keyboard drained this frame's presses inside the tick.
+            if (_keyboard.WasPressed(Key.F3)) _overlay.Toggle();
+            if (_keyboard.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            bool screenshot = _keyboard.WasPressed(Key.F12);
 
             Raylib.BeginDrawing();
             Draw(advance);

@@ -24,6 +24,8 @@ internal readonly struct FrameView
         Aspect = height > 0 ? (float)width / height : 16f / 9f;
         float fov = MathX.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad;
         float tanV = MathF.Tan(fov * 0.5f), tanH = tanV * Aspect;
+        TanHalfVertical = tanV;
+        TanHalfHorizontal = tanH;
         _cosV = 1f / MathF.Sqrt(1f + tanV * tanV);
         _sinV = tanV * _cosV;
         _cosH = 1f / MathF.Sqrt(1f + tanH * tanH);
@@ -48,6 +50,12 @@ internal readonly struct FrameView
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
     public Matrix4x4 InverseViewProjection { get; }
+
+    /// <summary>Tangent of half the vertical field of view: the view's top edge at one metre ahead.</summary>
+    public float TanHalfVertical { get; }
+
+    /// <summary>Tangent of half the horizontal field of view.</summary>
+    public float TanHalfHorizontal { get; }
 
     /// <summary>Pixels on screen per metre across, for something one metre in front of the eye.</summary>
     public float FocalPixels { get; }

@@ -9,7 +9,8 @@ namespace Propwash.Desktop.Rendering;
 
 /// <summary>
 /// World lines as flat ribbons that turn to face the camera along their length, in their material's colour,
-/// fogged like everything else at their distance.
+/// fogged like everything else at their distance; a line whose material carries the player's position fades
+/// with distance from it (<see cref="LineFade"/>).
 /// </summary>
 internal sealed class RibbonRenderer
 {
@@ -29,15 +30,18 @@ internal sealed class RibbonRenderer
     {
         var points = line.Positions;
         float halfWidth = MathF.Max(line.Width, 0f) * 0.5f;
-        if (halfWidth <= 0f) return;
+        if (halfWidth <= 0f || points.Length < 2) return;
         var colour = line.Material.Color;
+        bool fades = line.Material.HasVector(LineFade.PlayerPositionParameter);
+        var player = line.Material.GetVector(LineFade.PlayerPositionParameter);
+        var eye = new Vector3(player.X, player.Y, player.Z);
         Rlgl.Begin(DrawMode.Triangles);
         Side(points, 0, view.Eye, halfWidth, out var prevLeft, out var prevRight);
-        var prevColour = Fogged(colour, points[0], view, light);
+        var prevColour = Fogged(Faded(colour, points[0], fades, eye), points[0], view, light);
         for (int i = 1; i < points.Length; i++)
         {
             Side(points, i, view.Eye, halfWidth, out var left, out var right);
-            var c = Fogged(colour, points[i], view, light);
+            var c = Fogged(Faded(colour, points[i], fades, eye), points[i], view, light);
             Rlgl.CheckRenderBatchLimit(6);
             Vertex(prevLeft, prevColour);
             Vertex(prevRight, prevColour);
@@ -63,6 +67,9 @@ internal sealed class RibbonRenderer
         left = p - across;
         right = p + across;
     }
+
+    private static Color Faded(Color colour, Vector3 at, bool fades, Vector3 player) =>
+        fades ? colour.WithAlpha(colour.A * LineFade.Alpha(Vector3.Distance(at, player))) : colour;
 
     private static Raylib_cs.Color Fogged(Color colour, Vector3 at, in FrameView view, in LightingState light)
     {

@@ -9,7 +9,8 @@ namespace Propwash.Engine.Logging;
 /// and optionally appended to a file (one line per call, error lines prefixed with <see cref="ErrorPrefix"/>)
 /// and echoed to the console (errors to stderr). A file that cannot be written is reported once on stderr and
 /// the log carries on in memory. Safe to call from any thread; the file is flushed at each error line, at
-/// <see cref="Flush"/> and at <see cref="Dispose"/>.
+/// least once every <see cref="FlushIntervalSeconds"/> of frames (<see cref="Update"/>), at <see cref="Flush"/>
+/// and at <see cref="Dispose"/>, so a crash or a kill loses at most the last second of ordinary lines.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -22,11 +23,16 @@ public sealed class Log : IDisposable
     /// <summary>A log file larger than this when opened is moved to "&lt;name&gt;.1" and a fresh one begun.</summary>
     public const long RotateAtBytes = 4L * 1024 * 1024;
 
+    /// <summary>Longest real time ordinary lines wait in the buffer while frames run.</summary>
+    public const float FlushIntervalSeconds = 1f;
+
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
     private readonly bool _echoToConsole;
     private StreamWriter? _file;
+    private bool _unflushed;
+    private float _secondsSinceFlush;
 
     /// <summary>Creates a log kept in memory only.</summary>
     public Log()
@@ -78,17 +84,41 @@ public sealed class Log : IDisposable
     public void Flush()
     {
         lock (_gate)
+            FlushFile();
+    }
+
+    /// <summary>
+    /// Called by the runtime once per frame with the unscaled frame time in seconds; flushes lines that waited
+    /// <see cref="FlushIntervalSeconds"/> or longer. Allocates nothing.
+    /// </summary>
+    public void Update(float unscaledDeltaSeconds)
+    {
+        if (unscaledDeltaSeconds > 0f)
+            _secondsSinceFlush += unscaledDeltaSeconds;
+        if (_secondsSinceFlush < FlushIntervalSeconds)
+            return;
+        lock (_gate)
         {
-            if (_file is null)
-                return;
-            try
-            {
-                _file.Flush();
-            }
-            catch (Exception e) when (IsFileFault(e))
-            {
-                DropFile(e);
-            }
+            if (_unflushed)
+                FlushFile();
+            else
+                _secondsSinceFlush = 0f;
+        }
+    }
+
+    private void FlushFile()
+    {
+        _unflushed = false;
+        _secondsSinceFlush = 0f;
+        if (_file is null)
+            return;
+        try
+        {
+            _file.Flush();
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            DropFile(e);
         }
     }
 
@@ -151,7 +181,9 @@ public sealed class Log : IDisposable
             else
                 _file!.WriteLine(line.ReplaceLineEndings("\\n"));
             if (isError)
-                _file!.Flush();
+                FlushFile();
+            else
+                _unflushed = true;
         }
         catch (Exception e) when (IsFileFault(e))
         {

@@ -3,34 +3,46 @@ using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Rendering;
 
-/// <summary>A line through ordered world positions, drawn as a camera-facing ribbon in its material's colour.</summary>
+/// <summary>
+/// A line through ordered world positions, drawn as a camera-facing ribbon in its material's colour. The
+/// storage only grows, so a line whose length changes from frame to frame allocates nothing once it has
+/// held its longest stretch.
+/// </summary>
 public sealed class WorldLine : Behaviour
 {
     private Vector3[] _positions = [];
+    private int _count;
 
     public Material Material { get; set; } = new() { Unlit = true };
 
     /// <summary>Ribbon width in metres.</summary>
     public float Width { get; set; } = 0.1f;
 
-    public int PositionCount => _positions.Length;
+    public int PositionCount => _count;
 
-    public ReadOnlySpan<Vector3> Positions => _positions;
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
 
-    public Vector3 GetPosition(int index) => _positions[index];
+    public Vector3 GetPosition(int index) => Positions[index];
 
-    /// <summary>Replaces every position; reuses storage when the count stays.</summary>
+    /// <summary>Replaces every position.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
-        if (_positions.Length != positions.Length) _positions = new Vector3[positions.Length];
+        SetPositionCount(positions.Length);
         positions.CopyTo(_positions);
     }
 
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        _positions[index] = position;
+    }
 
-    /// <summary>Sets the number of positions, keeping the first ones.</summary>
+    /// <summary>Sets the number of positions, keeping the first ones; new ones start at the origin.</summary>
     public void SetPositionCount(int count)
     {
-        if (count != _positions.Length) Array.Resize(ref _positions, Math.Max(0, count));
+        count = Math.Max(0, count);
+        if (count > _positions.Length) Array.Resize(ref _positions, Math.Max(count, _positions.Length * 2));
+        if (count > _count) Array.Clear(_positions, _count, count - _count);
+        _count = count;
     }
 }

@@ -13,13 +13,17 @@ namespace Propwash.Engine.Scenes;
 /// Hooks run only while the object is active in the hierarchy and the behaviour is enabled; frame and
 /// physics hooks only after Start. <see cref="Awake"/> runs once when the object is first active, even if
 /// the behaviour is disabled. Trigger entries reach disabled behaviours too.
+/// <see cref="Update"/>, <see cref="LateUpdate"/> and <see cref="FixedUpdate"/> are called only on behaviours
+/// whose type overrides them, each hook in creation order.
 /// </summary>
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal int Slot = -1;
     internal bool Started;
+
+    /// <summary>The frame hooks this behaviour's type overrides; set when it is attached.</summary>
+    internal BehaviourHooks.Kind Hooks;
 
     internal override bool IsSwitchedOn => _enabled;
 
@@ -90,7 +94,6 @@ public abstract class Behaviour : Component
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
-        Slot = -1;
         Started = false;
     }
 }

@@ -14,8 +14,9 @@ namespace Propwash.Engine.Storage;
 /// <c>&lt;dataDir&gt;/prefs.json</c>: it loads once, then saves on its own whenever something changed and
 /// <see cref="SaveIntervalSeconds"/> have passed (<see cref="Update"/>), and at <see cref="Dispose"/>. Each save
 /// replaces the file atomically, so a crash or kill loses at most the changes since the last save. A damaged
-/// file is moved aside and the store starts empty; a folder that cannot be written keeps the values in memory.
-/// Both are reported once to the log; nothing here throws into the game.
+/// file is moved aside and the store starts empty; a file with a few unreadable entries keeps every other entry
+/// and a copy of itself beside it; a folder that cannot be written keeps the values in memory. Each is reported
+/// to the log; nothing here throws into the game.
 /// </para>
 /// Main thread only.
 /// </summary>
@@ -28,6 +29,7 @@ public sealed class PreferenceStore : IDisposable
     public const float SaveIntervalSeconds = 2f;
 
     private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dropped = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
@@ -58,7 +60,10 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>
     /// Opens the store kept in <c>&lt;dataDir&gt;/prefs.json</c>. A missing file gives an empty store; a damaged
     /// or unreadable one is moved aside as <c>prefs.json.damaged-&lt;UTC time&gt;</c> with one error line, and the
-    /// store starts empty. Never throws for file problems.
+    /// store starts empty. A file that is sound but for some entries keeps every readable entry; the others are
+    /// dropped with one error line each (see <see cref="WasDropped"/>), the file as it was is copied to
+    /// <c>prefs.json.damaged-&lt;UTC time&gt;</c>, and the next save writes the mended file. Never throws for
+    /// file problems.
     /// </summary>
     public static PreferenceStore Open(string dataDir, Log log)
     {
@@ -69,6 +74,12 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>True when an entry of any type exists under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>
+    /// True when the file held an entry under <paramref name="key"/> that could not be read and was left out at
+    /// load; false again once the key is set. Lets a reader tell a damaged entry from one never written.
+    /// </summary>
+    public bool WasDropped(string key) => _dropped.Contains(key);
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -81,6 +92,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+
+    /// <summary>The entry under <paramref name="key"/> with its type, when there is one.</summary>
+    public bool TryGetValue(string key, out PreferenceValue value) => _entries.TryGetValue(key, out value);
+
+    /// <summary>Stores a typed entry under <paramref name="key"/>, replacing any entry there.</summary>
+    public void SetValue(string key, PreferenceValue value) => Set(key, value.Kind == PreferenceKind.Text ? PreferenceValue.Of(value.Text ?? "") : value);
 
     /// <summary>Stores an integer under <paramref name="key"/>, replacing any entry there.</summary>
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
@@ -145,6 +162,7 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
+        _dropped.Remove(key);
         if (existed && slot.Equals(value))
             return;
         slot = value;
@@ -169,13 +187,18 @@ public sealed class PreferenceStore : IDisposable
         AtomicFile.DeleteStaleTemporaries(path, TimeSpan.FromMinutes(1));
         byte[] content;
         string problem;
+        var dropped = new List<(string Key, string Problem)>();
         try
         {
             if (!File.Exists(path))
                 return;
             content = File.ReadAllBytes(path);
-            if (PreferencesJson.TryRead(content, _entries, out problem))
+            if (PreferencesJson.TryRead(content, _entries, dropped, out problem))
+            {
+                if (dropped.Count > 0)
+                    KeepDamagedCopy(path, dropped);
                 return;
+            }
         }
         catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
         {
@@ -184,12 +207,43 @@ public sealed class PreferenceStore : IDisposable
         MoveAside(path, problem);
     }
 
-    private void MoveAside(string path, string problem)
+    private void KeepDamagedCopy(string path, List<(string Key, string Problem)> dropped)
+    {
+        foreach (var (key, _) in dropped)
+            _dropped.Add(key);
+        var aside = AsidePath(path);
+        try
+        {
+            File.Copy(path, aside);
+        }
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
+        {
+            // Saving would replace the only copy that still holds the dropped entries, so this run keeps to memory.
+            _persistenceDisabled = true;
+            foreach (var (key, problem) in dropped)
+                _log!.Error($"Preferences: entry \"{key}\" of {path} cannot be loaded ({problem}); left it out.");
+            _log!.Error($"Preferences: cannot copy {path} aside ({e.Message}); kept in memory only this run.");
+            return;
+        }
+        foreach (var (key, problem) in dropped)
+            _log!.Error($"Preferences: entry \"{key}\" of {path} cannot be loaded ({problem}); left it out, "
+                + $"kept the other entries and the file as it was in {Path.GetFileName(aside)}.");
+        // The mended file replaces the damaged one at the next save.
+        IsDirty = true;
+    }
+
+    private static string AsidePath(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
         for (var n = 1; File.Exists(aside); n++)
             aside = $"{path}.damaged-{stamp}-{n}";
+        return aside;
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        var aside = AsidePath(path);
         try
         {
             File.Move(path, aside);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -92,32 +93,33 @@ internal static class PreferencesJson
     }
 
     /// <summary>
-    /// Reads a whole prefs.json into <paramref name="entries"/>. On failure returns false with a short reason and
-    /// leaves <paramref name="entries"/> empty.
+    /// Reads a whole prefs.json into <paramref name="entries"/>. An entry that cannot be read (a value of the wrong
+    /// kind, an integer out of range, an unknown type, unreadable text) is left out and reported in
+    /// <paramref name="dropped"/> with its key and reason; every other entry is kept. When the file as a whole
+    /// cannot be read, returns false with a short reason and leaves both collections empty.
     /// </summary>
-    public static bool TryRead(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries, out string problem)
+    public static bool TryRead(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries,
+        List<(string Key, string Problem)> dropped, out string problem)
     {
         entries.Clear();
+        dropped.Clear();
         try
         {
-            problem = Read(json, entries) ?? "";
+            problem = Read(json, entries, dropped) ?? "";
         }
         catch (JsonException e)
         {
             problem = "not valid JSON (" + e.Message + ")";
         }
-        catch (InvalidOperationException e)
-        {
-            // Text that is not valid UTF-16 once unescaped.
-            problem = "unreadable text (" + e.Message + ")";
-        }
         if (problem.Length == 0)
             return true;
         entries.Clear();
+        dropped.Clear();
         return false;
     }
 
-    private static string? Read(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries)
+    private static string? Read(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries,
+        List<(string Key, string Problem)> dropped)
     {
         // Editors on some systems add a byte-order mark, which the reader does not accept.
         if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -143,9 +145,9 @@ internal static class PreferencesJson
             else if (reader.ValueTextEquals("entries"u8))
             {
                 reader.Read();
-                var problem = ReadEntries(ref reader, entries);
-                if (problem is not null)
-                    return problem;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                    return "\"entries\" is not an object";
+                ReadEntries(ref reader, entries, dropped);
                 sawEntries = true;
             }
             else
@@ -165,45 +167,87 @@ internal static class PreferencesJson
         return null;
     }
 
-    private static string? ReadEntries(ref Utf8JsonReader reader, Dictionary<string, PreferenceValue> entries)
+    private static void ReadEntries(ref Utf8JsonReader reader, Dictionary<string, PreferenceValue> entries,
+        List<(string Key, string Problem)> dropped)
     {
-        if (reader.TokenType != JsonTokenType.StartObject)
-            return "\"entries\" is not an object";
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var readableKey = TryGetString(ref reader);
+            // The raw, still escaped key names an unreadable one in the log.
+            var key = readableKey ?? Encoding.UTF8.GetString(reader.ValueSpan);
             reader.Read();
-            if (reader.TokenType != JsonTokenType.StartObject)
-                return $"entry \"{key}\" is not an object";
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.PropertyName)
-                return $"entry \"{key}\" holds no value";
-            var type = reader.GetString()!;
-            reader.Read();
-            PreferenceValue value;
-            switch (type)
+            var problem = ReadEntry(ref reader, out var value);
+            if (readableKey is null)
+                problem = "its key is unreadable text";
+            // A key written twice by hand: the later one wins, as it would in most JSON readers, even when it is bad.
+            dropped.RemoveAll(d => d.Key == key);
+            if (problem is null)
             {
-                case IntName when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole):
-                    value = PreferenceValue.Of(whole);
-                    break;
-                case FloatName when TryReadFloat(ref reader, out var real):
-                    value = PreferenceValue.Of(real);
-                    break;
-                case TextName when reader.TokenType == JsonTokenType.String:
-                    value = PreferenceValue.Of(reader.GetString()!);
-                    break;
-                case IntName or FloatName or TextName:
-                    return $"entry \"{key}\" holds a bad {type} value";
-                default:
-                    return $"entry \"{key}\" has the unknown type \"{type}\"";
+                entries[key] = value;
+                continue;
             }
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.EndObject)
-                return $"entry \"{key}\" holds more than one value";
-            // A key written twice by hand: the later one wins, as it would in most JSON readers.
-            entries[key] = value;
+            entries.Remove(key);
+            dropped.Add((key, problem));
         }
-        return reader.TokenType == JsonTokenType.EndObject ? null : "\"entries\" is not an object";
+    }
+
+    /// <summary>Reads one entry's object, leaving the reader on its last token whatever it holds.</summary>
+    private static string? ReadEntry(ref Utf8JsonReader reader, out PreferenceValue value)
+    {
+        value = default;
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return "it is not an object";
+        }
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.PropertyName)
+            return "it holds no value";
+        var type = TryGetString(ref reader) ?? "";
+        reader.Read();
+        string? problem = null;
+        switch (type)
+        {
+            case IntName when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole):
+                value = PreferenceValue.Of(whole);
+                break;
+            case FloatName when TryReadFloat(ref reader, out var real):
+                value = PreferenceValue.Of(real);
+                break;
+            case TextName when reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } text:
+                value = PreferenceValue.Of(text);
+                break;
+            case IntName or FloatName or TextName:
+                problem = $"it holds a bad {type} value";
+                break;
+            default:
+                problem = $"it has the unknown type \"{type}\"";
+                break;
+        }
+        reader.Skip();
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.EndObject)
+            return problem;
+        while (reader.TokenType != JsonTokenType.EndObject)
+        {
+            reader.Read();
+            reader.Skip();
+            reader.Read();
+        }
+        return problem ?? "it holds more than one value";
+    }
+
+    /// <summary>The token's text, or null when it does not unescape to valid UTF-16 (a lone surrogate).</summary>
+    private static string? TryGetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static bool TryReadFloat(ref Utf8JsonReader reader, out float value)
@@ -214,7 +258,7 @@ internal static class PreferencesJson
         value = 0f;
         if (reader.TokenType != JsonTokenType.String)
             return false;
-        var text = reader.GetString()!;
+        var text = TryGetString(ref reader);
         switch (text)
         {
             case NaNText:
@@ -227,7 +271,7 @@ internal static class PreferencesJson
                 value = float.NegativeInfinity;
                 return true;
         }
-        if (text.Length == NaNPayloadPrefix.Length + 8 && text.StartsWith(NaNPayloadPrefix, StringComparison.Ordinal)
+        if (text is not null && text.Length == NaNPayloadPrefix.Length + 8 && text.StartsWith(NaNPayloadPrefix, StringComparison.Ordinal)
             && int.TryParse(text.AsSpan(NaNPayloadPrefix.Length), NumberStyles.AllowHexSpecifier,
                 CultureInfo.InvariantCulture, out var bits))
         {

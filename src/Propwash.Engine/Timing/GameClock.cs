@@ -46,6 +46,12 @@ public sealed class GameClock
     /// <summary>Physics steps run since the run started.</summary>
     public long PhysicsStepCount { get; private set; }
 
+    /// <summary>Frames whose real time was cut to <see cref="MaxFrameSeconds"/> since the run started.</summary>
+    public long ClampedFrameCount { get; private set; }
+
+    /// <summary>Physics steps that fell due but were dropped by the per-frame cap since the run started.</summary>
+    public long DroppedPhysicsStepCount { get; private set; }
+
     /// <summary>Fraction in [0, 1) of a physics step that the render pose lies past the last step.</summary>
     public float BlendFactor { get; internal set; }
 
@@ -56,16 +62,25 @@ public sealed class GameClock
     internal double FrameGameTime { get; private set; }
     internal double SceneLoadGameTime { get; set; }
 
-    internal void BeginFrame(float realSeconds)
+    /// <summary>Starts a frame; returns false when the frame time had to be cut to <see cref="MaxFrameSeconds"/>.</summary>
+    internal bool BeginFrame(float realSeconds)
     {
+        bool clamped = realSeconds > MaxFrameSeconds;
         if (!(realSeconds > 0f)) realSeconds = 0f;
-        if (realSeconds > MaxFrameSeconds) realSeconds = MaxFrameSeconds;
+        if (clamped)
+        {
+            realSeconds = MaxFrameSeconds;
+            ClampedFrameCount++;
+        }
         UnscaledDeltaTime = realSeconds;
         ScaledFrameTime = realSeconds * _timeScale;
         FrameGameTime += ScaledFrameTime;
         RealTime += realSeconds;
         FrameCount++;
+        return !clamped;
     }
+
+    internal void DropPhysicsSteps(long steps) => DroppedPhysicsStepCount += steps;
 
     internal void CompletePhysicsStep()
     {

@@ -34,4 +34,7 @@ public sealed record LocationDefinition
     public required System.Numerics.Vector3 LookAtCamera { get; init; }
 
     public AtmosphereDefinition Atmosphere { get; init; } = new();
+
+    /// <summary>The race tracks, in the order the track chooser numbers them.</summary>
+    public IReadOnlyList<TrackDefinition> Tracks { get; init; } = [];
 }

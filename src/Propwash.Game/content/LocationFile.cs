@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Propwash.Engine;
+using static System.FormattableString;
 
 namespace Propwash.Game.Content;
 
@@ -89,8 +90,13 @@ public static class LocationFile
         string displayName = r.Text(root, "", "displayName") is { Length: > 0 } shown ? shown : name;
         bool tutorial = r.Boolean(root, "", "tutorial", false);
 
-        var terrain = r.Required(root, "", "terrain") is { } t ? ReadTerrain(r, t, "terrain") : null;
-        var half = terrain is null ? new Vector2(float.PositiveInfinity) : terrain.Size / 2f;
+        // A terrain whose size could not be read gives no bounds: testing every position against a guessed size
+        // would bury the one real mistake under a follow-on error for each prop.
+        int terrainMark = r.ErrorCount;
+        bool sizeKnown = false;
+        var terrain = r.Required(root, "", "terrain") is { } t ? ReadTerrain(r, t, "terrain", out sizeKnown) : null;
+        bool terrainClean = r.ErrorCount == terrainMark;
+        var half = terrain is null || !sizeKnown ? new Vector2(float.PositiveInfinity) : terrain.Size / 2f;
 
         var props = new List<PropDefinition>();
         foreach (var (item, at) in r.Items(root, "", "props", required: false))
@@ -100,7 +106,9 @@ public static class LocationFile
             var position = r.Vector3(item, at, "position", null);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
             var rotation = ReadRotation(r, item, at);
+            int mark = r.ErrorCount;
             var scale = r.UniformOrVector3(item, at, "scale", Vector3.One, LocationJsonReader.Bounds.Positive, "a number or [x, y, z], each > 0");
+            if (r.ErrorCount == mark) CheckSize(r, LocationJsonReader.Join(at, "scale"), kind, scale, half);
             Color? colour = r.TryField(item, "color", out _) ? r.Colour(item, at, "color", null) : null;
             props.Add(new PropDefinition(kind, position, rotation, scale, colour));
         }
@@ -116,8 +124,14 @@ public static class LocationFile
             CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), center, half);
             float radius = r.Number(item, at, "radius", null, LocationJsonReader.Bounds.Positive);
             float spacing = r.Number(item, at, "spacing", 0f, LocationJsonReader.Bounds.NonNegative);
+            int mark = r.ErrorCount;
             var scale = r.Vector2(item, at, "scale", Vector2.One, LocationJsonReader.Bounds.Positive);
             if (scale.X > scale.Y) r.Error(LocationJsonReader.Join(at, "scale"), "must be [smallest, largest]");
+            else if (r.ErrorCount == mark)
+            {
+                CheckSize(r, LocationJsonReader.Join(at, "scale"), kind, new Vector3(scale.X), half);
+                CheckSize(r, LocationJsonReader.Join(at, "scale"), kind, new Vector3(scale.Y), half);
+            }
             Color? colour = r.TryField(item, "color", out _) ? r.Colour(item, at, "color", null) : null;
             scatter.Add(new PropScatterDefinition
             {
@@ -138,24 +152,30 @@ public static class LocationFile
         }
 
         RangeDefinition? range = null;
+        int rangeMark = r.ErrorCount;
         if (r.Required(root, "", "range") is { } rangeElement && r.Object(rangeElement, "range", "center", "radius"))
             range = new RangeDefinition(
                 r.Vector3(rangeElement, "range", "center", null),
                 r.Number(rangeElement, "range", "radius", null, LocationJsonReader.Bounds.Positive));
+        bool rangeKnown = r.ErrorCount == rangeMark;
 
         StartPose? start = null;
+        bool startKnown = false;
         if (r.Required(root, "", "start") is { } startElement && r.Object(startElement, "start", "position", "heading"))
         {
+            int mark = r.ErrorCount;
             var position = r.Vector3(startElement, "start", "position", null);
+            startKnown = r.ErrorCount == mark;
             CheckOnTerrain(r, "start.position", new Vector2(position.X, position.Z), half);
             start = new StartPose(position, r.Number(startElement, "start", "heading", 0f, LocationJsonReader.Bounds.Between(-360f, 360f)));
         }
-        if (range is not null && start is not null && terrain is not null)
+        if (range is not null && start is not null && terrain is not null && rangeKnown && startKnown)
         {
             // Heights of the start are above ground, the range centre's absolute: compare in the plane only.
             var flat = new Vector2(start.Position.X - range.Center.X, start.Position.Z - range.Center.Z);
             if (flat.Length() >= range.RadiusMetres) r.Error("start.position", "lies outside the range");
         }
+        if (start is not null && terrain is not null && startKnown && terrainClean) CheckStartIsDry(r, start, terrain, water);
 
         Vector3 lookAt = default;
         if (r.Required(root, "", "lookAtCamera") is { } camera && r.Object(camera, "lookAtCamera", "position"))
@@ -166,14 +186,10 @@ public static class LocationFile
 
         var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement) : new AtmosphereDefinition();
 
-        if (r.Required(root, "", "tracks") is { } tracks)
-        {
-            if (tracks.ValueKind != JsonValueKind.Array) r.Error("tracks", "must be an array");
-            else if (tracks.GetArrayLength() > 0) r.Error("tracks[0]", "track entries are not read by this version; leave the array empty");
-        }
+        var tracks = TrackJsonReader.Read(r, root);
 
         if (terrain is null || range is null || start is null) return null;
-        return new LocationDefinition
+        var location = new LocationDefinition
         {
             Name = name,
             DisplayName = displayName,
@@ -186,13 +202,19 @@ public static class LocationFile
             Start = start,
             LookAtCamera = lookAt,
             Atmosphere = atmosphere,
+            Tracks = tracks,
         };
+        if (r.Errors.Count == 0) TrackPlacementCheck.Check(r, location);
+        return location;
     }
 
-    private static TerrainDefinition? ReadTerrain(LocationJsonReader r, JsonElement t, string at)
+    private static TerrainDefinition? ReadTerrain(LocationJsonReader r, JsonElement t, string at, out bool sizeKnown)
     {
+        sizeKnown = false;
         if (!r.Object(t, at, "size", "resolution", "height", "flatten", "colors")) return null;
+        int sizeMark = r.ErrorCount;
         var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, 20000f));
+        sizeKnown = r.ErrorCount == sizeMark;
         int resolution = r.Integer(t, at, "resolution", null, 2, 1024);
 
         TerrainHeightShape height = new();
@@ -232,12 +254,17 @@ public static class LocationFile
             if (r.Object(c, cat, "bands", "slope", "slopeFrom", "slopeTo", "variation"))
             {
                 var bands = new List<TerrainColourBand>();
+                bool lastBandKnown = true;
                 foreach (var (item, bat) in r.Items(c, cat, "bands", required: true))
                 {
                     if (!r.Object(item, bat, "height", "color")) continue;
-                    var band = new TerrainColourBand(r.Number(item, bat, "height", null), r.Colour(item, bat, "color", null));
-                    if (bands.Count > 0 && band.HeightMetres <= bands[^1].HeightMetres)
+                    int mark = r.ErrorCount;
+                    float bandHeight = r.Number(item, bat, "height", null);
+                    bool heightKnown = r.ErrorCount == mark;
+                    var band = new TerrainColourBand(bandHeight, r.Colour(item, bat, "color", null));
+                    if (heightKnown && lastBandKnown && bands.Count > 0 && band.HeightMetres <= bands[^1].HeightMetres)
                         r.Error(LocationJsonReader.Join(bat, "height"), "must be above the height of the band before it");
+                    lastBandKnown = heightKnown;
                     bands.Add(band);
                 }
                 if (r.TryField(c, "bands", out var bandsElement) && bandsElement.ValueKind == JsonValueKind.Array && bands.Count == 0)
@@ -260,7 +287,7 @@ public static class LocationFile
         return new TerrainDefinition { Size = size, Resolution = resolution, Height = height, Flatten = flatten, Colours = colours };
     }
 
-    private static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
+    internal static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
     {
         if (!r.TryField(item, "rotation", out var value)) return Vector3.Zero;
         // A single number is a heading: most props only turn about the vertical.
@@ -289,6 +316,51 @@ public static class LocationFile
             Sun = r.Colour(a, "atmosphere", "sun", defaults.Sun),
             SunDirection = sun.LengthSquared() > 0 ? Vector3.Normalize(sun) : defaults.SunDirection,
         };
+    }
+
+    /// <summary>
+    /// Refuses a prop whose size cannot belong to the location: wider or taller than the terrain is across (it
+    /// would swallow the world, or vanish past the far clip), or smaller than a centimetre.
+    /// </summary>
+    private static void CheckSize(LocationJsonReader r, string at, PropKind kind, Vector3 scale, Vector2 half)
+    {
+        const float SmallestMetres = 0.01f;
+        float width = 2f * LocationLayout.FootprintRadius(kind);
+        var size = new Vector3(width * scale.X, LocationLayout.ModelHeight(kind) * scale.Y, width * scale.Z);
+        float across = 2f * MathF.Max(half.X, half.Y);
+        string name = kind.ToString().ToLowerInvariant();
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        if (largest > across)
+            r.Error(at, $"makes the {name} {Metres(largest)} m across; a prop must fit on the terrain ({Metres(across)} m)");
+        else if (smallest < SmallestMetres)
+            r.Error(at, $"makes the {name} {Metres(smallest)} m across; a prop must be at least {SmallestMetres * 100f:0} cm");
+    }
+
+    /// <summary>Plain decimals for sizes a person would write, powers of ten for the absurd ones.</summary>
+    private static string Metres(float m) =>
+        m >= 1e5f || (m > 0f && m < 1e-4f) ? m.ToString("0.##E+0", System.Globalization.CultureInfo.InvariantCulture) : Invariant($"{m:0.####}");
+
+    /// <summary>
+    /// A start whose pad lies in water crashes the drone at every re-arm, for ever: refuse it. The drone settles
+    /// onto the pad, so the whole column from the pad up to the start height must stay clear of every water box.
+    /// </summary>
+    private static void CheckStartIsDry(LocationJsonReader r, StartPose start, TerrainDefinition terrain, IReadOnlyList<WaterVolumeDefinition> water)
+    {
+        if (water.Count == 0) return;
+        float floor = LocationLayout.StartFloor(new TerrainHeightField(terrain), start);
+        float top = floor + MathF.Max(start.Position.Y, 0f);
+        float padHalf = LocationLayout.LaunchPadDiameterMetres / 2f;
+        for (int i = 0; i < water.Count; i++)
+        {
+            var w = water[i];
+            bool over = MathF.Abs(start.Position.X - w.Center.X) < w.Size.X / 2f + padHalf
+                && MathF.Abs(start.Position.Z - w.Center.Z) < w.Size.Z / 2f + padHalf;
+            if (!over || floor >= w.SurfaceHeightMetres || top <= w.Center.Y - w.Size.Y / 2f) continue;
+            r.Error("start.position", Invariant(
+                $"lies in water[{i}] (its surface is at {w.SurfaceHeightMetres:0.##} m, the ground under the start at {floor:0.##} m); the drone would crash at every start"));
+            return;
+        }
     }
 
     private static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)

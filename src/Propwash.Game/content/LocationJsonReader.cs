@@ -15,6 +15,9 @@ internal sealed class LocationJsonReader(string fileName)
 
     public IReadOnlyList<string> Errors => _errors;
 
+    /// <summary>Errors so far; compare before and after reading a field to know whether it read cleanly.</summary>
+    public int ErrorCount => _errors.Count;
+
     public void Error(string path, string reason) =>
         _errors.Add(path.Length == 0 ? $"{fileName}: {reason}" : $"{fileName}: {path}: {reason}");
 

@@ -13,6 +13,7 @@ public static class LocationLayout
     private const float StartClearanceMetres = 9f;
     private const float CameraClearanceMetres = 4f;
     private const float RimMarginMetres = 4f;
+    private const float LineClearanceMetres = 2.5f;
     private const int TriesPerProp = 40;
 
     /// <summary>Metres round a prop's centre that nothing scattered may enter, at scale 1.</summary>
@@ -27,6 +28,26 @@ public static class LocationLayout
         PropKind.Tower => 3.5f,
         _ => 0.8f,
     };
+
+    /// <summary>Height in metres of a prop's model from its base to its top, at scale 1.</summary>
+    public static float ModelHeight(PropKind kind) => kind switch
+    {
+        PropKind.Tree => 6.3f,
+        PropKind.Pine => 7.3f,
+        PropKind.Bush => 1.0f,
+        PropKind.Rock => 1.2f,
+        PropKind.Arch => 7.5f,
+        PropKind.Barn => 8.4f,
+        PropKind.Tower => 15.9f,
+        _ => 1.0f,
+    };
+
+    /// <summary>Across the launch pad laid under the start: a folding pad for a 5-inch quad.</summary>
+    public const float LaunchPadDiameterMetres = 0.5f;
+
+    /// <summary>The ground the launch pad lies on: the lowest under its rim, so it never floats on a slope.</summary>
+    public static float StartFloor(TerrainHeightField ground, StartPose start) =>
+        ground.LowestUnder(start.Position.X, start.Position.Z, LaunchPadDiameterMetres / 2f);
 
     /// <summary>Metres round a prop's centre over which its base must touch the ground, at scale 1.</summary>
     public static float BaseRadius(PropKind kind) => kind switch
@@ -57,6 +78,8 @@ public static class LocationLayout
             placed.Add(new PropPlacement(prop.Kind, new Vector3(prop.Position.X, ground0 + prop.Position.Y, prop.Position.Z), rotation, prop.Scale, prop.Colour, 1f, $"props[{p}]"));
             taken.Add((new Vector2(prop.Position.X, prop.Position.Z), FootprintRadius(prop.Kind) * reach));
         }
+
+        foreach (var track in location.Tracks) KeepTrackClear(track, ground, taken);
 
         var start = new Vector2(location.Start.Position.X, location.Start.Position.Z);
         var camera = new Vector2(location.LookAtCamera.X, location.LookAtCamera.Z);
@@ -95,6 +118,18 @@ public static class LocationLayout
                 shortfalls?.Add($"{location.Name}: scatter[{s}] found room for {made} of {scatter.Count} {scatter.Kind.ToString().ToLowerInvariant()} props");
         }
         return placed;
+    }
+
+    // Scattered props keep off the racing line, the gates and the track's start, so a random tree never
+    // blocks a race.
+    private static void KeepTrackClear(TrackDefinition track, TerrainHeightField ground, List<(Vector2 At, float Radius)> taken)
+    {
+        taken.Add((new Vector2(track.Start.Position.X, track.Start.Position.Z), StartClearanceMetres * 0.5f));
+        foreach (var gate in track.Gates)
+            taken.Add((new Vector2(gate.Position.X, gate.Position.Z), MathF.Max(gate.InnerSize.X, gate.InnerSize.Y) / 2f + LineClearanceMetres));
+        var line = TrackGeometry.RacingLine(track, ground);
+        int every = Math.Max(1, (int)(LineClearanceMetres / TrackGeometry.LineSpacingMetres));
+        for (int i = 0; i < line.Length; i += every) taken.Add((new Vector2(line[i].X, line[i].Z), LineClearanceMetres));
     }
 
     private static bool InWater(LocationDefinition location, Vector2 at, float margin)

@@ -1,5 +1,6 @@
 using Propwash.Engine.Scenes;
 using Propwash.Game.Input;
+using Propwash.Game.RacingTrack;
 
 namespace Propwash.Game.Flight;
 
@@ -17,6 +18,8 @@ public sealed class ArmedDroneTelemetry : Behaviour, ITelemetrySource
         if (drone is null) return default;
         var c = drone.Command;
         bool armed = pipeline is { isTurnedOn: true, isConfigured: true };
-        return new TelemetrySample(drone.Position, drone.WorldVelocity, drone.EulerAngles, drone.Thrust, c.x, c.y, c.z, c.w, armed, drone.IsCrashed);
+        var racer = drone.GetComponent<TrackRacerData>();
+        return new TelemetrySample(drone.Position, drone.WorldVelocity, drone.EulerAngles, drone.Thrust, c.x, c.y, c.z, c.w, armed, drone.IsCrashed,
+            racer?.RaceSeconds ?? 0f, racer is null ? -1 : racer.completedWaypoints.Count - 1);
     }
 }

@@ -125,6 +125,7 @@ public sealed class DroneController : Behaviour
 
     private PhysicsWorld? _world;
     private bool _reportedBadMass;
+    private bool _reportedNonFinite;
 
     /// <summary>True from a crash until the component is enabled again.</summary>
     public bool IsCrashed { get; private set; }
@@ -197,14 +198,24 @@ public sealed class DroneController : Behaviour
 
         MovementUpDown(record);
         Drag();
+        if (!float.IsFinite(Ft) || !IsFinite(Fd))
+        {
+            SkipStep("thrust or drag");
+            return;
+        }
         if (flightMode == FlightMode.Acro)
         {
-            PitchingRollingYawing();
+            if (!TrySetAcroRates()) return;
         }
         else
         {
-            StableRotation(dt);
+            if (!StableRotation(dt)) return;
             if (record.toggleThrottleTiltStable == 1) TiltCompensation();
+            if (!float.IsFinite(Ft))
+            {
+                SkipStep("tilt-compensated thrust");
+                return;
+            }
         }
 
         body.AddRelativeForce(new Vector3(0f, Ft, 0f));
@@ -286,16 +297,28 @@ public sealed class DroneController : Behaviour
         new(FlightMath.LinearAngle(an.X), FlightMath.LinearAngle(an.Y), FlightMath.LinearAngle(an.Z));
 
     /// <summary>Acro attitude step: the body's angular velocity becomes the commanded rates about its own axes.</summary>
-    public void PitchingRollingYawing()
+    public void PitchingRollingYawing() => TrySetAcroRates();
+
+    private bool TrySetAcroRates()
     {
         var rotation = Transform.Rotation;
-        ourDrone.AngularVelocity = FlightMath.AcroRates(
+        var rates = FlightMath.AcroRates(
             Vertical_WS, Horizontal_AD, Horizontal_JL, maxPitchForce, maxrotForce, maxRotateForce,
             Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+        if (!IsFinite(rates))
+        {
+            SkipStep("commanded rotation rate");
+            return false;
+        }
+        ourDrone.AngularVelocity = rates;
+        return true;
     }
 
-    /// <summary>Stabilized attitude step over <paramref name="dt"/> seconds: the controllers move the held attitude, which is written to the drone.</summary>
-    internal void StableRotation(float dt)
+    /// <summary>
+    /// Stabilized attitude step over <paramref name="dt"/> seconds: the controllers move the held attitude, which is
+    /// written to the drone. False, with nothing written, when the step gives no finite attitude.
+    /// </summary>
+    internal bool StableRotation(float dt)
     {
         var l = GetLinearAngle();
 
@@ -313,10 +336,35 @@ public sealed class DroneController : Behaviour
         stableRoll.SetPoint = -Horizontal_AD * clampXZRotation;
         double r = stableRoll.ControlVariable(dt);
 
-        an.X += dt * (float)p;
-        an.Y += Horizontal_JL * maxRotateForce * 40f * dt;
-        an.Z += dt * (float)r;
+        var next = an;
+        next.X += dt * (float)p;
+        next.Y += Horizontal_JL * maxRotateForce * 40f * dt;
+        next.Z += dt * (float)r;
+        if (!IsFinite(next))
+        {
+            // One undefined measurement or set point would stay in the controllers' memory for good.
+            stablePitch = new PID(0, 0, 0, double.PositiveInfinity, double.NegativeInfinity);
+            stableRoll = new PID(0, 0, 0, double.PositiveInfinity, double.NegativeInfinity);
+            SkipStep("held attitude");
+            return false;
+        }
+        an = next;
         Transform.Rotation = MathX.FromEuler(an);
+        return true;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Nothing undefined reaches the body: the rest of the step is skipped. Said once, since it repeats every step
+    /// for as long as its cause lasts.
+    /// </summary>
+    private void SkipStep(string what)
+    {
+        if (_reportedNonFinite) return;
+        _reportedNonFinite = true;
+        Log.Error($"Flight model: the {what} is not a finite number (command {Command.x}, {Command.y}, {Command.z}, {Command.w}); "
+            + "physics steps that would write it into the drone are skipped.");
     }
 
     private void FetchSettings(SettingsFile record)

@@ -86,6 +86,8 @@ public sealed class DroneMovementAcro : Behaviour
     public float Vertical_IK;
     public float Horizontal_JL;
 
+    private bool _reportedNonFinite;
+
     public override void Awake()
     {
         ourDrone = GetComponent<Rigidbody>();
@@ -144,6 +146,11 @@ public sealed class DroneMovementAcro : Behaviour
             throttleForce = currentThrottle * maxThrottleForce * Transform.Up;
         }
 
+        if (!IsFinite(throttleForce))
+        {
+            SkipStep("thrust");
+            return;
+        }
         int count = Math.Min(4, Math.Min(proppelers.Length, proppelerSpeedPercentage.Length));
         for (int i = 0; i < count; i++)
         {
@@ -173,18 +180,43 @@ public sealed class DroneMovementAcro : Behaviour
         else
             rollForce = 2f * (Vertical_WS * maxRollForce * right + Horizontal_AD * maxRollForce * forward + Horizontal_JL * maxRotateForce * up);
 
-        body.AngularDamping = rollForce.Length() > 0f
+        float damping = rollForce.Length() > 0f
             ? maxAngularDrag
             : MathX.Lerp(body.AngularDamping, minAngularDrag, Runtime.Clock.FixedDeltaTime * angularDragZeroingTime);
-        body.AngularVelocity += rollForce;
+        var spin = body.AngularVelocity + rollForce;
+        if (!float.IsFinite(damping) || !IsFinite(spin))
+        {
+            SkipStep("rotation rate");
+            return;
+        }
+        body.AngularDamping = damping;
+        body.AngularVelocity = spin;
     }
 
     /// <summary>Moves the body's centre of mass to <see cref="centerOfMass"/>.</summary>
     public void SettingCenterOffMass() => ourDrone!.CenterOfMass = centerOfMass;
 
     /// <summary>Linear damping from the drag curve at the normalised speed, held within [minDrag, maxDrag].</summary>
-    public void DragManager() =>
-        ourDrone!.LinearDamping = MathX.Clamp(dragValueCurve.Evaluate(velocity / maxSpeed) * maxDrag, minDrag, maxDrag);
+    public void DragManager()
+    {
+        float damping = MathX.Clamp(dragValueCurve.Evaluate(velocity / maxSpeed) * maxDrag, minDrag, maxDrag);
+        if (!float.IsFinite(damping))
+        {
+            SkipStep("linear damping");
+            return;
+        }
+        ourDrone!.LinearDamping = damping;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Nothing undefined reaches the body; said once, since it repeats for as long as its cause lasts.</summary>
+    private void SkipStep(string what)
+    {
+        if (_reportedNonFinite) return;
+        _reportedNonFinite = true;
+        Log.Error($"Acro drone: the {what} is not a finite number; it is not written into the drone.");
+    }
 
     /// <summary>Pitch and volume of the optional sounds from the sticks and the rotation rate.</summary>
     public void DroneSound()

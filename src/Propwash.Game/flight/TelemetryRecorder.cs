@@ -11,7 +11,8 @@ namespace Propwash.Game.Flight;
 /// </summary>
 public sealed class TelemetryRecorder : Behaviour, IDisposable
 {
-    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed";
+    /// <summary>Columns are only ever appended, so an older header stays a prefix of this one.</summary>
+    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate";
 
     // Rows are flushed in batches so a crash loses at most about a second of flight.
     private const int FlushEveryRows = 50;
@@ -37,6 +38,9 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
 
     /// <summary>Rows written so far.</summary>
     public long RowCount { get; private set; }
+
+    /// <summary>Why the file stopped taking rows (the writer's error message), or null while every row reached it.</summary>
+    public string? Failure { get; private set; }
 
     public override void Awake()
     {
@@ -91,6 +95,8 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
         span[n++] = s.Armed ? '1' : '0';
         span[n++] = ',';
         span[n++] = s.Crashed ? '1' : '0';
+        Append(span, ref n, s.RaceTime, "0.####");
+        Append(span, ref n, s.Gate, "0");
         Write(span[..n]);
         RowCount++;
         if (++_unflushedRows >= FlushEveryRows) Flush();
@@ -160,6 +166,7 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
         if (_failed) return;
         _failed = true;
         string line = $"Telemetry stopped: the file cannot be written ({e.Message}).";
+        Failure = e.Message;
         // Before Awake there is no log to reach yet; the line waits for it.
         if (_awake) Log.Error(line);
         else _unreportedFailure = line;

@@ -5,7 +5,8 @@ namespace Propwash.Game.Flight;
 /// <summary>
 /// One physics step of the drone: world position (m) and velocity (m/s), Euler angles in degrees
 /// (x pitch, y heading, z roll), total thrust (N), the command channels as the flight model used them
-/// (each nominally in [-1, 1]), and whether the drone is armed and crashed.
+/// (each nominally in [-1, 1]), whether the drone is armed and crashed, and in a race the seconds since its
+/// start on the physics clock and the index of the last gate passed (−1 before the first and outside a race).
 /// </summary>
 public readonly record struct TelemetrySample(
     Vector3 Position,
@@ -17,4 +18,6 @@ public readonly record struct TelemetrySample(
     float CommandThrottle,
     float CommandYaw,
     bool Armed,
-    bool Crashed);
+    bool Crashed,
+    float RaceTime = 0f,
+    int Gate = -1);

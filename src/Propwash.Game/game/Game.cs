@@ -4,6 +4,7 @@ using Propwash.Engine.Scenes;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.GameFlow;
@@ -26,6 +27,7 @@ public sealed class Game : Behaviour
     public Joystick LeftScreenJoystick = null!;
     public Joystick RightScreenJoystick = null!;
     public SettingsFileScene settingsFileScene = null!;
+    public TrackController? trackController;
 
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
@@ -62,6 +64,8 @@ public sealed class Game : Behaviour
 
         Settings.SetValuesForDroneController();
         drone.Init();
+        trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
+        trackController?.Init();
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
 
@@ -138,6 +142,8 @@ public sealed class Game : Behaviour
         droneCommandInput.isConfigured = false;
         droneCommandInput.Enable();
         DroneRearm.Apply(drone);
+        // In a race the drone goes back to the last gate it passed (the start before any), facing on.
+        if (drone.GetComponent<TrackRacerData>() is { } racer) drone.ResetDrone(racer.LastWaypointPosition(), racer.LastWaypointRotation());
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
@@ -159,6 +165,22 @@ public sealed class Game : Behaviour
         int next = mode == 4 ? 1 : mode + 1;
         ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
         OnControlTextChanged?.Invoke(ControlText);
+    }
+
+    /// <summary>Starts a race on the location's track <paramref name="trackIndex"/> (0-based) and re-arms the drone at its start.</summary>
+    public void SelectTrack(int trackIndex)
+    {
+        if (trackController is null) return;
+        trackController.StartTrack(trackIndex, drone.SceneObject);
+        ReturnToDrones();
+    }
+
+    /// <summary>Ends the current race, finished or not, and returns to free flight.</summary>
+    public void StopRace()
+    {
+        if (trackController is null) return;
+        trackController.EndCurrentTrack();
+        ReturnToDrones();
     }
 
     /// <summary>Leaves the location for the location chooser.</summary>

@@ -9,8 +9,8 @@ namespace Propwash.Game.Input;
 /// <summary>
 /// Builds the two on-screen sticks in the lower corners: for each a touch surface (the stick's parent, so
 /// hiding it hides the stick), the square gate of its travel, the knob carrying the <see cref="Joystick"/>,
-/// and the picture naming the mode in four language columns; plus the keyboard fingers. No virtual axis
-/// exists until the first mode change.
+/// and the mode's name (a picture per language column, its caption written in the UI font); plus the
+/// keyboard fingers. No virtual axis exists until the first mode change.
 /// </summary>
 public static class OnScreenSticksBuilder
 {
@@ -18,6 +18,9 @@ public static class OnScreenSticksBuilder
     public const float DesktopMovementRange = 60f;
 
     private static readonly Vector2 SurfaceSize = new(420f, 380f);
+    private static readonly Vector2 ModeLabelSize = new(200f, 30f);
+    private static readonly Color ModeShadow = new(0f, 0f, 0f, 0.6f);
+    private const float ModeFontSize = 19f;
     private const float KnobSize = 64f;
 
     public static OnScreenSticks Build(Runtime runtime, Transform? parent = null, float movementRange = DesktopMovementRange)
@@ -32,7 +35,10 @@ public static class OnScreenSticksBuilder
         return new OnScreenSticks(root.SceneObject, left, right, leftSurface, rightSurface, keyboard);
     }
 
-    /// <summary>The mode pictures: entry m - 1 holds mode m's picture for each of the four language columns.</summary>
+    /// <summary>
+    /// The mode pictures: entry m - 1 holds mode m's picture for each of the four language columns. Each is a
+    /// clear picture named with its caption; <see cref="StickModeLabel"/> writes that caption in the UI font.
+    /// </summary>
     public static Picture[][] ModePictures()
     {
         var all = new Picture[4][];
@@ -40,8 +46,7 @@ public static class OnScreenSticksBuilder
         {
             all[mode - 1] = new Picture[4];
             for (int lang = 0; lang < 4; lang++)
-                all[mode - 1][lang] = WidgetFactory.Picture(ModePictureArt.Width, ModePictureArt.Height,
-                    ModePictureArt.Draw(mode, lang), ModePictureArt.Caption(mode, lang));
+                all[mode - 1][lang] = WidgetFactory.Picture(1, 1, [Color.Clear], ModeCaptions.Caption(mode, lang));
         }
         return all;
     }
@@ -73,8 +78,14 @@ public static class OnScreenSticksBuilder
         WidgetFactory.Panel(up, new Color(1f, 1f, 1f, 0.16f), catchesPointer: false);
 
         var modeWidget = WidgetFactory.Widget(runtime, name + " Stick Mode", surfaceWidget.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(0f, -6f), new Vector2(ModePictureArt.Width, ModePictureArt.Height));
-        var modeImage = WidgetFactory.Panel(modeWidget, Color.White, catchesPointer: false);
+            new Vector2(0f, -6f), ModeLabelSize);
+        // The picture is only the stick's record of its mode; the caption is drawn as text over it.
+        var modeImage = WidgetFactory.Panel(modeWidget, Color.Clear, catchesPointer: false);
+        modeWidget.SceneObject.AddComponent(new StickModeLabel
+        {
+            Picture = modeImage,
+            Labels = [ModeText(runtime, modeWidget, "Shadow", new Vector2(1.5f, -1.5f), ModeShadow), ModeText(runtime, modeWidget, "Caption", Vector2.Zero, Color.White)],
+        });
 
         // The knob does not catch the pointer: presses fall through to the surface, which moves the knob
         // relative to the finger instead of making it jump.
@@ -97,5 +108,14 @@ public static class OnScreenSticksBuilder
         });
         surface.j = stick;
         return (surface, stick);
+    }
+
+    private static Text ModeText(Runtime runtime, Widget parent, string name, Vector2 offset, Color colour)
+    {
+        var widget = WidgetFactory.Stretched(runtime, name, parent.Transform);
+        widget.AnchoredPosition = offset;
+        var text = WidgetFactory.Label(widget, "", ModeFontSize, colour, Alignment.MiddleCenter, bold: true);
+        text.Wrap = false;
+        return text;
     }
 }

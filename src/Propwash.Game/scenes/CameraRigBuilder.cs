@@ -10,7 +10,7 @@ namespace Propwash.Game.Scenes;
 /// <summary>
 /// Builds a location's three cameras and their manager: the follow camera behind and above the drone
 /// inside its holder, the pilot's wide FPV camera at the drone's nose, and the look-at camera at a spot of
-/// the location.
+/// the location, zooming to keep the drone a readable size.
 /// </summary>
 public static class CameraRigBuilder
 {
@@ -42,8 +42,8 @@ public static class CameraRigBuilder
         var lookAt = runtime.CreateObject("Look-at camera");
         lookAt.Transform.Position = lookAtSpot;
         lookAt.Transform.LookAt(drone.Transform.Position);
-        lookAt.AddComponent(new Camera { FieldOfView = 18f, NearClip = 0.1f, FarClip = 900f });
-        lookAt.AddComponent<PlayerCameraLookAt>();
+        var lens = lookAt.AddComponent(new Camera { FieldOfView = 18f, NearClip = 0.1f, FarClip = 900f });
+        lookAt.AddComponent(new PlayerCameraLookAt { Lens = lens, SubjectMetres = DroneBuilder.ColliderSize.X });
 
         return runtime.CreateObject("Cameras").AddComponent<CameraManager>();
     }

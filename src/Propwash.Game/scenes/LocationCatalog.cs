@@ -10,14 +10,15 @@ public static class LocationCatalog
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "locations");
 
     /// <summary>
-    /// Registers a scene for every good "*.json" in <paramref name="folder"/>, in name order, and returns their
-    /// definitions. A broken file is skipped with one error line per problem; a missing folder gives one line.
-    /// Each scene's builder makes the world, then hands it to <paramref name="completeScene"/> (the drone,
-    /// input, cameras and coordinator go there).
+    /// Registers a scene for every good "*.json" in <paramref name="folder"/>, in name order. A broken file is
+    /// skipped with one error line per problem and kept in the result, so that asking for its scene can say why
+    /// there is none; a missing folder gives one line. Each scene's builder makes the world, then hands it to
+    /// <paramref name="completeScene"/> (the drone, input, cameras and coordinator go there).
     /// </summary>
-    public static IReadOnlyList<LocationDefinition> RegisterAll(Runtime runtime, string folder, Action<Runtime, LocationWorld>? completeScene = null)
+    public static LocationCatalogResult RegisterAll(Runtime runtime, string folder, Action<Runtime, LocationWorld>? completeScene = null)
     {
         var found = new List<LocationDefinition>();
+        var rejected = new List<RejectedLocation>();
         string[] files;
         try
         {
@@ -26,22 +27,24 @@ public static class LocationCatalog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             runtime.Log.Error($"Location folder {folder} cannot be read ({e.Message}); no locations are available.");
-            return found;
+            return new LocationCatalogResult(found, rejected);
         }
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
             var result = LocationFile.Load(file);
+            string fileName = Path.GetFileName(file);
             if (result.Definition is not { } location)
             {
                 foreach (var error in result.Errors) runtime.Log.Error(error);
-                runtime.Log.Error($"{Path.GetFileName(file)}: location skipped.");
+                runtime.Log.Error($"{fileName}: location skipped.");
+                rejected.Add(new RejectedLocation(Path.GetFileNameWithoutExtension(file), fileName, result.Errors));
                 continue;
             }
             Register(runtime, location, completeScene);
             found.Add(location);
         }
-        return found;
+        return new LocationCatalogResult(found, rejected);
     }
 
     /// <summary>Registers the scene of one definition under its name.</summary>

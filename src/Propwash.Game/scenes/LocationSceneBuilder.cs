@@ -44,6 +44,7 @@ public static class LocationSceneBuilder
         foreach (var volume in location.Water) water.Add(BuildWater(runtime, volume));
 
         var start = BuildStart(runtime, location.Start, ground, materials);
+        var tracks = TrackBuilder.Build(runtime, location, ground);
 
         var range = runtime.CreateObject("Range");
         range.Transform.Position = location.Range.Center;
@@ -64,6 +65,7 @@ public static class LocationSceneBuilder
             Start = start,
             RangeCentre = range,
             LookAtCameraSpot = spot,
+            Tracks = tracks,
         };
     }
 
@@ -133,25 +135,30 @@ public static class LocationSceneBuilder
         return water;
     }
 
+    /// <summary>Height of the launch pad's top above the ground: a stiff folding mat.</summary>
+    public const float LaunchPadTopMetres = 0.016f;
+
     private static SceneObject BuildStart(Runtime runtime, StartPose pose, TerrainHeightField ground, Dictionary<Color, Material> materials)
     {
         var start = runtime.CreateObject("DroneStart");
-        float floor = ground.LowestUnder(pose.Position.X, pose.Position.Z, 1.2f);
+        float floor = LocationLayout.StartFloor(ground, pose);
         start.Transform.Position = new Vector3(pose.Position.X, floor + pose.Position.Y, pose.Position.Z);
         start.Transform.Rotation = MathX.FromEuler(0f, pose.HeadingDeg, 0f);
 
-        // The launch pad lies on the ground under the start, whatever height the drone starts at.
+        // The launch pad lies on the ground under the start, whatever height the drone starts at: a pad sized
+        // for a 5-inch quad, about twice its span, so it frames the drone rather than filling the view.
         var pad = runtime.CreateObject("LaunchPad");
         pad.Transform.Position = new Vector3(pose.Position.X, floor, pose.Position.Z);
         pad.Transform.Rotation = start.Transform.Rotation;
         pad.Transform.SetParent(start.Transform, keepWorldPose: true);
-        Disc(runtime, pad.Transform, "PadBase", 2.4f, 0.06f, PadDark, materials);
-        Disc(runtime, pad.Transform, "PadRing", 1.8f, 0.08f, PadRing, materials);
-        Disc(runtime, pad.Transform, "PadCentre", 1.4f, 0.09f, PadDark, materials);
+        float d = LocationLayout.LaunchPadDiameterMetres;
+        Disc(runtime, pad.Transform, "PadBase", d, LaunchPadTopMetres - 0.004f, PadDark, materials);
+        Disc(runtime, pad.Transform, "PadRing", d * 0.82f, LaunchPadTopMetres - 0.002f, PadRing, materials);
+        Disc(runtime, pad.Transform, "PadCentre", d * 0.64f, LaunchPadTopMetres, PadDark, materials);
         // Solid, so a drone set down on the start rests on the pad rather than sunk into it.
         var padSolid = runtime.CreateObject("Solid", pad.Transform);
-        padSolid.Transform.LocalPosition = new Vector3(0f, 0.045f, 0f);
-        padSolid.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.09f, 2.4f);
+        padSolid.Transform.LocalPosition = new Vector3(0f, LaunchPadTopMetres / 2f, 0f);
+        padSolid.AddComponent<BoxCollider>().Size = new Vector3(d, LaunchPadTopMetres, d);
         return start;
     }
 

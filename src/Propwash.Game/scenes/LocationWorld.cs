@@ -33,4 +33,7 @@ public sealed class LocationWorld
 
     /// <summary>"LookAtCameraSpot": where the look-at camera stands, facing the start.</summary>
     public required SceneObject LookAtCameraSpot { get; init; }
+
+    /// <summary>"Tracks": the race manager with every track of the location (none when it has no tracks).</summary>
+    public required RacingTrack.TrackController Tracks { get; init; }
 }

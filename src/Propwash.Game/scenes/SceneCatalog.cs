@@ -9,15 +9,24 @@ public static class SceneCatalog
     /// <summary>The scene a run opens with when none is asked for.</summary>
     public const string DefaultScene = "Meadow";
 
+    /// <summary>The scenes made for testing and tuning rather than for flying, each with what it is.</summary>
+    public static readonly IReadOnlyDictionary<string, string> TestScenes = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [ControlsFieldScene.Name] = "flat field with the on-screen sticks and the settings",
+        [FlightTestScene.Name] = "bare flat field without controls, for scripted flights",
+        [LabScene.Name] = "renderer showcase with a display drone",
+    };
+
     /// <summary>
     /// Adds every scene builder to the runtime's scene catalog: the Lab, the flight test fields and one scene per
-    /// location file in <paramref name="locationsFolder"/> (default: the game's content/locations).
+    /// location file in <paramref name="locationsFolder"/> (default: the game's content/locations). Returns the
+    /// location files that were refused.
     /// </summary>
-    public static void Register(Runtime runtime, string? locationsFolder = null)
+    public static IReadOnlyList<RejectedLocation> Register(Runtime runtime, string? locationsFolder = null)
     {
         runtime.Scenes.Register(LabScene.Name, LabScene.Build);
         runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
         FlightTestScene.Register(runtime);
-        LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world));
+        return LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world)).Rejected;
     }
 }

@@ -1,138 +1,104 @@
 using System.Globalization;
+using Propwash.Engine.Storage;
 using Propwash.Engine.UI;
 
 namespace Propwash.Game.Settings;
 
-// The settings window: 22 numbered entries, each bound to one field of the record. The record is the only
+// The settings window: numbered entries, each bound to one setting of the table. The record is the only
 // truth: a refresh shows it without raising the widgets' change listeners (so a refresh never writes the
 // record back), and a widget change writes the record and then refreshes its entry.
 public sealed partial class SettingsController
 {
-    /// <summary>Refreshes every entry, 0 to 21 in order.</summary>
+    private readonly Dictionary<int, SettingRow> _windowRows = [];
+
+    /// <summary>Refreshes every entry, 0 to 21 (or the table's last index) in order.</summary>
     public void UpdateEverySetting()
     {
-        for (int i = 0; i <= LastWindowIndex; i++) UpdateSettingsWindow(i);
+        int last = Math.Max(LastWindowIndex, Table.LastWindowIndex);
+        for (int i = 0; i <= last; i++) UpdateSettingsWindow(i);
     }
 
-    /// <summary>Shows the record's value of entry <paramref name="index"/> in its widgets; other indices do nothing.</summary>
+    /// <summary>Shows the record's value of entry <paramref name="index"/> in its widgets; free indices do nothing.</summary>
     public void UpdateSettingsWindow(int index)
     {
-        var r = settingsFile;
-        switch (index)
+        var setting = Table.AtWindowIndex(index);
+        if (setting is null) return;
+        var row = _windowRows.GetValueOrDefault(index);
+        var value = setting.Read(settingsFile, Runtime.Prefs);
+        switch (setting.Widget)
         {
-            case 0: ShowSwitch(ToggleStableAcro, r.toggleStableAcro, TextAcro, TextStable); break;
-            case 1: ShowInputSource(r); break;
-            case 2: ShowSlider(SliderThrottle, r.sliderThrottle, TextThrottle, "F1"); break;
-            case 3: ShowSlider(SliderPitch, r.sliderPitch, TextPitch, "F1"); break;
-            case 4: ShowSlider(SliderRoll, r.sliderRoll, TextRoll, "F1"); break;
-            case 5: ShowSlider(SliderYaw, r.sliderYaw, TextYaw, "F1"); break;
-            case 6: ShowSlider(SliderCameraTilt, r.sliderCameraTilt, TextCameraTilt, null); break;
-            case 7: ShowCurveSlope(SliderCurveKey1, r.sliderCurveKey1); break;
-            case 8: ShowCurveSlope(SliderCurveKey2, r.sliderCurveKey2); break;
-            case 9: ShowSwitch(ToggleThrottleReturn, r.toggleThrottleReturn, TextThrottleReturnOn, TextThrottleReturnOff); break;
-            case 13: ShowSlider(SliderMaxDroneTilt, r.sliderMaxDroneTilt, TextMaxDroneTilt, null); break;
-            case 14: Horizontal_Left_Inverted?.SetIsOnWithoutNotify(r.horizontalLeftInverted != 1); break;
-            case 15: Horizontal_Right_Inverted?.SetIsOnWithoutNotify(r.horizontalRightInverted != 1); break;
-            case 16: Vertical_Left_Inverted?.SetIsOnWithoutNotify(r.verticalLeftInverted != 1); break;
-            case 17: Vertical_Right_Inverted?.SetIsOnWithoutNotify(r.verticalRightInvered != 1); break;
-            case 18: ShowSwitch(ToggleThrottleMapping, r.toggleThrottleMapping, TextThrottleMappingOn, TextThrottleMappingOff); break;
-            case 19: ShowSwitch(ToggleThrottleTiltStable, r.toggleThrottleTiltStable, TextThrottleTiltStableOn, TextThrottleTiltStableOff); break;
-            case 20: ShowSlider(SliderpiD, r.piD, TextpiD, "F3"); break;
-            case 21: ShowSlider(SliderMass, r.sliderMass, TextMass, "F3"); break;
-            // 10 to 12 are free entries.
+            case SettingWidget.Switch:
+                ShowSwitch(row, value.Int == 1);
+                break;
+            case SettingWidget.Inversion:
+                row?.Toggle?.SetIsOnWithoutNotify(value.Int != 1);
+                break;
+            case SettingWidget.Slider:
+                ShowSlider(row?.Slider, value.Kind == PreferenceKind.Int ? value.Int : value.Float, row?.ReadOut, setting.ReadOut);
+                break;
         }
+        setting.AfterShow?.Invoke(this);
     }
 
     /// <summary>Takes entry <paramref name="index"/>'s widget value into the record, then refreshes the entry.</summary>
     public void SetSettingsWindow(int index)
     {
-        var r = settingsFile;
-        switch (index)
+        var setting = Table.AtWindowIndex(index);
+        if (setting is not null && (setting.Accepts?.Invoke(settingsFile) ?? true))
         {
-            case 0: r.toggleStableAcro = OnOff(ToggleStableAcro, r.toggleStableAcro); break;
-            case 1: r.toggleScreenJoystick = OnOff(ToggleScreenJoystick, r.toggleScreenJoystick); break;
-            case 2: r.sliderThrottle = ValueOf(SliderThrottle, r.sliderThrottle); break;
-            case 3: r.sliderPitch = ValueOf(SliderPitch, r.sliderPitch); break;
-            case 4: r.sliderRoll = ValueOf(SliderRoll, r.sliderRoll); break;
-            case 5: r.sliderYaw = ValueOf(SliderYaw, r.sliderYaw); break;
-            case 6: r.sliderCameraTilt = ValueOf(SliderCameraTilt, r.sliderCameraTilt); break;
-            case 7: r.sliderCurveKey1 = ValueOf(SliderCurveKey1, r.sliderCurveKey1); break;
-            case 8: r.sliderCurveKey2 = ValueOf(SliderCurveKey2, r.sliderCurveKey2); break;
-            case 9:
-                // A full-range throttle never springs back: the switch is refused and flips back.
-                if (r.toggleThrottleMapping == 1) r.toggleThrottleReturn = OnOff(ToggleThrottleReturn, r.toggleThrottleReturn);
-                break;
-            case 13: r.sliderMaxDroneTilt = ValueOf(SliderMaxDroneTilt, r.sliderMaxDroneTilt); break;
-            case 14: r.horizontalLeftInverted = Inversion(Horizontal_Left_Inverted, r.horizontalLeftInverted); break;
-            case 15: r.horizontalRightInverted = Inversion(Horizontal_Right_Inverted, r.horizontalRightInverted); break;
-            case 16: r.verticalLeftInverted = Inversion(Vertical_Left_Inverted, r.verticalLeftInverted); break;
-            case 17: r.verticalRightInvered = Inversion(Vertical_Right_Inverted, r.verticalRightInvered); break;
-            case 18:
-                r.toggleThrottleMapping = OnOff(ToggleThrottleMapping, r.toggleThrottleMapping);
-                if (r.toggleThrottleMapping == -1) r.toggleThrottleReturn = -1;
-                UpdateSettingsWindow(9);
-                break;
-            case 19: r.toggleThrottleTiltStable = OnOff(ToggleThrottleTiltStable, r.toggleThrottleTiltStable); break;
-            case 20: r.piD = ValueOf(SliderpiD, r.piD); break;
-            case 21: r.sliderMass = ValueOf(SliderMass, r.sliderMass); break;
+            var row = _windowRows.GetValueOrDefault(index);
+            var current = setting.Read(settingsFile, Runtime.Prefs);
+            var taken = setting.Widget switch
+            {
+                SettingWidget.Switch when row?.Toggle is { } t => PreferenceValue.Of(t.IsOn ? 1 : -1),
+                SettingWidget.Inversion when row?.Toggle is { } t => PreferenceValue.Of(t.IsOn ? -1 : 1),
+                SettingWidget.Slider when row?.Slider is { } s => setting.Kind == PreferenceKind.Int
+                    ? PreferenceValue.Of((int)MathF.Round(s.Value))
+                    : PreferenceValue.Of(s.Value),
+                _ => current,
+            };
+            setting.Write(settingsFile, Runtime.Prefs, taken);
+            setting.AfterSet?.Invoke(this);
         }
         UpdateSettingsWindow(index);
     }
 
+    /// <summary>
+    /// Makes <paramref name="row"/> the widgets of <paramref name="setting"/>'s window entry and hands them to the
+    /// named widget fields. The window builder calls it for every entry, then <see cref="BindWindowWidgets"/>.
+    /// </summary>
+    public void AddWindowRow(Setting setting, SettingRow row)
+    {
+        if (setting.WindowIndex is not int index) throw new ArgumentException($"{setting.Name} has no window entry.", nameof(setting));
+        _windowRows[index] = row;
+        setting.Expose?.Invoke(this, row);
+    }
+
+    /// <summary>The widgets of entry <paramref name="index"/>, or null when the window has none.</summary>
+    public SettingRow? WindowRow(int index) => _windowRows.GetValueOrDefault(index);
+
     /// <summary>Binds every widget of the window to its entry: a change calls <see cref="SetSettingsWindow"/> with that index.</summary>
     public void BindWindowWidgets()
     {
-        Bind(ToggleStableAcro, 0);
-        Bind(ToggleScreenJoystick, 1);
-        Bind(SliderThrottle, 2);
-        Bind(SliderPitch, 3);
-        Bind(SliderRoll, 4);
-        Bind(SliderYaw, 5);
-        Bind(SliderCameraTilt, 6);
-        Bind(SliderCurveKey1, 7);
-        Bind(SliderCurveKey2, 8);
-        Bind(ToggleThrottleReturn, 9);
-        Bind(SliderMaxDroneTilt, 13);
-        Bind(Horizontal_Left_Inverted, 14);
-        Bind(Horizontal_Right_Inverted, 15);
-        Bind(Vertical_Left_Inverted, 16);
-        Bind(Vertical_Right_Inverted, 17);
-        Bind(ToggleThrottleMapping, 18);
-        Bind(ToggleThrottleTiltStable, 19);
-        Bind(SliderpiD, 20);
-        Bind(SliderMass, 21);
+        foreach (var (index, row) in _windowRows)
+        {
+            if (row.Toggle is not null) row.Toggle.OnValueChanged += _ => SetSettingsWindow(index);
+            if (row.Slider is not null) row.Slider.OnValueChanged += _ => SetSettingsWindow(index);
+        }
     }
 
-    private void Bind(Toggle? toggle, int index)
+    private static void ShowSwitch(SettingRow? row, bool on)
     {
-        if (toggle is not null) toggle.OnValueChanged += _ => SetSettingsWindow(index);
+        row?.Toggle?.SetIsOnWithoutNotify(on);
+        if (row?.OnLabel is not null) row.OnLabel.Bold = on;
+        if (row?.OffLabel is not null) row.OffLabel.Bold = !on;
     }
 
-    private void Bind(Slider? slider, int index)
+    /// <summary>What entry 1 shows beyond its switch: the sticks or the transmitter's inversions, axes and set-up button.</summary>
+    internal void ShowInputSource()
     {
-        if (slider is not null) slider.OnValueChanged += _ => SetSettingsWindow(index);
-    }
-
-    private static int OnOff(Toggle? toggle, int current) => toggle is null ? current : toggle.IsOn ? 1 : -1;
-
-    private static int Inversion(Toggle? toggle, int current) => toggle is null ? current : toggle.IsOn ? -1 : 1;
-
-    private static float ValueOf(Slider? slider, float current) => slider?.Value ?? current;
-
-    private static void ShowSwitch(Toggle? toggle, int field, Text? onLabel, Text? offLabel)
-    {
-        bool on = field == 1;
-        toggle?.SetIsOnWithoutNotify(on);
-        if (onLabel is not null) onLabel.Bold = on;
-        if (offLabel is not null) offLabel.Bold = !on;
-    }
-
-    private void ShowInputSource(SettingsFile r)
-    {
+        var r = settingsFile;
         bool transmitter = r.toggleScreenJoystick == 1;
-        ToggleScreenJoystick?.SetIsOnWithoutNotify(transmitter);
-        if (TextScreen is not null) TextScreen.Bold = !transmitter;
-        if (TextJoystick is not null) TextJoystick.Bold = transmitter;
 
         ShowStickHolder(RightScreenJoystick, !transmitter);
         ShowStickHolder(LeftScreenJoystick, !transmitter);
@@ -165,16 +131,10 @@ public sealed partial class SettingsController
     {
         if (slider is null) return;
         slider.SetValueWithoutNotify(field);
-        if (readout is null) return;
+        if (readout is null || format is null) return;
         float held = slider.Value;
-        readout.Content = format is null
+        readout.Content = format == Setting.WholeNumber
             ? ((int)held).ToString(CultureInfo.CurrentCulture)
             : held.ToString(format, CultureInfo.CurrentCulture);
-    }
-
-    private void ShowCurveSlope(Slider? slider, float field)
-    {
-        slider?.SetValueWithoutNotify(field);
-        curveVisualizer?.EditKeysAngle();
     }
 }

@@ -59,6 +59,9 @@ public sealed partial class SettingsController : Behaviour
 
     public Toggle? Vertical_Left_Inverted, Vertical_Right_Inverted, Horizontal_Left_Inverted, Horizontal_Right_Inverted;
 
+    /// <summary>The settings the controller loads, saves and shows; the window is built from it, so set it before.</summary>
+    public SettingsTable Table = SettingsTable.Default;
+
     /// <summary>The current record; replaced by every <see cref="Init"/>.</summary>
     public SettingsFile settingsFile = new();
 
@@ -80,21 +83,19 @@ public sealed partial class SettingsController : Behaviour
         if (holder is null) Log.Error("SettingsController: the scene has no SettingsFileScene; the flight model cannot see the settings.");
         else holder.settingsFile = settingsFile;
         curveVisualizer?.Init();
-        if (!settingsFile.OverrideFromLoad(droneName, Runtime.Prefs))
+        if (!Table.Load(settingsFile, droneName, Runtime.Prefs, Log))
         {
-            DefaultValues();
-            BeginnerValues();
-            settingsFile.Save(droneName, Runtime.Prefs);
+            Table.ApplyFirstRun(settingsFile);
+            Table.Save(settingsFile, droneName, Runtime.Prefs);
         }
         UpdateEverySetting();
     }
 
-    /// <summary>Stabilized flight with the on-screen sticks, then the beginner preset.</summary>
+    /// <summary>Stabilized flight with the on-screen sticks, then the beginner preset: the first-run values.</summary>
     public void DefaultValues()
     {
-        settingsFile.toggleStableAcro = -1;
-        settingsFile.toggleScreenJoystick = -1;
-        BeginnerValues();
+        Table.ApplyFirstRun(settingsFile);
+        UpdateEverySetting();
     }
 
     public void BeginnerValues() => ApplyPreset(SettingsPreset.Beginner);
@@ -123,12 +124,18 @@ public sealed partial class SettingsController : Behaviour
         droneCommandInput.AC = ResponseCurve.Create(record.sliderCurveKey1, record.sliderCurveKey2);
     }
 
+    /// <summary>True for a run whose record carries values of that run only (the autopilot's); nothing is saved then.</summary>
+    public bool SavesDisabled { get; set; }
+
     /// <summary>Saves the current record under "DefaultDrone", whatever name the last <see cref="Init"/> used.</summary>
-    public void Save() => settingsFile.Save(SettingsKeys.DefaultDrone, Runtime.Prefs);
+    public void Save()
+    {
+        if (!SavesDisabled) Table.Save(settingsFile, SettingsKeys.DefaultDrone, Runtime.Prefs);
+    }
 
     private void ApplyPreset(SettingsPreset preset)
     {
-        preset.ApplyTo(settingsFile);
+        Table.ApplyPreset(settingsFile, preset);
         UpdateEverySetting();
     }
 }

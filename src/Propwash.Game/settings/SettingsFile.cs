@@ -1,4 +1,5 @@
 using Propwash.Engine;
+using Propwash.Engine.Logging;
 using Propwash.Engine.Storage;
 
 namespace Propwash.Game.Settings;
@@ -7,7 +8,8 @@ namespace Propwash.Game.Settings;
 /// Every value the player tunes, stored in the preference store under a record name R: the presence marker
 /// R = 1 and one entry per field under R followed by the field's key suffix. Two-way settings hold 1 (on) or
 /// -1 (off); readers test for exactly 1. Inversion multipliers hold 1 or -1. A new record is all zeros and
-/// empty axis names. The record checks no ranges: the settings window owns them.
+/// empty axis names. Each field is declared once more, with its key, values and window entry, in
+/// <see cref="SettingsTable"/>, which loads and saves the record.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -71,70 +73,23 @@ public sealed class SettingsFile
     /// Loads the record stored under <paramref name="key"/> in the current runtime's preference store.
     /// False, with the record untouched, when no record of that name was ever saved.
     /// </summary>
-    public bool OverrideFromLoad(string key) => OverrideFromLoad(key, Runtime.Current.Prefs);
+    public bool OverrideFromLoad(string key) => OverrideFromLoad(key, Runtime.Current.Prefs, Runtime.Current.Log);
 
     /// <summary>
     /// Loads the record stored under <paramref name="key"/>. False, with the record untouched, when the store has
     /// no presence marker of that name; otherwise every field is read, a missing entry giving 0, 0.0 or "".
+    /// Unusable entries are repaired as <see cref="SettingsTable"/> describes; the current runtime's log, if any,
+    /// hears of each.
     /// </summary>
-    public bool OverrideFromLoad(string key, PreferenceStore store)
-    {
-        if (!store.HasKey(key)) return false;
-        toggleStableAcro = store.GetInt(key + SettingsKeys.ToggleStableAcro);
-        toggleScreenJoystick = store.GetInt(key + SettingsKeys.ToggleScreenJoystick);
-        sliderThrottle = store.GetFloat(key + SettingsKeys.SliderThrottle);
-        sliderPitch = store.GetFloat(key + SettingsKeys.SliderPitch);
-        sliderRoll = store.GetFloat(key + SettingsKeys.SliderRoll);
-        sliderYaw = store.GetFloat(key + SettingsKeys.SliderYaw);
-        sliderCameraTilt = store.GetFloat(key + SettingsKeys.SliderCameraTilt);
-        sliderCurveKey1 = store.GetFloat(key + SettingsKeys.SliderCurveKey1);
-        sliderCurveKey2 = store.GetFloat(key + SettingsKeys.SliderCurveKey2);
-        sliderMaxDroneTilt = store.GetFloat(key + SettingsKeys.SliderMaxDroneTilt);
-        piD = store.GetFloat(key + SettingsKeys.PiD);
-        sliderMass = store.GetFloat(key + SettingsKeys.SliderMass);
-        horizontalLeftInverted = store.GetInt(key + SettingsKeys.HorizontalLeftInverted);
-        horizontalRightInverted = store.GetInt(key + SettingsKeys.HorizontalRightInverted);
-        verticalLeftInverted = store.GetInt(key + SettingsKeys.VerticalLeftInverted);
-        verticalRightInvered = store.GetInt(key + SettingsKeys.VerticalRightInvered);
-        toggleThrottleMapping = store.GetInt(key + SettingsKeys.ToggleThrottleMapping);
-        toggleThrottleTiltStable = store.GetInt(key + SettingsKeys.ToggleThrottleTiltStable);
-        toggleThrottleReturn = store.GetInt(key + SettingsKeys.ToggleThrottleReturn);
-        horizontalLeft = store.GetString(key + SettingsKeys.HorizontalLeft);
-        horizontalRight = store.GetString(key + SettingsKeys.HorizontalRight);
-        verticalLeft = store.GetString(key + SettingsKeys.VerticalLeft);
-        verticalRight = store.GetString(key + SettingsKeys.VerticalRight);
-        return true;
-    }
+    public bool OverrideFromLoad(string key, PreferenceStore store) =>
+        OverrideFromLoad(key, store, Runtime.HasCurrent ? Runtime.Current.Log : null);
+
+    /// <summary>As <see cref="OverrideFromLoad(string, PreferenceStore)"/>, reporting repairs to <paramref name="log"/>.</summary>
+    public bool OverrideFromLoad(string key, PreferenceStore store, Log? log) => SettingsTable.Default.Load(this, key, store, log);
 
     /// <summary>Writes the whole record under <paramref name="key"/> in the current runtime's preference store.</summary>
     public void Save(string key) => Save(key, Runtime.Current.Prefs);
 
     /// <summary>Writes the presence marker, then every field, under <paramref name="key"/>.</summary>
-    public void Save(string key, PreferenceStore store)
-    {
-        store.SetInt(key, 1);
-        store.SetInt(key + SettingsKeys.ToggleStableAcro, toggleStableAcro);
-        store.SetInt(key + SettingsKeys.ToggleScreenJoystick, toggleScreenJoystick);
-        store.SetFloat(key + SettingsKeys.SliderThrottle, sliderThrottle);
-        store.SetFloat(key + SettingsKeys.SliderPitch, sliderPitch);
-        store.SetFloat(key + SettingsKeys.SliderRoll, sliderRoll);
-        store.SetFloat(key + SettingsKeys.SliderYaw, sliderYaw);
-        store.SetFloat(key + SettingsKeys.SliderCameraTilt, sliderCameraTilt);
-        store.SetFloat(key + SettingsKeys.SliderCurveKey1, sliderCurveKey1);
-        store.SetFloat(key + SettingsKeys.SliderCurveKey2, sliderCurveKey2);
-        store.SetFloat(key + SettingsKeys.SliderMaxDroneTilt, sliderMaxDroneTilt);
-        store.SetFloat(key + SettingsKeys.PiD, piD);
-        store.SetFloat(key + SettingsKeys.SliderMass, sliderMass);
-        store.SetInt(key + SettingsKeys.HorizontalLeftInverted, horizontalLeftInverted);
-        store.SetInt(key + SettingsKeys.HorizontalRightInverted, horizontalRightInverted);
-        store.SetInt(key + SettingsKeys.VerticalLeftInverted, verticalLeftInverted);
-        store.SetInt(key + SettingsKeys.VerticalRightInvered, verticalRightInvered);
-        store.SetInt(key + SettingsKeys.ToggleThrottleMapping, toggleThrottleMapping);
-        store.SetInt(key + SettingsKeys.ToggleThrottleTiltStable, toggleThrottleTiltStable);
-        store.SetInt(key + SettingsKeys.ToggleThrottleReturn, toggleThrottleReturn);
-        store.SetString(key + SettingsKeys.HorizontalLeft, horizontalLeft ?? "");
-        store.SetString(key + SettingsKeys.HorizontalRight, horizontalRight ?? "");
-        store.SetString(key + SettingsKeys.VerticalLeft, verticalLeft ?? "");
-        store.SetString(key + SettingsKeys.VerticalRight, verticalRight ?? "");
-    }
+    public void Save(string key, PreferenceStore store) => SettingsTable.Default.Save(this, key, store);
 }

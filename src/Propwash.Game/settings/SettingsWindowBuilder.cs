@@ -17,16 +17,6 @@ public static class SettingsWindowBuilder
     /// <summary>Draw order of the window above the flight HUD and the sticks.</summary>
     public const int SortOrder = 100;
 
-    /// <summary>Slider ranges: every preset and first-run value lies inside.</summary>
-    public static readonly (float Min, float Max) ThrottleRange = (0.5f, 6f);
-    public static readonly (float Min, float Max) RateRange = (0.5f, 15f);
-    public static readonly (float Min, float Max) CameraTiltRange = (0f, 60f);
-    public static readonly (float Min, float Max) CurveKey1Range = (-0.5f, 2f);
-    public static readonly (float Min, float Max) CurveKey2Range = (0f, 3f);
-    public static readonly (float Min, float Max) MaxTiltRange = (10f, 80f);
-    public static readonly (float Min, float Max) DampingRange = (0f, 2f);
-    public static readonly (float Min, float Max) MassRange = (0.2f, 2f);
-
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.45f);
     private static readonly Color PanelColour = new(0.075f, 0.09f, 0.12f, 0.97f);
     private static readonly Color Divider = new(1f, 1f, 1f, 0.08f);
@@ -85,24 +75,12 @@ public static class SettingsWindowBuilder
         var modes = Column(runtime, page.Transform, "Modes Column", 1f / 3f, 2f / 3f, 16f, 16f);
         var response = Column(runtime, page.Transform, "Response Column", 2f / 3f, 1f, 16f, 28f);
 
-        // Flight tuning.
+        var table = controller.Table;
         Heading(runtime, flight, "Tuning");
-        controller.SliderThrottle = SliderRow(runtime, flight, "Throttle strength (kgf)", ThrottleRange, out controller.TextThrottle);
-        controller.SliderPitch = SliderRow(runtime, flight, "Pitch rate (rad/s)", RateRange, out controller.TextPitch);
-        controller.SliderRoll = SliderRow(runtime, flight, "Roll rate (rad/s)", RateRange, out controller.TextRoll);
-        controller.SliderYaw = SliderRow(runtime, flight, "Yaw rate (rad/s)", RateRange, out controller.TextYaw);
-        controller.SliderMaxDroneTilt = SliderRow(runtime, flight, "Max tilt, stabilized (deg)", MaxTiltRange, out controller.TextMaxDroneTilt);
-        controller.SliderpiD = SliderRow(runtime, flight, "Rotation damping", DampingRange, out controller.TextpiD);
-        controller.SliderMass = SliderRow(runtime, flight, "Mass (kg)", MassRange, out controller.TextMass);
-        controller.SliderCameraTilt = SliderRow(runtime, flight, "FPV camera tilt (deg)", CameraTiltRange, out controller.TextCameraTilt);
+        foreach (var setting in table.InSection(SettingsSection.Tuning)) AddRow(runtime, flight, setting, controller);
 
-        // Modes and presets.
         Heading(runtime, modes, "Modes");
-        controller.ToggleStableAcro = SwitchRow(runtime, modes, "Flight mode", "Stabilized", "Acro", out controller.TextStable, out controller.TextAcro);
-        controller.ToggleScreenJoystick = SwitchRow(runtime, modes, "Input", "Screen sticks", "Transmitter", out controller.TextScreen, out controller.TextJoystick);
-        controller.ToggleThrottleMapping = SwitchRow(runtime, modes, "Throttle mapping", "Full range", "Centre hovers", out controller.TextThrottleMappingOff, out controller.TextThrottleMappingOn);
-        controller.ToggleThrottleReturn = SwitchRow(runtime, modes, "Throttle stick on release", "Stays put", "Springs back", out controller.TextThrottleReturnOff, out controller.TextThrottleReturnOn);
-        controller.ToggleThrottleTiltStable = SwitchRow(runtime, modes, "Tilt compensation", "Off", "On", out controller.TextThrottleTiltStableOff, out controller.TextThrottleTiltStableOn);
+        foreach (var setting in table.InSection(SettingsSection.Modes)) AddRow(runtime, modes, setting, controller);
 
         Heading(runtime, modes, "Presets");
         var presets = Row(runtime, modes, "Presets", ButtonHeight);
@@ -135,8 +113,7 @@ public static class SettingsWindowBuilder
         controller.curveVisualizer = visualizer;
         var caption = Row(runtime, response, "Curve Caption", 20f);
         WidgetFactory.Label(caption, "Across: stick, full left to full right. Up: command.", 14f, TextSecondary, Alignment.MiddleCenter);
-        controller.SliderCurveKey1 = SliderRow(runtime, response, "Slope at centre (low = softer centre)", CurveKey1Range, out _);
-        controller.SliderCurveKey2 = SliderRow(runtime, response, "Slope at full stick", CurveKey2Range, out _);
+        foreach (var setting in table.InSection(SettingsSection.Response)) AddRow(runtime, response, setting, controller);
 
         var (calibration, back, centred, axisButtons) = BuildCalibration(runtime, panel.Transform, controller);
         controller.CalibrateJoystickButton.OnClick += () =>
@@ -202,10 +179,11 @@ public static class SettingsWindowBuilder
         centred.OnClick += () => controller.GetActiveJoystickAxis(SettingsController.GoalCentered);
 
         var axes = new Button[4];
-        axes[0] = AxisRow(runtime, steps, SettingsController.GoalHorizontalLeft, controller, out calibration.HorizontalLeftName, out controller.Horizontal_Left_Inverted);
-        axes[1] = AxisRow(runtime, steps, SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, out controller.Vertical_Left_Inverted);
-        axes[2] = AxisRow(runtime, steps, SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, out controller.Horizontal_Right_Inverted);
-        axes[3] = AxisRow(runtime, steps, SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, out controller.Vertical_Right_Inverted);
+        var table = controller.Table;
+        axes[0] = AxisRow(runtime, steps, SettingsController.GoalHorizontalLeft, controller, out calibration.HorizontalLeftName, table[nameof(SettingsFile.horizontalLeftInverted)]);
+        axes[1] = AxisRow(runtime, steps, SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, table[nameof(SettingsFile.verticalLeftInverted)]);
+        axes[2] = AxisRow(runtime, steps, SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, table[nameof(SettingsFile.horizontalRightInverted)]);
+        axes[3] = AxisRow(runtime, steps, SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, table[nameof(SettingsFile.verticalRightInvered)]);
         var status = Row(runtime, steps, "Detection Status", 44f);
         calibration.DetectionStatus = WidgetFactory.Label(status, "", 15f, TextPrimary, Alignment.UpperLeft);
 
@@ -250,7 +228,7 @@ public static class SettingsWindowBuilder
         return area;
     }
 
-    private static Button AxisRow(Runtime runtime, Widget column, string goal, SettingsController controller, out Text? boundName, out Toggle? invert)
+    private static Button AxisRow(Runtime runtime, Widget column, string goal, SettingsController controller, out Text? boundName, Setting inversion)
     {
         string title = SettingsController.StickTitle(goal)!;
         var row = Row(runtime, column, title, ButtonHeight);
@@ -265,7 +243,7 @@ public static class SettingsWindowBuilder
         boundName = WidgetFactory.Label(nameWidget, "not set", 16f, Accent, bold: true);
 
         var invertWidget = WidgetFactory.Widget(runtime, title + " Invert", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104f, 30f));
-        invert = Checkbox(runtime, invertWidget, "Invert");
+        controller.AddWindowRow(inversion, new SettingRow { Toggle = Checkbox(runtime, invertWidget, inversion.Label) });
         return button;
     }
 
@@ -298,6 +276,27 @@ public static class SettingsWindowBuilder
         var label = WidgetFactory.Stretched(widget.Runtime, "Label", widget.Transform, 6f);
         WidgetFactory.Label(label, text, 17f, TextPrimary, Alignment.MiddleCenter, bold: primary);
         return button;
+    }
+
+    /// <summary>The row of one setting in its column: a switch or a slider, by the setting's widget.</summary>
+    private static void AddRow(Runtime runtime, Widget column, Setting setting, SettingsController controller)
+    {
+        switch (setting.Widget)
+        {
+            case SettingWidget.Switch:
+                var toggle = SwitchRow(runtime, column, setting.Label, setting.OffLabel, setting.OnLabel, out var off, out var on);
+                controller.AddWindowRow(setting, new SettingRow { Toggle = toggle, OnLabel = on, OffLabel = off });
+                break;
+            case SettingWidget.Slider:
+                var slider = SliderRow(runtime, column, setting.Label, setting.SliderRange, out var readout);
+                slider.WholeNumbers = setting.Kind == Engine.Storage.PreferenceKind.Int;
+                controller.AddWindowRow(setting, new SettingRow { Slider = slider, ReadOut = setting.ReadOut is null ? null : readout });
+                break;
+            case SettingWidget.Inversion:
+                var host = Row(runtime, column, setting.Label, ButtonHeight);
+                controller.AddWindowRow(setting, new SettingRow { Toggle = Checkbox(runtime, host, setting.Label) });
+                break;
+        }
     }
 
     private static Slider SliderRow(Runtime runtime, Widget column, string title, (float Min, float Max) range, out Text? readout)

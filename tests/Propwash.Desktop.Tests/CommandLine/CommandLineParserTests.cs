@@ -37,6 +37,9 @@ public class CommandLineParserTests
         Assert.True(o.Stats);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
 
+        var race = Ok("--race", "2", "--autopilot");
+        Assert.Equal(2, race.Race);
+        Assert.True(race.Autopilot);
         Assert.Equal("radio.json", Ok("--replay-device=radio.json").ReplayDeviceFile);
 
         var w = Ok("--seconds", "2.5", "--screenshot", "out/shot.PNG", "--fullscreen");
@@ -75,7 +78,12 @@ public class CommandLineParserTests
     [InlineData("needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("needs a window", "--headless", "--fullscreen")]
     [InlineData("--stats takes no value", "--stats=yes")]
+    [InlineData("--open-settings takes no value", "--open-settings=1")]
     [InlineData("needs a scene name", "--scene", " ")]
+    [InlineData("--race needs a track number of at least 1", "--race", "0")]
+    [InlineData("--race needs a track number of at least 1", "--race", "first")]
+    [InlineData("--autopilot flies a race; give the track with --race N", "--autopilot")]
+    [InlineData("--autopilot takes no value", "--race", "1", "--autopilot=fast")]
     [InlineData("--replay-device needs a file or folder name", "--replay-device=")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {

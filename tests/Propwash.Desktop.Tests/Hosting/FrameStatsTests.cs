@@ -37,8 +37,9 @@ public class FrameStatsTests
         var stats = new FrameStats();
         stats.AddFrame(2);
         stats.AddFrame(4);
-        var json = stats.ToJson(physicsSteps: 5);
-        Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,\"measured_frames\":0}", json);
+        var json = stats.ToJson(physicsSteps: 5, droppedSteps: 3, clampedFrames: 1);
+        Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,"
+            + "\"dropped_steps\":3,\"clamped_frames\":1,\"measured_frames\":0}", json);
     }
 
     [Fact]
@@ -50,7 +51,7 @@ public class FrameStatsTests
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
             var stats = new FrameStats();
             stats.AddFrame(1.25);
-            Assert.Contains("\"avg_frame_ms\":1.25", stats.ToJson(0));
+            Assert.Contains("\"avg_frame_ms\":1.25", stats.ToJson(0, 0, 0));
         }
         finally
         {

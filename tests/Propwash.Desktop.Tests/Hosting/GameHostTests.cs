@@ -7,21 +7,53 @@ namespace Propwash.Desktop.Tests.Hosting;
 
 public class GameHostTests
 {
-    private static (int Exit, string Out, string Err) Run(params string[] args)
+    private static (int Exit, string Out, string Err) Run(params string[] args) => Run(args, null);
+
+    private static (int Exit, string Out, string Err) Run(string[] args, string? locationsFolder)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int exit = GameHost.Run(args, stdout, stderr);
+        int exit = GameHost.Run(args, stdout, stderr, locationsFolder);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 
     [Fact]
-    public void Help_lists_the_options_and_every_scene()
+    public void Help_lists_the_options_and_every_scene_with_the_test_scenes_marked()
     {
         var (exit, stdout, _) = Run("--help");
         Assert.Equal(0, exit);
         Assert.Contains("--telemetry FILE.csv", stdout);
-        Assert.Contains("(Field, FlightTest, Lab, Meadow)", stdout);
+        var scenes = stdout.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("location") || l.Contains("test scene:")).ToList();
+        Assert.Equal(["Meadow", "Field", "FlightTest", "Lab"], scenes.Select(l => l.Split(' ')[0]));
+        Assert.Contains("Meadow      location (the default)", scenes);
+        Assert.All(scenes.Skip(1), l => Assert.Contains(" test scene: ", l));
+    }
+
+    [Fact]
+    public void A_scene_whose_location_file_was_rejected_says_so_with_every_problem()
+    {
+        using var folder = new TempFolder();
+        string locations = folder.File("locations");
+        Directory.CreateDirectory(locations);
+        string meadow = File.ReadAllText(Path.Combine(Propwash.Game.Scenes.LocationCatalog.DefaultFolder, "Meadow.json"));
+        // The start moved into the pond, and a prop blown up past the terrain.
+        File.WriteAllText(Path.Combine(locations, "Sunken.json"), meadow
+            .Replace("\"position\": [0, 0.05, -30]", "\"position\": [50, 0.05, 30]")
+            .Replace("\"scale\": 1.5 }", "\"scale\": 1e30 }"));
+        File.Copy(Path.Combine(Propwash.Game.Scenes.LocationCatalog.DefaultFolder, "Meadow.json"), Path.Combine(locations, "Meadow.json"));
+
+        var (exit, _, stderr) = Run(["--headless", "--frames", "1", "--scene", "Sunken", "--data-dir", folder.Path], locations);
+
+        Assert.Equal(2, exit);
+        var lines = stderr.TrimEnd().Split('\n');
+        Assert.Equal("propwash: there is no scene 'Sunken': its location file Sunken.json was rejected with 2 problems:", lines[0]);
+        Assert.StartsWith("  Sunken.json: props[12].scale: makes the tree", lines[1]);
+        Assert.StartsWith("  Sunken.json: start.position: lies in water[0]", lines[2]);
+        Assert.Equal(3, lines.Length);
+
+        var (helpExit, help, _) = Run(["--help"], locations);
+        Assert.Equal(0, helpExit);
+        Assert.Contains("rejected location files (--scene NAME says why): Sunken.json", help);
     }
 
     [Fact]
@@ -100,12 +132,24 @@ public class GameHostTests
             CultureInfo.CurrentCulture = culture;
         }
         var lines = File.ReadAllLines(folder.File("t.csv"));
-        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
+        Assert.StartsWith("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
+        Assert.EndsWith(",crashed,race_time,gate", lines[0]);
         Assert.Equal(TelemetryRecorder.Header, lines[0]);
         Assert.Equal(100, lines.Length - 1);
         var times = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();
         for (int i = 0; i < times.Length; i++) Assert.Equal(i * 0.02, times[i], 3);
-        Assert.All(lines.Skip(1), l => Assert.Equal(17, l.Split(',').Length));
-        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0", l));
+        Assert.All(lines.Skip(1), l => Assert.Equal(19, l.Split(',').Length));
+        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0,0,-1", l));
+    }
+
+    [Fact]
+    public void A_telemetry_file_on_a_full_disk_is_reported_and_the_run_exits_non_zero()
+    {
+        using var folder = new TempFolder();
+        var (exit, _, stderr) = Run("--headless", "--scene", "FlightTest", "--seconds", "2", "--telemetry", "/dev/full", "--data-dir", folder.Path);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("propwash: --telemetry: cannot write /dev/full to the end (", stderr);
+        Assert.Contains("ERROR Telemetry stopped: the file cannot be written", File.ReadAllText(folder.File("log.txt")));
     }
 }

@@ -16,6 +16,9 @@ public class HeadlessRunTests
         // Ten seconds of a 60 Hz clock at 0.02 s a step.
         Assert.Equal(500, stats.GetProperty("physics_steps").GetInt32());
         Assert.Equal(540, stats.GetProperty("measured_frames").GetInt32());
+        // A fixed 60 Hz clock never falls behind.
+        Assert.Equal(0, stats.GetProperty("dropped_steps").GetInt32());
+        Assert.Equal(0, stats.GetProperty("clamped_frames").GetInt32());
         Assert.True(stats.GetProperty("avg_frame_ms").GetDouble() >= 0);
         Assert.True(stats.GetProperty("p99_frame_ms").GetDouble() >= stats.GetProperty("avg_frame_ms").GetDouble() * 0.5);
         Assert.Equal(System.Text.Json.JsonValueKind.Number, stats.GetProperty("alloc_bytes_per_frame").ValueKind);

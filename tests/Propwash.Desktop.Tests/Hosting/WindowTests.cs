@@ -40,6 +40,23 @@ public class WindowTests
         Assert.True(card > total / 3, $"{card} of {total} pixels in the title's rectangle show the card behind the letters");
     }
 
+    [DisplayFact]
+    public void A_window_start_leaves_stderr_clean_and_a_missing_sound_card_is_one_log_line()
+    {
+        using var folder = new TempFolder();
+        var (exit, stdout, stderr) = PropwashProcess.Run(["--scene", "Field", "--frames", "10", "--data-dir", folder.File("data")]);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Equal("", stderr);
+        Assert.Equal("", stdout);
+        var log = File.ReadAllLines(Path.Combine(folder.File("data"), "log.txt"));
+        var audio = log.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
+        // A machine with a sound card plays and says nothing.
+        if (!File.Exists("/proc/asound/cards") || File.ReadAllText("/proc/asound/cards").Contains("no soundcards"))
+            Assert.Single(audio, l => l.StartsWith("No audio device", StringComparison.Ordinal));
+        Assert.True(audio.Length <= 1, string.Join("\n", audio));
+    }
+
     private static Rect TitleRect()
     {
         using var runtime = new Runtime();

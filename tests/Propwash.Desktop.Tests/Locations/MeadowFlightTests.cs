@@ -9,7 +9,7 @@ namespace Propwash.Desktop.Tests.Locations;
 /// </summary>
 public class MeadowFlightTests : IDisposable
 {
-    private static readonly Vector3 Start = new(0f, 7.15f, -30f);
+    private static readonly Vector3 Start = new(0f, 7.05f, -30f);
     private readonly CommandLineFlight _run = new(Fixture("transmitter-prefs.json"));
 
     public void Dispose() => _run.Dispose();

@@ -57,6 +57,31 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    public void Ordinary_lines_reach_the_file_within_a_second_of_frames()
+    {
+        var path = _folder.File("log.txt");
+        using var log = Log.ToFile(path);
+        using var runtime = new Runtime(new RuntimeOptions { Log = log });
+        runtime.Advance(2.0);
+
+        log.Info("scene loaded: Meadow");
+        runtime.Advance(Log.FlushIntervalSeconds + 1f / 60f);
+        Assert.Contains("scene loaded: Meadow", ReadShared(path));
+
+        // The settings window stops the game clock, not the flushing.
+        runtime.Clock.TimeScale = 0f;
+        log.Info("settings opened");
+        runtime.Advance(Log.FlushIntervalSeconds + 1f / 60f);
+        Assert.Contains("settings opened", ReadShared(path));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
     public void Later_runs_append()
     {
         var path = _folder.File("log.txt");

@@ -23,18 +23,95 @@ public class PreferenceFileFaultTests : IDisposable
         { "{\"format\": \"1\", \"entries\": {}}", "\"format\" is not a whole number" },
         { "{\"format\": 1}", "\"entries\" is missing" },
         { "{\"format\": 1, \"entries\": []}", "\"entries\" is not an object" },
-        { "{\"format\": 1, \"entries\": {\"a\": 1}}", "entry \"a\" is not an object" },
-        { "{\"format\": 1, \"entries\": {\"a\": {}}}", "entry \"a\" holds no value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1.5}}}", "bad int value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 3000000000}}}", "bad int value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": \"nan\"}}}", "bad float value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": true}}}", "bad float value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"float\": \"NaN:3f800000\"}}}", "bad float value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"text\": 3}}}", "bad text value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"bool\": true}}}", "unknown type \"bool\"" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1, \"float\": 1}}}", "more than one value" },
-        { "{\"format\": 1, \"entries\": {\"a\": {\"text\": \"\\ud800\"}}}", "unreadable text" },
     };
+
+    public static TheoryData<string, string> BadEntries() => new()
+    {
+        { "1", "is not an object" },
+        { "{}", "holds no value" },
+        { "{\"int\": 1.5}", "bad int value" },
+        { "{\"int\": 3000000000}", "bad int value" },
+        { "{\"int\": \"1\"}", "bad int value" },
+        { "{\"float\": \"0.6\"}", "bad float value" },
+        { "{\"float\": \"nan\"}", "bad float value" },
+        { "{\"float\": true}", "bad float value" },
+        { "{\"float\": \"NaN:3f800000\"}", "bad float value" },
+        { "{\"float\": [1, {\"x\": 2}]}", "bad float value" },
+        { "{\"text\": 3}", "bad text value" },
+        { "{\"text\": \"\\ud800\"}", "bad text value" },
+        { "{\"bool\": true}", "unknown type \"bool\"" },
+        { "{\"int\": 1, \"float\": 1}", "more than one value" },
+        { "{\"int\": 1, \"float\": {\"deep\": [1]}, \"text\": \"x\"}", "more than one value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_is_dropped_and_every_other_entry_is_kept(string badEntry, string reason)
+    {
+        var file = _folder.File("prefs.json");
+        var content = "{\"format\": 1, \"entries\": {\"DefaultDrone\": {\"int\": 1}, \"DefaultDrone sliderMass\": "
+            + badEntry + ", \"DefaultDrone piD\": {\"float\": 0.7}, \"name\": {\"text\": \"Joystick 3\"}}}";
+        File.WriteAllText(file, content);
+
+        using (var store = PreferenceStore.Open(_folder.Path, _log))
+        {
+            Assert.Equal(3, store.Count);
+            Assert.Equal(1, store.GetInt("DefaultDrone"));
+            Assert.Equal(0.7f, store.GetFloat("DefaultDrone piD"));
+            Assert.Equal("Joystick 3", store.GetString("name"));
+            Assert.False(store.HasKey("DefaultDrone sliderMass"));
+            Assert.True(store.WasDropped("DefaultDrone sliderMass"));
+            Assert.False(store.WasDropped("DefaultDrone piD"));
+            Assert.True(store.IsDirty);
+        }
+
+        // Nothing is lost: the file as it was stays beside the mended one.
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        Assert.Matches(new Regex(@"prefs\.json\.damaged-\d{8}T\d{6}Z$"), aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        var error = Assert.Single(_log.Errors);
+        Assert.Single(_log.Lines);
+        Assert.Contains("\"DefaultDrone sliderMass\"", error);
+        Assert.Contains(reason, error);
+        Assert.Contains(Path.GetFileName(aside), error);
+
+        var log = new Log();
+        using var reopened = PreferenceStore.Open(_folder.Path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(3, reopened.Count);
+        Assert.False(reopened.WasDropped("DefaultDrone sliderMass"));
+    }
+
+    [Fact]
+    public void Several_bad_entries_are_each_logged_by_key_and_an_unreadable_key_by_its_raw_text()
+    {
+        File.WriteAllText(_folder.File("prefs.json"),
+            "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1.5}, \"ok\": {\"int\": 2}, \"\\ud800x\": {\"int\": 3}, \"b\": {\"text\": 4}}}");
+        using var store = PreferenceStore.Open(_folder.Path, _log);
+
+        Assert.Equal(2, store.GetInt("ok"));
+        Assert.Equal(1, store.Count);
+        Assert.Equal(3, _log.Errors.Count);
+        Assert.Contains(_log.Errors, e => e.Contains("\"a\"") && e.Contains("bad int value"));
+        Assert.Contains(_log.Errors, e => e.Contains("\\ud800x") && e.Contains("key is unreadable"));
+        Assert.Contains(_log.Errors, e => e.Contains("\"b\"") && e.Contains("bad text value"));
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_bad_entry_written_twice_follows_the_later_one()
+    {
+        File.WriteAllText(_folder.File("prefs.json"),
+            "{\"format\": 1, \"entries\": {\"a\": {\"int\": 1.5}, \"a\": {\"int\": 2}, \"b\": {\"int\": 3}, \"b\": {\"int\": 1.5}}}");
+        using var store = PreferenceStore.Open(_folder.Path, _log);
+
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.False(store.WasDropped("a"));
+        Assert.False(store.HasKey("b"));
+        Assert.True(store.WasDropped("b"));
+        store.SetInt("b", 4);
+        Assert.False(store.WasDropped("b"));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -94,7 +94,7 @@ public sealed class LocationFileTests
     [InlineData("atmosphere", """{ "fogStart": 300, "fogEnd": 100 }""", "atmosphere.fogEnd: must be beyond fogStart")]
     [InlineData("tracks", null, "tracks: is required")]
     [InlineData("tracks", "{}", "tracks: must be an array")]
-    [InlineData("tracks", "[{}]", "tracks[0]: track entries are not read by this version; leave the array empty")]
+    [InlineData("tracks", "[{}]", "tracks[0].trackId: is required")]
     public void Each_kind_of_mistake_is_refused_with_its_field_named(string path, string? json, string expected)
     {
         var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
@@ -135,5 +135,68 @@ public sealed class LocationFileTests
         var result = LocationFile.Load(missing);
         Assert.Null(result.Definition);
         Assert.Equal(["Nowhere.json: does not exist"], result.Errors);
+    }
+
+    private static string MeadowJson => File.ReadAllText(Path.Combine(Propwash.Game.Scenes.LocationCatalog.DefaultFolder, "Meadow.json"));
+
+    [Theory]
+    [InlineData("""{ "center": [0, 0.5, 0], "size": [6, 1, 6] }""", "[0, 0.2, 0]")]
+    [InlineData("""{ "center": [0, 0.5, 0], "size": [6, 1, 6] }""", "[0, 20, 0]")]
+    [InlineData("""{ "center": [3.2, 0.5, 0], "size": [6, 1, 6] }""", "[0, 0.2, 0]")]
+    [InlineData("""{ "center": [0, 0.5, 0], "size": [0.2, 1, 0.2] }""", "[0, 0.2, 0]")]
+    public void A_start_whose_pad_lies_in_water_is_refused_naming_the_start(string water, string start)
+    {
+        string json = LocationJson.With("water[0]", water);
+        json = LocationJson.WithIn(json, "start.position", start);
+        var result = LocationFile.Parse("Test.json", json);
+
+        Assert.Null(result.Definition);
+        var error = Assert.Single(result.Errors);
+        Assert.StartsWith("Test.json: start.position: lies in water[0] (its surface is at 1 m, the ground under the start at 0 m)", error);
+    }
+
+    [Theory]
+    [InlineData("""{ "center": [3.5, 0.5, 0], "size": [6, 1, 6] }""")]
+    [InlineData("""{ "center": [0, -3, 0], "size": [6, 2, 6] }""")]
+    [InlineData("""{ "center": [0, 30, 0], "size": [6, 2, 6] }""")]
+    public void Water_beside_under_or_above_the_start_is_accepted(string water)
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With("water[0]", water));
+        Assert.Empty(result.Errors);
+    }
+
+    [Theory]
+    [InlineData("props[0].scale", "1e30", "props[0].scale: makes the tree 6.3E+30 m across; a prop must fit on the terrain (200 m)")]
+    [InlineData("props[0].scale", "[1e30, 1, 1]", "props[0].scale: makes the tree 4.4E+30 m across")]
+    [InlineData("props[0].scale", "50", "props[0].scale: makes the tree 315 m across")]
+    [InlineData("props[0].scale", "1e-30", "props[0].scale: makes the tree 4.4E-30 m across; a prop must be at least 1 cm")]
+    [InlineData("scatter[0].scale", "[1, 1e30]", "scatter[0].scale: makes the rock 2.6E+30 m across")]
+    [InlineData("scatter[0].scale", "[0.001, 1]", "scatter[0].scale: makes the rock 0.0012 m across; a prop must be at least 1 cm")]
+    public void A_prop_sized_beyond_the_location_is_refused(string path, string json, string expected)
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: " + expected, Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void A_prop_as_big_as_the_terrain_allows_still_loads()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With("props[0].scale", "30"));
+        Assert.Empty(result.Errors);
+    }
+
+    [Theory]
+    [InlineData("terrain.size", "\"400\"", "terrain.size: must be [x, z]")]
+    [InlineData("terrain.size", "[0.5, 400]", "terrain.size[0]: must be between 1 and 20000")]
+    [InlineData("terrain.resolution", "\"high\"", "terrain.resolution: must be a whole number")]
+    [InlineData("range.radius", "\"far\"", "range.radius: must be a number")]
+    [InlineData("start.position", "\"here\"", "start.position: must be [x, y, z]")]
+    [InlineData("terrain.colors.bands[1].height", "\"low\"", "terrain.colors.bands[1].height: must be a number")]
+    public void One_wrong_field_in_the_Meadow_gives_one_error_not_a_cascade(string path, string json, string expected)
+    {
+        var result = LocationFile.Parse("Meadow.json", LocationJson.WithIn(MeadowJson, path, json));
+        Assert.Null(result.Definition);
+        Assert.Equal("Meadow.json: " + expected, Assert.Single(result.Errors));
     }
 }

@@ -26,9 +26,12 @@ internal static class LocationJson
     """;
 
     /// <summary>The minimal file with the field at <paramref name="path"/> set to <paramref name="json"/> (null: removed).</summary>
-    public static string With(string path, string? json)
+    public static string With(string path, string? json) => WithIn(Minimal, path, json);
+
+    /// <summary><paramref name="file"/> with the field at <paramref name="path"/> set to <paramref name="json"/> (null: removed).</summary>
+    public static string WithIn(string file, string path, string? json)
     {
-        var root = JsonNode.Parse(Minimal)!;
+        var root = JsonNode.Parse(file, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         var segments = Parse(path);
         JsonNode parent = root;
         for (int i = 0; i < segments.Count - 1; i++) parent = Step(parent, segments[i])!;

@@ -199,6 +199,27 @@ public class JoystickTests
         Assert.Equal(caption, scene.Left.JText.Picture!.Name);
     }
 
+    [Theory]
+    [InlineData("en", "MODE 2")]
+    [InlineData("ru", "РЕЖИМ 2")]
+    public void The_mode_is_named_in_text_of_the_UI_font_not_in_painted_letters(string language, string caption)
+    {
+        using var scene = new StickScene(language: language);
+        scene.ChangeMode(2, throttleReturn: true);
+        scene.Tick();
+
+        foreach (var stick in new[] { scene.Left, scene.Right })
+        {
+            var holder = stick.JText!.SceneObject;
+            var texts = new List<Engine.UI.Text>();
+            holder.GetComponentsInChildren(texts);
+            Assert.NotEmpty(texts);
+            Assert.All(texts, t => Assert.Equal(caption, t.Content));
+            // The picture is a record of the mode, drawn as nothing.
+            Assert.Equal(0f, stick.JText.Color.A);
+        }
+    }
+
     [Fact]
     public void A_mode_outside_1_to_4_keeps_the_names_and_the_picture()
     {

@@ -65,7 +65,7 @@ public sealed class LocationPhysicsTests : IDisposable
         Assert.True(onGround >= 3);
         var start = _world.Start.Transform.Position;
         var pad = Down(start.X, start.Z);
-        Assert.Equal(_world.Ground.HeightAt(start.X, start.Z) + 0.09f, pad.Point.Y, 0.03f);
+        Assert.Equal(_world.Ground.HeightAt(start.X, start.Z) + LocationSceneBuilder.LaunchPadTopMetres, pad.Point.Y, 0.005f);
         Assert.True(start.Y > pad.Point.Y, "the drone would start inside the pad");
     }
 

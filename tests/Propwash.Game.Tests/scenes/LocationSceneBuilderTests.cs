@@ -18,7 +18,7 @@ public sealed class LocationSceneBuilderTests : IDisposable
     private LocationWorld LoadMeadow()
     {
         LocationWorld? built = null;
-        var locations = LocationCatalog.RegisterAll(_runtime, LocationCatalog.DefaultFolder, (_, world) => built = world);
+        var locations = LocationCatalog.RegisterAll(_runtime, LocationCatalog.DefaultFolder, (_, world) => built = world).Locations;
         Assert.Contains(locations, l => l.Name == "Meadow");
         Assert.True(_runtime.Scenes.LoadSceneNow("Meadow"));
         return built!;
@@ -62,7 +62,7 @@ public sealed class LocationSceneBuilderTests : IDisposable
         Assert.True(surface.SceneObject.GetComponent<MeshRenderer>()!.Material.Color.A < 1f);
 
         var start = world.Start.Transform;
-        Assert.Equal(world.Ground.HeightAt(0, -30) + 0.15f, start.Position.Y, 0.02f);
+        Assert.Equal(world.Ground.HeightAt(0, -30) + 0.05f, start.Position.Y, 0.02f);
         Assert.Equal(Vector3.UnitZ, start.Forward, new Vector3Comparer(1e-4f));
         Assert.Equal(world.Definition.Range.Center, world.RangeCentre.Transform.Position);
 
@@ -135,7 +135,8 @@ public sealed class LocationSceneBuilderTests : IDisposable
             File.WriteAllText(Path.Combine(folder, "Broken.json"), Content.LocationJson.With("props[0].scale", "0"));
             File.WriteAllText(Path.Combine(folder, "Garbled.json"), "{ not json");
 
-            var locations = LocationCatalog.RegisterAll(_runtime, folder);
+            var catalog = LocationCatalog.RegisterAll(_runtime, folder);
+            var locations = catalog.Locations;
 
             Assert.Equal(["Meadow"], locations.Select(l => l.Name));
             Assert.True(_runtime.Scenes.Contains("Meadow"));
@@ -143,6 +144,8 @@ public sealed class LocationSceneBuilderTests : IDisposable
             Assert.Contains("Broken.json: props[0].scale: must be > 0", _runtime.Log.Lines);
             Assert.Contains(_runtime.Log.Lines, l => l.StartsWith("Garbled.json: is not valid JSON"));
             Assert.Contains("Broken.json: location skipped.", _runtime.Log.Lines);
+            Assert.Equal(["Broken", "Garbled"], catalog.Rejected.Select(r => r.Name));
+            Assert.Equal(["Broken.json: props[0].scale: must be > 0"], catalog.Rejected[0].Errors);
         }
         finally
         {
@@ -153,7 +156,7 @@ public sealed class LocationSceneBuilderTests : IDisposable
     [Fact]
     public void A_missing_location_folder_gives_one_line_and_no_scenes()
     {
-        var locations = LocationCatalog.RegisterAll(_runtime, Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")));
+        var locations = LocationCatalog.RegisterAll(_runtime, Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"))).Locations;
         Assert.Empty(locations);
         Assert.Single(_runtime.Log.Lines, l => l.Contains("cannot be read"));
     }

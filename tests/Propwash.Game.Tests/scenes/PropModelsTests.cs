@@ -6,15 +6,10 @@ namespace Propwash.Game.Tests.Scenes;
 
 public sealed class PropModelsTests
 {
+    public static TheoryData<PropKind> Kinds => new(Enum.GetValues<PropKind>());
+
     [Theory]
-    [InlineData(PropKind.Tree)]
-    [InlineData(PropKind.Pine)]
-    [InlineData(PropKind.Bush)]
-    [InlineData(PropKind.Rock)]
-    [InlineData(PropKind.Arch)]
-    [InlineData(PropKind.Barn)]
-    [InlineData(PropKind.Tower)]
-    [InlineData(PropKind.Box)]
+    [MemberData(nameof(Kinds))]
     public void Every_kind_has_drawn_parts_and_solids_standing_on_its_base(PropKind kind)
     {
         var model = PropModels.Build(kind);
@@ -24,6 +19,24 @@ public sealed class PropModelsTests
         // Something reaches down to the ground, and nothing hangs far below it.
         Assert.Contains(model.Parts, p => p.Position.Y - p.Size.Y / 2f <= 0.05f);
         Assert.All(model.Parts, p => Assert.True(p.Position.Y - p.Size.Y / 2f >= -0.3f, p.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_height_a_location_file_is_checked_against_is_the_models_own(PropKind kind)
+    {
+        // Each part's box, turned, gives its top; the model's top is the highest of them.
+        float top = PropModels.Build(kind).Parts.Max(p =>
+        {
+            float highest = float.MinValue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f) * p.Size;
+                highest = MathF.Max(highest, p.Position.Y + Vector3.Transform(corner, p.Rotation).Y);
+            }
+            return highest;
+        });
+        Assert.InRange(top / LocationLayout.ModelHeight(kind), 0.92f, 1.08f);
     }
 
     [Theory]

@@ -18,8 +18,9 @@ internal static class ShaderSource
             vec3 c;
             if (d.y >= 0.0) c = mix(horizonColor, zenithColor, pow(d.y, 0.5));
             else c = mix(horizonColor, belowColor, pow(min(-d.y * 4.0, 1.0), 0.7));
+            // Only the broad brightening towards the sun here; the disc and its halo are drawn round on the screen.
             float s = max(dot(d, sunDir), 0.0);
-            return c + sunColor * (pow(s, 6.0) * 0.16 + pow(s, 48.0) * 0.28);
+            return c + sunColor * pow(s, 6.0) * 0.16;
         }
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
@@ -165,6 +166,8 @@ internal static class ShaderSource
         uniform mat4 invViewProj;
         uniform vec3 viewPos;
         uniform vec2 resolution;
+        // Centre x, y in render pixels and radius in pixels; a radius of 0: the sun is behind the camera.
+        uniform vec3 sunDisc;
         out vec4 finalColor;
         """ + SkyFunction + """
 
@@ -174,8 +177,14 @@ internal static class ShaderSource
             vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
             vec3 d = normalize(far.xyz / far.w - viewPos);
             vec3 c = skyColour(d);
-            float s = max(dot(d, sunDir), 0.0);
-            c += sunColor * smoothstep(0.99955, 0.99975, s) * 3.0;
+            if (sunDisc.z > 0.0)
+            {
+                float px = length(gl_FragCoord.xy - sunDisc.xy);
+                float r = px / sunDisc.z;
+                c += sunColor * (0.16 * exp(-r * r / 20.0) + 0.07 * exp(-r / 7.0));
+                // A pixel and a half of soft edge, whatever the disc's size.
+                c += sunColor * clamp((sunDisc.z - px) / 1.5 + 0.5, 0.0, 1.0) * 2.6;
+            }
             finalColor = vec4(toDisplay(c), 1.0);
         }
         """;

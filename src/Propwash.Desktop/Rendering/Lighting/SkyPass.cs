@@ -3,11 +3,11 @@ using Raylib_cs;
 
 namespace Propwash.Desktop.Rendering.Lighting;
 
-/// <summary>The sky gradient with the sun's glow and disc, drawn behind everything as one screen rectangle.</summary>
+/// <summary>The sky gradient with the sun's glow and disc (round on the screen, see <see cref="SunDisc"/>), drawn behind everything as one screen rectangle.</summary>
 internal sealed class SkyPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _invViewProj, _viewPos, _resolution, _sunDir, _sunColor, _zenith, _horizon, _below;
+    private readonly int _invViewProj, _viewPos, _resolution, _sunDir, _sunColor, _zenith, _horizon, _below, _sunDisc;
 
     public unsafe SkyPass()
     {
@@ -22,6 +22,7 @@ internal sealed class SkyPass : IDisposable
         _zenith = Raylib.GetShaderLocation(_shader, "zenithColor");
         _horizon = Raylib.GetShaderLocation(_shader, "horizonColor");
         _below = Raylib.GetShaderLocation(_shader, "belowColor");
+        _sunDisc = Raylib.GetShaderLocation(_shader, "sunDisc");
     }
 
     public bool IsValid => Raylib.IsShaderValid(_shader);
@@ -36,6 +37,8 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _zenith, light.ZenithLinear, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _horizon, light.HorizonLinear, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _below, light.BelowLinear, ShaderUniformDataType.Vec3);
+        var sun = SunDisc.Project(view, light.TowardsSunEngine, renderWidth, renderHeight);
+        Raylib.SetShaderValue(_shader, _sunDisc, new Vector3(sun.Centre, sun.InFront ? sun.Radius : 0f), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
