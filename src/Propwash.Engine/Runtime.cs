@@ -43,7 +43,7 @@ public sealed class Runtime : IDisposable
         Input = new InputRegistry();
         Ui = new UiSystem(this);
         Input.PointerRouter = Ui;
-        Physics = options.Physics?.Invoke(this) ?? new PhysicsWorld(this);
+        PhysicsWorld = new PhysicsWorld(this);
     }
 
     /// <summary>The runtime of the calling thread: the one last made or ticked on it.</summary>
@@ -55,11 +55,9 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; }
     public SceneManager Scenes { get; }
     public InputRegistry Input { get; }
-    public IPhysicsWorld Physics { get; }
 
-    /// <summary>The rigid-body world (ray casts, gravity); throws when the runtime was made with another physics world.</summary>
-    public PhysicsWorld PhysicsWorld => Physics as PhysicsWorld
-        ?? throw new InvalidOperationException("This runtime was made without the rigid-body physics world.");
+    /// <summary>The rigid-body world (ray casts, gravity).</summary>
+    public PhysicsWorld PhysicsWorld { get; }
     public PreferenceStore Prefs { get; }
     public Log Log { get; }
     public RoutineScheduler Routines { get; }
@@ -175,7 +173,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Prefs.Dispose();
-        (Physics as IDisposable)?.Dispose();
+        PhysicsWorld.Dispose();
         if (_current == this) _current = null;
     }
 
@@ -318,7 +316,7 @@ public sealed class Runtime : IDisposable
             RunHook(_fixedUpdates, static x => x.FixedUpdate(), "FixedUpdate");
             try
             {
-                Physics.Step(step);
+                PhysicsWorld.Step(step);
             }
             catch (Exception e)
             {
