@@ -9,7 +9,8 @@ namespace Propwash.Engine.Services.Crashes;
 /// The desktop crash reporter: once <see cref="Start"/>ed, an exception nobody caught, on any thread, and the first
 /// failure of each behaviour's hook that the runtime's guard caught, are written to
 /// <c>crashes/&lt;UTC time&gt;.txt</c> in the data folder: what was thrown with its stack, the version, the scene
-/// and the last <see cref="LogLines"/> lines of the log. Starting also reports, once, the reports earlier runs left.
+/// and the last <see cref="LogLines"/> lines of the log; the newest <see cref="KeptReports"/> are kept. Starting also
+/// reports, once, the reports earlier runs left.
 /// Nothing is sent anywhere. Writing a report never throws.
 /// </summary>
 public sealed class CrashReporter : IDisposable
@@ -18,6 +19,9 @@ public sealed class CrashReporter : IDisposable
 
     /// <summary>Lines of the log copied into each report, the newest last.</summary>
     public const int LogLines = 200;
+
+    /// <summary>Reports kept; writing one more removes the oldest, so a fault that recurs every run cannot fill the disk.</summary>
+    public const int KeptReports = 50;
 
     /// <summary>Holds the newest report already announced at a start, so each is announced once.</summary>
     private const string AnnouncedFileName = ".announced";
@@ -76,6 +80,7 @@ public sealed class CrashReporter : IDisposable
                 string path = FreePath(_utcNow());
                 AtomicFile.WriteAllText(path, text);
                 _runtime.Log.Error($"Crash report written: {path}");
+                RemoveOldest();
                 return path;
             }
             catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
@@ -173,6 +178,19 @@ public sealed class CrashReporter : IDisposable
         string path = Path.Combine(Folder!, stamp + ".txt");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder!, $"{stamp}-{n.ToString(CultureInfo.InvariantCulture)}.txt");
         return path;
+    }
+
+    private void RemoveOldest()
+    {
+        var reports = Reports();
+        try
+        {
+            for (int i = 0; i < reports.Count - KeptReports; i++) File.Delete(reports[i]);
+        }
+        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
+        {
+            // An old report that cannot go stays; the new one is written.
+        }
     }
 
     private CrashReporterStatus CheckFolder()

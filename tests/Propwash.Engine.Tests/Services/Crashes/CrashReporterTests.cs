@@ -82,6 +82,21 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_newest_50_reports_are_kept()
+    {
+        var clock = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        using var reporter = new CrashReporter(_runtime, CrashFolder, "1", () => clock);
+        reporter.Start();
+        var written = new List<string>();
+        for (int i = 0; i < 55; i++)
+        {
+            clock = clock.AddSeconds(1);
+            written.Add(reporter.Report(new Exception($"fault {i}"), "a test")!);
+        }
+        Assert.Equal(written.Skip(5), reporter.Reports());
+    }
+
+    [Fact]
     public void Nothing_is_written_before_the_reporter_is_started()
     {
         _runtime.CreateObject("Motor").AddComponent<Throws>();
