@@ -22,6 +22,7 @@ internal sealed class PlatformServices : IDisposable
     {
         _events = events;
         Crashes = crashes;
+        AppDomain.CurrentDomain.UnhandledException += WriteQueuedEvents;
     }
 
     public CrashReporter Crashes { get; }
@@ -50,7 +51,11 @@ internal sealed class PlatformServices : IDisposable
     /// <summary>Writes the queued events and stops reporting crashes.</summary>
     public void Dispose()
     {
+        AppDomain.CurrentDomain.UnhandledException -= WriteQueuedEvents;
         _events?.Dispose();
         Crashes.Dispose();
     }
+
+    /// <summary>The process is about to end: the events still queued go to the file first.</summary>
+    private void WriteQueuedEvents(object sender, UnhandledExceptionEventArgs e) => _events?.Dispose();
 }

@@ -50,6 +50,8 @@ public sealed class PlatformServicesRunTests : IDisposable
         Assert.Contains("Crash test: a worker thread threw on purpose", text);
         Assert.Contains("Scene: Meadow", text);
         Assert.Contains("Propwash starting", text);
+        // The events logged before the crash reached the file.
+        Assert.Equal("location_visited", Events()[0].Name);
 
         var (again, _, stderr) = PropwashProcess.Run(["--headless", "--frames", "5", "--data-dir", _run.DataDir]);
         Assert.True(again == 0, stderr);
