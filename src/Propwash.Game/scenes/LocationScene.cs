@@ -12,9 +12,10 @@ using Propwash.Game.Settings;
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// Completes a location's world into a flyable scene: the drone at the start pose, the pilot's controls and
-/// settings window, the three cameras and their manager, the flight recorder's view of the drone, a tutorial
-/// marker when the location is a tutorial, and last the coordinator, whose creation hook relies on the rest.
+/// Completes a location's world into a flyable scene: the range checker and the battery, the drone at the start
+/// pose, the pilot's controls and settings window, the three cameras and their manager, the flight recorder's view
+/// of the drone, a tutorial marker when the location is a tutorial, the visit analytics, the review prompt and the
+/// ads, the battery read-out and range warning, and last the coordinator, whose creation hook relies on the rest.
 /// </summary>
 public static class LocationScene
 {
@@ -82,9 +83,9 @@ public static class LocationScene
     /// <summary>The review prompt of this location, and the ad manager once per run (it keeps itself across loads).</summary>
     private static void AddServices(Runtime runtime)
     {
-        var services = runtime.CreateObject("Services");
-        services.AddComponent<InAppReview>();
-        if (runtime.FindObjectOfType<AdsManager>(includeInactive: true) is null) services.AddComponent<AdsManager>();
+        runtime.CreateObject("Review").AddComponent<InAppReview>();
+        // On an object of its own: everything on it outlives the scene.
+        if (runtime.FindObjectOfType<AdsManager>(includeInactive: true) is null) runtime.CreateObject("Ads").AddComponent<AdsManager>();
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>

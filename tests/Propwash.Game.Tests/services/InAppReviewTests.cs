@@ -28,6 +28,23 @@ public sealed class InAppReviewTests
     }
 
     [Fact]
+    public void A_second_location_has_its_own_review_prompt_and_the_same_ad_manager()
+    {
+        using var runtime = LocationRig.Load();
+        runtime.Tick(1f / 60f);
+        var ads = runtime.FindObjectOfType<AdsManager>();
+        Assert.True(runtime.Scenes.LoadSceneNow(LocationRig.SceneName));
+        runtime.Tick(1f / 60f);
+        var reviews = new List<InAppReview>();
+        runtime.FindObjectsOfType(reviews, includeInactive: true);
+        Assert.Single(reviews);
+        var allAds = new List<AdsManager>();
+        runtime.FindObjectsOfType(allAds, includeInactive: true);
+        Assert.Same(ads, Assert.Single(allAds));
+        Assert.Same(ads, runtime.Game().adsManager);
+    }
+
+    [Fact]
     public void Returning_to_the_drone_asks_for_a_rating_only_with_a_remote_configuration_and_after_the_start()
     {
         using var runtime = LocationRig.Load();

@@ -25,6 +25,7 @@ public sealed class EventsFileWriter : IDisposable
     private long _written;
     private Stream? _file;
     private bool _failed;
+    private bool _closed;
 
     /// <param name="path">The events file; created if missing, appended to if present.</param>
     /// <param name="open">Opens the file for appending (tests put a failing stream here).</param>
@@ -49,10 +50,10 @@ public sealed class EventsFileWriter : IDisposable
     /// <summary>Lines written to the file so far.</summary>
     public long Written => Interlocked.Read(ref _written);
 
-    /// <summary>Queues one event; never waits and never throws.</summary>
+    /// <summary>Queues one event; never waits and never throws. After <see cref="Dispose"/> events are no longer written.</summary>
     public void Enqueue(AnalyticsEvent logged)
     {
-        if (_queue.Writer.TryWrite(logged)) return;
+        if (_queue.Writer.TryWrite(logged) || Volatile.Read(ref _closed)) return;
         Interlocked.Increment(ref _dropped);
         if (Interlocked.Exchange(ref _dropReported, 1) == 0)
             _log.Error($"Analytics: the queue of {System.IO.Path.GetFileName(Path)} is full; events are dropped until the writer catches up.");
@@ -61,6 +62,7 @@ public sealed class EventsFileWriter : IDisposable
     /// <summary>Writes every queued event, then closes the file. Waits at most a few seconds for a stuck disk.</summary>
     public void Dispose()
     {
+        Volatile.Write(ref _closed, true);
         _queue.Writer.TryComplete();
         try
         {
