@@ -32,6 +32,9 @@ public sealed class ManualController : IControllerDevice
 
     public float ReadAxis(int index) => (uint)index < (uint)Axes.Length ? Axes[index] : 0f;
 
+    /// <summary>What the plug-in notice adds about how the device is read.</summary>
+    public string Remark { get; set; } = "";
+
     public int ButtonCount => 16;
 
     /// <summary>Buttons held now (bit n: button n); set directly, or by <see cref="TapButton"/>.</summary>

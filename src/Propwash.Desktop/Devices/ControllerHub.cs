@@ -38,6 +38,9 @@ internal sealed class ControllerHub : IDisposable
         if (evdev is not null) evdev.DevicesChanged += () => _dirty = true;
     }
 
+    /// <summary>What the plug-in notice adds for a pad the gamepad library reads in evdev's place.</summary>
+    public const string PartialRemark = "no access to /dev/input: its sticks may not move; see the log";
+
     /// <summary>The controllers this hub has given the runtime, in the order they were found.</summary>
     public IReadOnlyList<IControllerDevice> Order => _order;
 
@@ -53,7 +56,11 @@ internal sealed class ControllerHub : IDisposable
                 if (available == _slots[slot] is not null) continue;
                 if (available)
                 {
-                    _slots[slot] = new GamepadController(_gamepads, slot, _gamepads.Name(slot).Trim());
+                    _slots[slot] = new GamepadController(_gamepads, slot, _gamepads.Name(slot).Trim())
+                    {
+                        // Read this way only when evdev cannot open the pad's node; then its axes may read dead.
+                        Remark = _evdev is null ? "" : PartialRemark,
+                    };
                     _log.Info($"Gamepad connected: {_slots[slot]!.Name} (slot {slot + 1})");
                 }
                 else

@@ -18,6 +18,8 @@ internal sealed class GamepadController(IGamepadBackend backend, int slot, strin
 
     public float ReadAxis(int index) => (uint)index < (uint)AxisCount ? backend.Axis(Slot, index) : 0f;
 
+    public string Remark { get; init; } = "";
+
     public int ButtonCount => IsConnected ? backend.ButtonCount : 0;
 
     public ulong ButtonsHeld { get; private set; }

@@ -19,6 +19,9 @@ public interface IControllerDevice
     /// <summary>Axis value in [-1, 1]; 0 for an index out of range.</summary>
     float ReadAxis(int index);
 
+    /// <summary>A word for the pilot about how the device is read, when it may not be read in full; empty otherwise.</summary>
+    string Remark => "";
+
     /// <summary>How many buttons the device has (switches of a radio count too), at most 64.</summary>
     int ButtonCount => 0;
 

@@ -116,7 +116,9 @@ public sealed class TransmitterWatch : Behaviour
             if (!c.IsConnected || c.AxisCount == 0 || _seen.Contains(c)) continue;
             _seen.Add(c);
             if (source == InputSource.ScreenSticks)
-                ShowNotice($"{c.Name} connected \u2014 press {SetUpKey} to fly it and set up its axes");
+                ShowNotice(c.Remark.Length == 0
+                    ? $"{c.Name} connected \u2014 press {SetUpKey} to fly it and set up its axes"
+                    : $"{c.Name} connected ({c.Remark}) \u2014 press {SetUpKey} to fly it");
         }
         // Forget devices that went away, so a device that comes back is announced again.
         for (int i = _seen.Count - 1; i >= 0; i--)

@@ -90,6 +90,9 @@ public class ControllerHubTests : IDisposable
         Assert.IsType<EvdevController>(_runtime.Input.Controllers[1]);
         Assert.IsType<GamepadController>(_runtime.Input.Controllers[2]);
         Assert.Contains(_runtime.Log.Lines, l => l.Contains("Locked Pad: evdev cannot read it", StringComparison.Ordinal));
+        // The plug-in notice says so too.
+        Assert.Equal(ControllerHub.PartialRemark, _runtime.Input.Controllers[2].Remark);
+        Assert.Equal("", _runtime.Input.Controllers[1].Remark);
     }
 
     [Fact]

@@ -220,6 +220,16 @@ public class TransmitterWatchTests
     }
 
     [Fact]
+    public void A_controller_that_may_not_be_read_in_full_says_why_in_its_notice()
+    {
+        var flight = Load("field");
+        flight.Transmitter.Remark = "no access to /dev/input";
+        flight.Runtime.Input.AddController(flight.Transmitter);
+        flight.Tick();
+        Assert.Equal("Manual transmitter connected (no access to /dev/input) \u2014 press X to fly it", flight.Watch.Notice);
+    }
+
+    [Fact]
     public void A_notice_goes_after_eight_seconds_also_while_paused()
     {
         var flight = Load("location", TransmitterChosen());
