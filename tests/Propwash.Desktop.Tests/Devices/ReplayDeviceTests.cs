@@ -107,6 +107,25 @@ public class ReplayDeviceTests
     }
 
     [Fact]
+    public void A_replayed_radio_unplugged_in_a_climb_cuts_the_throttle_and_the_drone_comes_down()
+    {
+        using var run = new CommandLineFlight(Fixture("../../Controls/Fixtures/transmitter-prefs.json"));
+        // The fixture's radio, climbing from 3 s and gone at 4.5 s.
+        string radio = File.ReadAllText(Fixture("radio-replay.json")).Replace("\"connect_at\": 1.0,", "\"connect_at\": 1.0, \"disconnect_at\": 4.5,");
+        string path = Path.Combine(run.DataDir, "radio.json");
+        File.WriteAllText(path, radio);
+        var rows = run.Run("Field", 8, "--replay-device", path);
+
+        Assert.True(rows.Last(r => r.Time < 4.4).Throttle > 0.1f);
+        float top = rows.First(r => r.Time >= 4.6).Position.Y;
+        Assert.All(rows.Where(r => r.Time >= 4.6), r => Assert.Equal(-1f, r.Throttle));
+        Assert.All(rows.Where(r => r.Time >= 4.6), r => Assert.Equal(0f, r.Thrust));
+        Assert.True(rows[^1].Position.Y < top);
+        string log = File.ReadAllText(Path.Combine(run.DataDir, "log.txt"));
+        Assert.Contains("Input: the transmitter went away in flight; failsafe", log);
+    }
+
+    [Fact]
     public void A_bad_replay_file_stops_the_start_with_its_reason()
     {
         using var folder = new TempFolder();
