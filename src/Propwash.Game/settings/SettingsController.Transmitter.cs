@@ -185,7 +185,7 @@ public sealed partial class SettingsController
         {
             string name = TransmitterMemory.NameOf(settingsFile, field);
             if (Learned(name) is not { } c) continue;
-            stored[field] = c;
+            stored[field] = new StoredTravel(name, Runtime.Input.DeviceProviding(name)?.Name ?? "", c);
             Runtime.Input.SetCalibration(name, c);
             taken++;
         }

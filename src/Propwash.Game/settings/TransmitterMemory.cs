@@ -68,35 +68,46 @@ public static class TransmitterMemory
     }
 
     /// <summary>The stored travel of each stick field that has one.</summary>
-    public static Dictionary<string, AxisCalibration> LoadCalibration(PreferenceStore store, Log? log)
+    public static Dictionary<string, StoredTravel> LoadCalibration(PreferenceStore store, Log? log)
     {
-        var result = new Dictionary<string, AxisCalibration>(StringComparer.Ordinal);
+        var result = new Dictionary<string, StoredTravel>(StringComparer.Ordinal);
         if (Parse(store, CalibrationKey, JsonValueKind.Object, log) is not { } root) return result;
         foreach (var field in StickFields)
         {
-            if (!root.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) continue;
-            var n = v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
+            if (!root.TryGetProperty(field, out var e) || e.ValueKind != JsonValueKind.Object) continue;
+            if (!e.TryGetProperty("travel", out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) continue;
+            var n = v.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : float.NaN).ToArray();
             var c = new AxisCalibration(n[0], n[1], n[2]);
-            if (c.IsUsable) result[field] = c;
+            if (c.IsUsable && Str(e, "axis").Length > 0) result[field] = new StoredTravel(Str(e, "axis"), Str(e, "device"), c);
         }
         return result;
     }
 
-    /// <summary>Stores the travel of each stick field given, in place of the stored one.</summary>
-    public static void SaveCalibration(PreferenceStore store, IReadOnlyDictionary<string, AxisCalibration> calibration)
+    /// <summary>Stores the travel of each stick field given, in place of the stored ones.</summary>
+    public static void SaveCalibration(PreferenceStore store, IReadOnlyDictionary<string, StoredTravel> calibration)
     {
-        var map = calibration.ToDictionary(p => p.Key, p => new[] { p.Value.Minimum, p.Value.Centre, p.Value.Maximum });
+        var map = calibration.ToDictionary(p => p.Key, p => new Dictionary<string, object>
+        {
+            ["axis"] = p.Value.Axis, ["device"] = p.Value.Device,
+            ["travel"] = new[] { p.Value.Travel.Minimum, p.Value.Travel.Centre, p.Value.Travel.Maximum },
+        });
         store.SetValue(CalibrationKey, PreferenceValue.Of(JsonSerializer.Serialize(map)));
     }
 
-    /// <summary>Gives each bound axis of the record its stored travel (and the others none).</summary>
+    /// <summary>
+    /// Gives each bound axis of the record the travel stored for it, when it is still the axis (and, once the
+    /// numbers are a device's, the device) the travel was learned on; the others read over their announced range.
+    /// </summary>
     public static void ApplyCalibration(PreferenceStore store, InputRegistry input, SettingsFile record, Log? log)
     {
         var calibration = LoadCalibration(store, log);
         foreach (var field in StickFields)
         {
             string name = NameOf(record, field);
-            if (name.Length > 0) input.SetCalibration(name, calibration.TryGetValue(field, out var c) ? c : null);
+            if (name.Length == 0) continue;
+            bool fits = calibration.TryGetValue(field, out var t) && t.Axis == name
+                && (input.BlockOf(name) is not { } block || block.Identity.Name == t.Device);
+            input.SetCalibration(name, fits ? t.Travel : null);
         }
     }
 

@@ -127,6 +127,23 @@ public class TransmitterCalibrationTests
         Assert.Equal(1f, next.Runtime.Input.GetAxis(next.Record.verticalRight), 3);
     }
 
+    [Fact]
+    public void A_stored_travel_is_not_given_to_another_axis_bound_to_that_stick()
+    {
+        var (scene, rx) = WithReceiver();
+        using var _ = scene;
+        SetUp(scene, rx);
+        Assert.NotNull(scene.Runtime.Input.CalibrationOf("Joystick 3"));
+
+        // A stand-in for one run (the autopilot) binds the throttle elsewhere: the receiver's travel is not its.
+        scene.Record.verticalLeft = "Joystick 5";
+        scene.Settings.SetValuesForDroneController();
+        Assert.Null(scene.Runtime.Input.CalibrationOf("Joystick 5"));
+        scene.Record.verticalLeft = "Joystick 3";
+        scene.Settings.SetValuesForDroneController();
+        Assert.NotNull(scene.Runtime.Input.CalibrationOf("Joystick 3"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1, 2]")]
