@@ -16,6 +16,9 @@ namespace Propwash.Game.Input;
 /// arming wait, so a stick left high on the device that takes over cannot fling the drone. A transmitter that
 /// goes away while it is flown puts the drone on failsafe instead (<see cref="Failsafe"/>), as a flight
 /// controller does when it loses its receiver: nothing else drives the drone until the transmitter is back.
+/// The command is also written right after the runtime reads the controllers, before the frame's physics
+/// steps, so a transmitter's stick reaches the thrust in the frame it moved instead of the next; Update writes
+/// it again after the input phase, where the on-screen sticks move.
 /// </summary>
 public sealed class DroneCommandInput : Behaviour
 {
@@ -51,9 +54,16 @@ public sealed class DroneCommandInput : Behaviour
     /// <summary>The command while the flown transmitter is away: throttle at the bottom (no thrust), sticks centred.</summary>
     public static readonly Vector4 Failsafe = new(0f, 0f, -1f, 0f);
 
+    private readonly Action _beforePhysics;
     private bool _reportedMissingHolder;
     private InputSource _lastSource;
     private bool _flewTransmitter;
+
+    public DroneCommandInput() => _beforePhysics = WriteBeforePhysics;
+
+    public override void OnEnable() => Runtime.ControllersRead += _beforePhysics;
+
+    public override void OnDisable() => Runtime.ControllersRead -= _beforePhysics;
 
     /// <summary>
     /// What is flown now: the on-screen sticks when they are chosen; the transmitter when it is chosen (or a
@@ -140,6 +150,15 @@ public sealed class DroneCommandInput : Behaviour
         _lastSource = source;
         if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
+        droneController.SetInputControl(GetData());
+    }
+
+    // The same command Update would write, only earlier. A change of source waits for Update, which restarts the
+    // arming wait before the new device flies anything.
+    private void WriteBeforePhysics()
+    {
+        if (!isTurnedOn || !isConfigured || droneController is null) return;
+        if (Driver(Source) != Driver(_lastSource)) return;
         droneController.SetInputControl(GetData());
     }
 
