@@ -12,8 +12,10 @@ internal static class GameHost
     public const int ExitBadArguments = 2;
 
     /// <param name="locationsFolder">Replaces the game's own location folder (tests).</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null)
+    /// <param name="startup">Times the start-up from the process start (the executable); else from this call.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null, StartupTimer? startup = null)
     {
+        startup ??= new StartupTimer(0);
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -27,7 +29,7 @@ internal static class GameHost
             return ExitOk;
         }
 
-        var session = GameSession.Create(options, out var error, locationsFolder);
+        var session = GameSession.Create(options, out var error, locationsFolder, startup);
         if (session is null)
         {
             stderr.WriteLine($"propwash: {error}");
@@ -42,9 +44,9 @@ internal static class GameHost
             {
                 var limit = new RunLimit(options.Frames, options.Seconds);
                 if (options.Headless)
-                    HeadlessLoop.Run(session, limit, stats, stop);
+                    HeadlessLoop.Run(session, limit, stats, stop, startup);
                 else
-                    exit = WindowLoop.Run(session, options, limit, stats, stop, stderr);
+                    exit = WindowLoop.Run(session, options, limit, stats, stop, stderr, startup);
             }
             catch (Exception e)
             {
@@ -62,7 +64,7 @@ internal static class GameHost
             stderr.WriteLine($"propwash: --telemetry: cannot write {options.TelemetryFile} to the end ({failure}); the rows before are whole");
             if (exit == ExitOk) exit = ExitFailed;
         }
-        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
+        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount, startup.TotalMs));
         return exit;
     }
 

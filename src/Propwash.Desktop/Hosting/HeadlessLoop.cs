@@ -9,7 +9,7 @@ internal static class HeadlessLoop
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static void Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop)
+    public static void Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop, StartupTimer startup)
     {
         var runtime = session.Runtime;
         // What is plugged in must not change a headless run; a replayed device is part of the command line, so it is read.
@@ -20,6 +20,11 @@ internal static class HeadlessLoop
             devices?.Update();
             runtime.Tick(FrameSeconds);
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!startup.IsFinished)
+            {
+                startup.FinishFirstFrame();
+                session.Log.Info(startup.Describe());
+            }
             if (!stats.Measuring && runtime.Clock.RealTime >= 1.0) stats.BeginMeasuring();
         }
         stats.Finish();

@@ -20,7 +20,8 @@ namespace Propwash.Desktop.Hosting;
 /// </summary>
 internal static class WindowLoop
 {
-    public static int Run(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+    public static int Run(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr,
+        StartupTimer startup)
     {
         // Raylib's own chatter stays off the console; what matters (no audio, a shader that failed) is logged by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -28,6 +29,7 @@ internal static class WindowLoop
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Propwash");
+        startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("propwash: cannot open a window (is there a display?); --headless runs without one");
@@ -39,8 +41,8 @@ internal static class WindowLoop
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(480, 270);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            if (options.EmptyWindow) return RunEmpty(session, options, limit, stats, stop, stderr);
-            using var host = new WindowHost(session, options);
+            if (options.EmptyWindow) return RunEmpty(session, options, limit, stats, stop, stderr, startup);
+            using var host = new WindowHost(session, options, startup);
             return host.Run(limit, stats, stop, stderr);
         }
         finally
@@ -50,7 +52,8 @@ internal static class WindowLoop
     }
 
     /// <summary>The benchmark's baseline: the same window, cleared and presented, nothing else.</summary>
-    private static int RunEmpty(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+    private static int RunEmpty(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr,
+        StartupTimer startup)
     {
         int frames = 0;
         double realSeconds = 0;
@@ -60,6 +63,7 @@ internal static class WindowLoop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             Raylib.EndDrawing();
+            EndOfFrame(startup, session);
             frames++;
             realSeconds += Raylib.GetFrameTime();
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -67,6 +71,13 @@ internal static class WindowLoop
         }
         stats.Finish();
         return options.ScreenshotFile is { } path && !Capture(path, session, stderr) ? GameHost.ExitFailed : GameHost.ExitOk;
+    }
+
+    private static void EndOfFrame(StartupTimer startup, GameSession session)
+    {
+        if (startup.IsFinished) return;
+        startup.FinishFirstFrame();
+        session.Log.Info(startup.Describe());
     }
 
     internal static bool Capture(string path, GameSession session, TextWriter? stderr)
@@ -117,16 +128,21 @@ internal static class WindowLoop
         private readonly MousePointer _mouse = new();
         private readonly RaylibKeyboard _keyboard = new();
         private readonly ControllerHub _controllers;
+        private readonly StartupTimer _startup;
 
-        public WindowHost(GameSession session, CommandLineOptions options)
+        public WindowHost(GameSession session, CommandLineOptions options, StartupTimer startup)
         {
             _session = session;
             _options = options;
+            _startup = startup;
             var log = session.Log;
             _scene = new SceneRenderer(log);
+            startup.Mark("renderer");
             _fonts = new FontLibrary(log, FontLocator.Find());
             _ui = new UiRenderer(_fonts, _painter);
+            startup.Mark("fonts");
             _audio = AudioOutput.TryOpen(log);
+            startup.Mark("audio");
 
             var input = session.Runtime.Input;
             input.Keyboard = _keyboard;
@@ -143,6 +159,7 @@ internal static class WindowLoop
             {
                 long start = Stopwatch.GetTimestamp();
                 Frame(advance: true);
+                EndOfFrame(_startup, _session);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 stats.AddFrame(ms);
                 _overlay.Record(ms);
