@@ -29,12 +29,47 @@ internal static class GameHost
             return ExitOk;
         }
 
-        var session = GameSession.Create(options, out var error, locationsFolder, startup);
+        GameSession? session;
+        string? error;
+        WindowLoop.Opening? window = null;
+        Exception? openFailure = null;
+        if (options.Headless)
+        {
+            session = GameSession.Create(options, out error, locationsFolder, startup.Main);
+        }
+        else
+        {
+            // The session and the window do not depend on each other and each takes a good part of the start-up:
+            // the session is built on a worker while the window opens hidden here (the window must stay on this thread).
+            var lane = startup.Alongside();
+            var building = Task.Factory.StartNew(() => (GameSession.Create(options, out var e, locationsFolder, lane), e),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            try
+            {
+                window = WindowLoop.Open(options, startup);
+            }
+            catch (Exception e)
+            {
+                openFailure = e;
+            }
+            try
+            {
+                (session, error) = building.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                window?.Dispose();
+                throw;
+            }
+            startup.Mark("session ready");
+        }
         if (session is null)
         {
+            window?.Dispose();
             stderr.WriteLine($"propwash: {error}");
             return ExitBadArguments;
         }
+        session.Runtime.MakeCurrent();
 
         int exit = ExitOk;
         var stats = new FrameStats();
@@ -45,8 +80,10 @@ internal static class GameHost
                 var limit = new RunLimit(options.Frames, options.Seconds);
                 if (options.Headless)
                     HeadlessLoop.Run(session, limit, stats, stop, startup);
+                else if (openFailure is not null)
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(openFailure);
                 else
-                    exit = WindowLoop.Run(session, options, limit, stats, stop, stderr, startup);
+                    exit = WindowLoop.Run(window!, session, options, limit, stats, stop, stderr, startup);
             }
             catch (Exception e)
             {
@@ -54,6 +91,10 @@ internal static class GameHost
                 session.Platform.Crashes.Report(e, "the frame loop (the run ended)");
                 stderr.WriteLine($"propwash: the run failed: {e.Message}");
                 exit = ExitFailed;
+            }
+            finally
+            {
+                window?.Dispose();
             }
         }
         var clock = session.Runtime.Clock;

@@ -81,7 +81,7 @@ internal sealed class GameSession : IDisposable
     /// Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).
     /// <paramref name="locationsFolder"/> replaces the game's own location folder (tests).
     /// </summary>
-    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null, StartupTimer? startup = null)
+    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null, StartupLane? startup = null)
     {
         error = null;
         string dataDir = DataFolder.Resolve(options.DataDir);

@@ -13,6 +13,7 @@ internal sealed class HeadlessLoop : IDisposable
     private readonly FrameStats _stats;
     private readonly StartupTimer _startup;
     private readonly ControllerHub? _devices;
+    private long _frameStart = Stopwatch.GetTimestamp();
 
     public HeadlessLoop(GameSession session, FrameStats stats, StartupTimer startup)
     {
@@ -31,14 +32,18 @@ internal sealed class HeadlessLoop : IDisposable
         stats.Finish();
     }
 
-    /// <summary>One frame: devices, the tick, and its time into the stats.</summary>
+    /// <summary>
+    /// One frame: devices, the tick, and its time into the stats. A frame is timed from the end of the one before,
+    /// so the loop's own checks count too, and the clock is read once a frame (reading it is not free in a VM).
+    /// </summary>
     public void Frame()
     {
         var runtime = _session.Runtime;
-        long start = Stopwatch.GetTimestamp();
         _devices?.Update();
         runtime.Tick(FrameSeconds);
-        _stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        long end = Stopwatch.GetTimestamp();
+        _stats.AddFrame(Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds);
+        _frameStart = end;
         if (_stats.Measuring) return;
         if (runtime.Clock.RealTime >= 1.0) _stats.BeginMeasuring();
         if (!_startup.IsFinished)
