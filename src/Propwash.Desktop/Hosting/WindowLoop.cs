@@ -194,7 +194,7 @@ internal static class WindowLoop
             _ui = new UiRenderer(_fonts, _painter);
             startup.Mark("fonts");
             _audio = AudioOutput.TryOpen(log);
-            startup.Mark("audio");
+            startup.Mark("sound");
         }
 
         public int Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
