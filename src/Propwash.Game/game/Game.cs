@@ -6,6 +6,7 @@ using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 using Propwash.Game.Settings;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.GameFlow;
 
@@ -31,6 +32,9 @@ public sealed class Game : Behaviour
 
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
+
+    /// <summary>The hub of the location's screens: every button press arrives through it, every screen is changed through it.</summary>
+    public UIController uiController = null!;
 
     /// <summary>The controller notices; found at creation.</summary>
     public TransmitterWatch? transmitterWatch;
@@ -65,15 +69,60 @@ public sealed class Game : Behaviour
         Settings.SetValuesForDroneController();
         drone.Init();
         trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
+        uiController = Runtime.FindObjectOfType<UIController>(includeInactive: true)!;
+        WireScreens(uiController);
         trackController?.Init();
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
+    }
 
-        if (settingsWindow is not null)
+    /// <summary>
+    /// The screens' part of creation: the hub wired with the location's tracks, one handler per screen event,
+    /// the arming wait shown, the drone's telemetry handed to the HUD, the race shown as it runs.
+    /// </summary>
+    private void WireScreens(UIController ui)
+    {
+        droneCommandInput.OnConfigured += () => ui.ZeroThrottleWarningSetActive(false);
+        droneCommandInput.OnRequestingThrottleZeroToConfigure += () => ui.ZeroThrottleWarningSetActive(true);
+        ui.Init(trackController?.tracks ?? new List<Track>());
+        ui.OnSettingsButtonClicked += OpenSettings;
+        ui.OnCameraButtonClicked += () => cameraManager.NextCamera();
+        ui.OnMapsButtonClicked += LoadPreloader;
+        ui.OnCancelRaceButtonClicked += StopRace;
+        ui.OnShowTracksButtonClicked += ui.ShowMapConfigurationUI;
+        ui.OnResetButtonClicked += ReturnToDrones;
+        ui.OnCloseSettingsButtonClicked += CloseSettings;
+        ui.OnCompleteRaceScreenAgainButtonClicked += () =>
         {
-            settingsWindow.Init();
-            settingsWindow.OnCloseButtonClicked += CloseSettings;
-        }
+            StopRace();
+            if (trackController is not null) SelectTrack(trackController.LastOrCurrentTrackIndex);
+        };
+        ui.OnCompleteRaceScreenContinueButtonClicked += StopRace;
+        ui.OnMapConfigurationButtonClicked += i =>
+        {
+            if (i != 0) SelectTrack(i - 1);
+            else ToFreeFlight();
+        };
+        ui.OnMapConfigurationBackButtonClicked += ToFreeFlight;
+
+        if (drone.droneData is { } data) ui.SetDroneDataForGameUI(data);
+        ui.SetSpeedInKmh(HudSettings.SpeedInKmh(Runtime.Prefs));
+        if (trackController is not { } tracks) return;
+        if (tracks.tracks.Count > 0) ui.ShowTracksButton();
+        tracks.OnTrackerSet += ui.TrackerUISetTarget;
+        tracks.OnTrackCompleted += () =>
+        {
+            ui.ShowRaceComplete(tracks.RaceTime);
+            ui.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
+        };
+        tracks.OnTrackTimeChanged += () => ui.UpdateRaceTime(tracks.RaceTime);
+        tracks.OnSplit += ui.ShowSplit;
+    }
+
+    private void ToFreeFlight()
+    {
+        uiController.HideMapConfigurationUI();
+        uiController.ShowGameUI();
     }
 
     public override void Start()
@@ -89,21 +138,20 @@ public sealed class Game : Behaviour
     public override void OnDestroy()
     {
         if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
-        if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
     }
 
-    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone, X a connected controller's set-up.</summary>
+    /// <summary>
+    /// Desktop keys the screens' buttons do not carry: Escape closes the settings window, X opens a connected
+    /// controller's set-up. The buttons' own keys (camera, reset, settings …) press them through the screens.
+    /// </summary>
     public override void Update()
     {
         var input = Runtime.Input;
-        if (input.WasKeyPressed(Key.Escape))
+        if (IsSettingsOpen)
         {
-            if (IsSettingsOpen) CloseSettings();
-            else OpenSettings();
+            if (input.WasKeyPressed(Key.Escape)) CloseSettings();
+            return;
         }
-        if (IsSettingsOpen) return;
-        if (input.WasKeyPressed(Key.C)) cameraManager.NextCamera();
-        if (input.WasKeyPressed(Key.R)) ReturnToDrones();
         if (input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
     }
 
@@ -121,7 +169,7 @@ public sealed class Game : Behaviour
         IsSettingsOpen = true;
         Runtime.Clock.TimeScale = 0f;
         Settings.UpdateEverySetting();
-        settingsWindow.Show();
+        uiController.ShowSettings();
     }
 
     /// <summary>Resumes, hides the window, saves the record under "DefaultDrone" and returns onto the drone.</summary>
@@ -130,8 +178,9 @@ public sealed class Game : Behaviour
         if (!IsSettingsOpen || settingsWindow is null) return;
         IsSettingsOpen = false;
         Runtime.Clock.TimeScale = 1f;
-        settingsWindow.Hide();
+        uiController.HideSettings();
         Settings.Save();
+        uiController.SetSpeedInKmh(HudSettings.SpeedInKmh(Runtime.Prefs));
         ReturnToDrones();
     }
 
@@ -152,6 +201,7 @@ public sealed class Game : Behaviour
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()
     {
+        uiController.ShowGameUI();
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
@@ -164,6 +214,7 @@ public sealed class Game : Behaviour
         int mode = SettingsController.StepControlMode(Runtime.Prefs, index, throttleReturn, LeftScreenJoystick, RightScreenJoystick);
         int next = mode == 4 ? 1 : mode + 1;
         ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
+        uiController.SetControlText(ControlText);
         OnControlTextChanged?.Invoke(ControlText);
     }
 
@@ -172,6 +223,11 @@ public sealed class Game : Behaviour
     {
         if (trackController is null) return;
         trackController.StartTrack(trackIndex, drone.SceneObject);
+        uiController.ShowRaceUI();
+        uiController.HideMapConfigurationUI();
+        uiController.HideTracksButton();
+        uiController.HideMapsButton();
+        uiController.HideSettingsButton();
         ReturnToDrones();
     }
 
@@ -180,6 +236,12 @@ public sealed class Game : Behaviour
     {
         if (trackController is null) return;
         trackController.EndCurrentTrack();
+        uiController.HideRaceUI();
+        uiController.ShowTracksButton();
+        uiController.ShowMapsButton();
+        uiController.ShowSettingsButton();
+        uiController.ShowResetButton();
+        uiController.ShowMapConfigurationUI();
         ReturnToDrones();
     }
 

@@ -11,7 +11,7 @@ namespace Propwash.Game.Scenes;
 /// <summary>
 /// Completes a location's world into a flyable scene: the drone at the start pose, the pilot's controls and
 /// settings window, the three cameras and their manager, the flight recorder's view of the drone, a tutorial
-/// marker when the location is a tutorial, and last the coordinator, whose creation hook relies on the rest.
+/// marker when the location is a tutorial, the screens and their hub, and last the coordinator, whose creation hook relies on the rest.
 /// </summary>
 public static class LocationScene
 {
@@ -30,6 +30,7 @@ public static class LocationScene
         controls.Window.UI.SceneObject.SetActive(false);
 
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
+        var screens = ScreensBuilder.Build(runtime, controls.Window.UI, controls.Pipeline);
 
         game = new GameFlow.Game
         {
@@ -39,9 +40,9 @@ public static class LocationScene
             LeftScreenJoystick = controls.Sticks.Left,
             RightScreenJoystick = controls.Sticks.Right,
             settingsWindow = controls.Window.UI,
+            uiController = screens,
         };
         runtime.CreateObject("Game").AddComponent(game);
-        StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
     }
 

@@ -14,7 +14,7 @@ public sealed class TiltManager : Behaviour
     public Image frontTilt_visual = null!, sideTilt_visual = null!;
     public DroneData? droneData;
 
-    private readonly NumberTexts _degrees = new(0, "", 720);
+    private readonly NumberTexts _degrees = new(0, "\u00b0", 720);
 
     public void SetDroneData(DroneData data) => droneData = data;
 
