@@ -120,7 +120,7 @@ public sealed partial class SettingsTable
         },
         OwnKey(UI.HudSettings.SpeedUnitKey, PreferenceValue.Of(-1)) with
         {
-            WindowIndex = 30, Widget = SettingWidget.Switch, Section = SettingsSection.Modes, WindowOrder = 2,
+            WindowIndex = 22, Widget = SettingWidget.Switch, Section = SettingsSection.Response, WindowOrder = 1,
             Label = "Speed read-out", OffLabel = "mph", OnLabel = "km/h",
         },
         Text(nameof(SettingsFile.horizontalLeft), r => r.horizontalLeft, (r, v) => r.horizontalLeft = v),
