@@ -140,19 +140,10 @@ public sealed class Game : Behaviour
         if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
     }
 
-    /// <summary>
-    /// Desktop keys the screens' buttons do not carry: Escape closes the settings window, X opens a connected
-    /// controller's set-up. The buttons' own keys (camera, reset, settings …) press them through the screens.
-    /// </summary>
+    /// <summary>X opens a connected controller's set-up; the screens' buttons carry every other key (camera, reset, settings …).</summary>
     public override void Update()
     {
-        var input = Runtime.Input;
-        if (IsSettingsOpen)
-        {
-            if (input.WasKeyPressed(Key.Escape)) CloseSettings();
-            return;
-        }
-        if (input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
+        if (!IsSettingsOpen && Runtime.Input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
     }
 
     /// <summary>Opens the settings on the transmitter set-up page with the transmitter chosen as the input.</summary>

@@ -24,33 +24,44 @@ public sealed class MenuNavigator : Behaviour
 
     public int FocusIndex => _focus;
 
-    public Button? Focused => _focus >= 0 && _focus < items.Count && items[_focus] is { IsActiveAndEnabled: true, Interactable: true } b ? b : null;
+    public Button? Focused => EnsureFocus() ? items[_focus] : null;
 
-    public override void OnEnable()
-    {
-        _focus = -1;
-        Move(1);
-    }
+    public override void OnEnable() => _focus = -1;
 
     public override void LateUpdate() => PlaceFrame();
 
-    /// <summary>Moves the focus <paramref name="step"/> live buttons on, wrapping round at the ends.</summary>
+    /// <summary>Moves the focus <paramref name="step"/> live buttons on from the focused one (a fresh menu focuses its first), wrapping round at the ends.</summary>
     public void Move(int step)
     {
-        int n = items.Count;
-        if (n == 0) return;
-        int at = _focus < 0 ? (step > 0 ? -1 : 0) : _focus;
+        if (!EnsureFocus() || step == 0) return;
+        int n = items.Count, at = _focus;
         for (int tries = 0; tries < n; tries++)
         {
             at = ((at + Math.Sign(step)) % n + n) % n;
-            if (items[at] is { IsActiveAndEnabled: true, Interactable: true })
+            if (IsLive(items[at]))
             {
                 _focus = at;
-                PlaceFrame();
-                return;
+                break;
             }
         }
+        PlaceFrame();
     }
+
+    /// <summary>Keeps the focus on a live button: the first one when the focused one is gone. False when none is live.</summary>
+    private bool EnsureFocus()
+    {
+        if (_focus >= 0 && _focus < items.Count && IsLive(items[_focus])) return true;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!IsLive(items[i])) continue;
+            _focus = i;
+            return true;
+        }
+        _focus = -1;
+        return false;
+    }
+
+    private static bool IsLive(Button b) => b.IsActiveAndEnabled && b.Interactable;
 
     /// <summary>Puts the focus on button <paramref name="index"/> (the mouse hovering one does the same).</summary>
     public void FocusOn(int index)
