@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
+using Propwash.Benchmarks.Soak;
 
+if (args.Length > 0 && args[0] == "soak") return MeadowSoak.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -43,7 +43,7 @@ public sealed class Runtime : IDisposable
         Input = new InputRegistry();
         Ui = new UiSystem(this);
         Input.PointerRouter = Ui;
-        Physics = options.Physics?.Invoke(this) ?? new PhysicsWorld(this);
+        PhysicsWorld = new PhysicsWorld(this);
     }
 
     /// <summary>The runtime of the calling thread: the one last made or ticked on it.</summary>
@@ -55,11 +55,9 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; }
     public SceneManager Scenes { get; }
     public InputRegistry Input { get; }
-    public IPhysicsWorld Physics { get; }
 
-    /// <summary>The rigid-body world (ray casts, gravity); throws when the runtime was made with another physics world.</summary>
-    public PhysicsWorld PhysicsWorld => Physics as PhysicsWorld
-        ?? throw new InvalidOperationException("This runtime was made without the rigid-body physics world.");
+    /// <summary>The rigid-body world (ray casts, gravity).</summary>
+    public PhysicsWorld PhysicsWorld { get; }
     public PreferenceStore Prefs { get; }
     public Log Log { get; }
     public RoutineScheduler Routines { get; }
@@ -71,6 +69,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
     internal List<Rendering.Camera> RunningCameras { get; } = new();
+
+    /// <summary>
+    /// Raised on the main thread after a hook threw and the exception was logged; the game keeps running.
+    /// Listeners (the crash reporter) must not throw; one that does is logged and the rest still hear it.
+    /// </summary>
+    public event Action<HookFailure>? HookFailed;
 
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
@@ -169,7 +173,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Prefs.Dispose();
-        (Physics as IDisposable)?.Dispose();
+        PhysicsWorld.Dispose();
         if (_current == this) _current = null;
     }
 
@@ -312,7 +316,7 @@ public sealed class Runtime : IDisposable
             RunHook(_fixedUpdates, static x => x.FixedUpdate(), "FixedUpdate");
             try
             {
-                Physics.Step(step);
+                PhysicsWorld.Step(step);
             }
             catch (Exception e)
             {
@@ -368,6 +372,19 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             Log.Error($"{hookName} of {b.GetType().Name} on '{b.SceneObject.Name}' failed: {e}");
+            ReportHookFailure(b, hookName, e);
+        }
+    }
+
+    private void ReportHookFailure(Behaviour b, string hookName, Exception e)
+    {
+        try
+        {
+            HookFailed?.Invoke(new HookFailure(b, hookName, e));
+        }
+        catch (Exception again)
+        {
+            Log.Error($"A hook failure listener failed: {again}");
         }
     }
 

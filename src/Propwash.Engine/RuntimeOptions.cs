@@ -1,5 +1,4 @@
 using Propwash.Engine.Logging;
-using Propwash.Engine.Physics;
 using Propwash.Engine.Storage;
 
 namespace Propwash.Engine;
@@ -12,9 +11,6 @@ public sealed class RuntimeOptions
 
     /// <summary>The debug log; default: an in-memory log.</summary>
     public Log? Log { get; init; }
-
-    /// <summary>Makes the physics world; default: the engine's rigid-body world.</summary>
-    public Func<Runtime, IPhysicsWorld>? Physics { get; init; }
 
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;

@@ -30,7 +30,7 @@ public class DroneControllerStepBenchmark
     {
         _runtime = new Runtime();
         _drone = FlightTestScene.Load(_runtime);
-        _world = (PhysicsWorld)_runtime.Physics;
+        _world = _runtime.PhysicsWorld;
         var record = _runtime.FindObjectOfType<SettingsFileScene>()!.settingsFile!;
         record.toggleStableAcro = Mode == DroneController.FlightMode.Acro ? 1 : -1;
         _runtime.Tick(1f / 60f);

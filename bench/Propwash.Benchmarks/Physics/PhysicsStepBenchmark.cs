@@ -10,7 +10,8 @@ namespace Propwash.Benchmarks.Physics;
 /// <summary>
 /// One fixed physics step (runtime.Tick of exactly one 0.02 s step) of a drone-sized body over a
 /// 20,000-triangle terrain with 30 gate triggers: flying a lap through the gates, and skidding over the
-/// ground in contact with it. The setup also prints the bytes allocated per step over 2,000 steps.
+/// ground in contact with it. The terrain is a triangle mesh or a height field of the same triangles.
+/// The setup also prints the bytes allocated per step over 2,000 steps.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -26,16 +27,19 @@ public class PhysicsStepBenchmark
     private Rigidbody _skidder = null!;
     private int _gateEntries;
 
+    [Params("mesh", "height field")]
+    public string Terrain { get; set; } = "mesh";
+
     [GlobalSetup]
     public void Setup()
     {
-        _flying = BuildWorld(out var gates);
+        _flying = BuildWorld(Terrain, out var gates);
         _flyer = MakeDrone(_flying, new Vector3(LapRadius, FlightHeight, 0f));
         _flyer.Velocity = new Vector3(0f, 0f, Speed);
         _flyer.SceneObject.AddComponent<LapPilot>().Body = _flyer;
         foreach (var gate in gates) gate.SceneObject.AddComponent<EntryCounter>().Owner = this;
 
-        _skidding = BuildWorld(out _);
+        _skidding = BuildWorld(Terrain, out _);
         _skidder = MakeDrone(_skidding, new Vector3(20f, 2f, 0f));
         _skidder.SceneObject.AddComponent<SkidDriver>().Body = _skidder;
 
@@ -78,12 +82,17 @@ public class PhysicsStepBenchmark
         Console.WriteLine($"// {name}: {bytes} B allocated over {steps} steps ({bytes / (double)steps:F1} B per step)");
     }
 
-    private static Runtime BuildWorld(out List<BoxCollider> gates)
+    private static Runtime BuildWorld(string terrainKind, out List<BoxCollider> gates)
     {
         var runtime = new Runtime();
         var terrain = runtime.CreateObject("Terrain");
-        var (vertices, indices) = RollingGrid(cells: 100, cellMetres: 5f);
-        terrain.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        const int cells = 100;
+        const float cellMetres = 5f;
+        var (vertices, indices) = RollingGrid(cells, cellMetres);
+        if (terrainKind == "mesh")
+            terrain.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        else
+            terrain.AddComponent<HeightFieldCollider>().SetHeights(new Vector2(cells * cellMetres), cells, vertices.Select(v => v.Y).ToArray());
 
         gates = new List<BoxCollider>();
         for (int i = 0; i < 30; i++)

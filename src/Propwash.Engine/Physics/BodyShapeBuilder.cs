@@ -13,7 +13,7 @@ namespace Propwash.Engine.Physics;
 internal static class BodyShapeBuilder
 {
     /// <summary>Rebuilds the compound shape, centre of mass and mass properties of a body from its colliders.</summary>
-    public static void Rebuild(Rigidbody rb, List<RigidBodyShape> scratch)
+    public static void Rebuild(BodyState rb, List<RigidBodyShape> scratch)
     {
         var body = rb.Body!;
         var rot = body.Orientation.ToN();
@@ -32,14 +32,14 @@ internal static class BodyShapeBuilder
             volume += m;
         }
         rb.AutomaticCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
-        var centre = rb.DesiredCenterOfMass;
+        var centre = rb.Component.DesiredCenterOfMass;
 
         scratch.Clear();
         var inertia = JSymmetricMatrix.Zero;
         float unitMass = 0f;
         float thinnest = float.PositiveInfinity;
         float radius = 0f;
-        Collider? first = null;
+        ColliderState? first = null;
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -68,8 +68,8 @@ internal static class BodyShapeBuilder
         rb.BoundingRadius = radius;
         if (first is not null)
         {
-            body.Friction = first.Friction;
-            body.Restitution = first.Restitution;
+            body.Friction = first.Component.Friction;
+            body.Restitution = first.Component.Restitution;
         }
         if (centre != rb.AppliedCenterOfMass)
         {
@@ -81,12 +81,12 @@ internal static class BodyShapeBuilder
     }
 
     /// <summary>Gives the Jitter body the rigid body's mass, the inertia scaled to match.</summary>
-    public static void ApplyMass(Rigidbody rb)
+    public static void ApplyMass(BodyState rb)
     {
         rb.MassDirty = false;
         var body = rb.Body;
         if (body is null) return;
-        float mass = rb.Mass;
+        float mass = rb.Component.Mass;
         JSymmetricMatrix inertia;
         if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
             inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, mass / rb.UnitMass);

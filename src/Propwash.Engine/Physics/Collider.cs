@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Physics;
@@ -20,7 +19,8 @@ namespace Propwash.Engine.Physics;
 /// <para>
 /// Where two colliders touch, the contact uses the geometric mean of their frictions and the larger of
 /// their restitutions. A body whose step would carry its centre through static geometry is stopped on
-/// the surface instead (inelastically), so thin and fast bodies cannot tunnel through the terrain.
+/// the surface instead (inelastically); over a <see cref="HeightFieldCollider"/>, whatever happened in the
+/// step, no body ends it with its centre under the surface.
 /// </para>
 /// </summary>
 public abstract class Collider : Component
@@ -31,25 +31,8 @@ public abstract class Collider : Component
     private float _friction = 0.6f;
     private float _restitution = 0.2f;
 
-    // ---- world state, owned by PhysicsWorld ----
-    internal PhysicsWorld? World;
-    internal bool Registered;
-    internal bool Queued;
-    internal int Id;
-    internal int TestStamp;
-    internal Rigidbody? Owner;
-    internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal RigidBodyShape? Shape;
-    internal TransformedShape? BodyShape;
-    internal bool InTriggerList;
-    // Pose of the shape centre relative to the owner's origin (attached), or in the world (static).
-    internal Vector3 LocalPosition;
-    internal Quaternion LocalRotation = Quaternion.Identity;
-    internal Vector3 WorldPosition;
-    internal Quaternion WorldRotation = Quaternion.Identity;
-    internal Vector3 BuiltScale;
-    internal float Extent;
-    internal JBoundingBox TriggerBox;
+    /// <summary>The world's record of this collider; null until the collider is first queued.</summary>
+    internal ColliderState? State;
 
     /// <summary>Whether this collider reports entries instead of colliding.</summary>
     public bool IsTrigger
@@ -98,7 +81,7 @@ public abstract class Collider : Component
             float f = value > 0f && float.IsFinite(value) ? value : 0f;
             if (f == _friction) return;
             _friction = f;
-            if (StaticBody is not null) StaticBody.Friction = f;
+            State?.StaticBody?.Friction = f;
         }
     }
 
@@ -111,7 +94,7 @@ public abstract class Collider : Component
             float r = MathX.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
             if (r == _restitution) return;
             _restitution = r;
-            if (StaticBody is not null) StaticBody.Restitution = r;
+            State?.StaticBody?.Restitution = r;
         }
     }
 
@@ -150,18 +133,9 @@ public abstract class Collider : Component
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
-        World = null;
-        Registered = false;
-        Queued = false;
-        Id = 0;
-        Owner = null;
-        StaticBody = null;
-        Shape = null;
-        BodyShape = null;
-        InTriggerList = false;
+        State = null;
     }
 
-    /// <summary>Asks the world to register this collider again before the next step or query.</summary>
     /// <summary>Stores a length of the shape (its magnitude; a non-finite value is ignored) and rebuilds the shape when it changed.</summary>
     private protected void SetLength(ref float field, float value)
     {
@@ -171,11 +145,12 @@ public abstract class Collider : Component
         MarkDirty();
     }
 
+    /// <summary>Asks the world to register this collider again before the next step or query.</summary>
     internal void MarkDirty()
     {
         // Before its awakening a collider is not in any world; it registers when it starts running.
-        if (!Awakened && !Registered) return;
-        (World ?? Runtime.Physics as PhysicsWorld)?.QueueCollider(this);
+        if (!Awakened && State is not { Registered: true }) return;
+        Runtime.PhysicsWorld.QueueCollider(this);
     }
 
     /// <summary>The nearest rigid body on this object or a parent (destroyed ones skipped).</summary>
@@ -191,27 +166,5 @@ public abstract class Collider : Component
             }
         }
         return null;
-    }
-
-    /// <summary>Script moved this object or a parent.</summary>
-    internal void OnPoseWritten()
-    {
-        if (!Registered || World is null) return;
-        var t = Transform;
-        var scale = Vector3.Abs(t.LossyScale);
-        if (FindOwner(requireRunning: true) != Owner || Vector3.DistanceSquared(scale, BuiltScale) > 1e-12f)
-        {
-            MarkDirty();
-            return;
-        }
-        if (Owner is not null)
-        {
-            if (Owner.SceneObject == SceneObject) return; // moves with its body
-            World.ComputeLocalPose(this, Owner, out var localPos, out var localRot);
-            if (Vector3.DistanceSquared(localPos, LocalPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(localRot, LocalRotation)) < 1f - 1e-7f)
-                MarkDirty();
-            return;
-        }
-        World.MoveStatic(this);
     }
 }

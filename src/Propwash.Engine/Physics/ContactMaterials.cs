@@ -14,20 +14,20 @@ internal static class ContactMaterials
     public static void Combine(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        var a = ColliderOf(arbiter.Body1, data.Key.Key1, data.Key.Key2);
-        var b = ColliderOf(arbiter.Body2, data.Key.Key2, data.Key.Key1);
+        var a = ColliderOf(arbiter.Body1, data.Key.Key1, data.Key.Key2)?.Component;
+        var b = ColliderOf(arbiter.Body2, data.Key.Key2, data.Key.Key1)?.Component;
         if (a is null || b is null) return;
         data.Friction = MathF.Sqrt(a.Friction * b.Friction);
         data.Restitution = MathF.Max(a.Restitution, b.Restitution);
     }
 
-    private static Collider? ColliderOf(RigidBody body, ulong shapeId, ulong otherShapeId)
+    private static ColliderState? ColliderOf(RigidBody body, ulong shapeId, ulong otherShapeId)
     {
         switch (body.Tag)
         {
-            case Collider c:
+            case ColliderState c:
                 return c; // a static body holds one collider
-            case Rigidbody rb:
+            case BodyState rb:
                 var list = rb.Colliders;
                 for (int i = 0; i < list.Count; i++)
                     if (list[i].BodyShape?.ShapeId == shapeId) return list[i];
@@ -46,12 +46,12 @@ internal static class ContactMaterials
         if (body is null) return null;
         switch (body.Tag)
         {
-            case Collider c:
-                return c;
-            case Rigidbody rb:
+            case ColliderState c:
+                return c.Component;
+            case BodyState rb:
                 var list = rb.Colliders;
                 for (int i = 0; i < list.Count; i++)
-                    if (ReferenceEquals(list[i].BodyShape, shape)) return list[i];
+                    if (ReferenceEquals(list[i].BodyShape, shape)) return list[i].Component;
                 return null;
             default:
                 return null;

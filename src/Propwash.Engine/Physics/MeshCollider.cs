@@ -9,7 +9,7 @@ namespace Propwash.Engine.Physics;
 /// front is the side from which its corners run clockwise (normal = (b − a) × (c − a) in this left-handed
 /// frame); ray casts hit front faces only, collisions work from both sides.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed class MeshCollider : Collider, ITriangleGeometry
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
@@ -47,32 +47,21 @@ public sealed class MeshCollider : Collider
         MarkDirty();
     }
 
-    internal ReadOnlySpan<Vector3> Vertices => _vertices;
+    ReadOnlySpan<Vector3> ITriangleGeometry.Vertices => _vertices;
 
-    internal ReadOnlySpan<int> Indices => _indices;
+    ReadOnlySpan<int> ITriangleGeometry.Indices => _indices;
 
     internal override bool AlwaysStatic => true;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => null;
 
-    internal override Bounds ComputeBounds(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
-    {
-        if (_vertices.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
-        var toWorld = LocalToWorld();
-        var first = Vector3.Transform(_vertices[0], toWorld);
-        var min = first;
-        var max = first;
-        for (int i = 1; i < _vertices.Length; i++)
-        {
-            var p = Vector3.Transform(_vertices[i], toWorld);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return Bounds.FromMinMax(min, max);
-    }
+    internal override Bounds ComputeBounds(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
+        TriangleGeometry.WorldBounds(_vertices, ToWorld(), Transform.Position);
 
-    /// <summary>Vertices and centre offset in world space.</summary>
-    internal Matrix4x4 LocalToWorld() => Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
+    Matrix4x4 ITriangleGeometry.LocalToWorld() => ToWorld();
+
+    // Vertices and centre offset in world space.
+    private Matrix4x4 ToWorld() => Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
 
     private string NameOrEmpty()
     {

@@ -21,8 +21,8 @@ internal sealed class PhysicsNode : IPoseListener
         {
             switch (components[i])
             {
-                case Rigidbody rb: rb.OnPoseWritten(); break;
-                case Collider c: c.OnPoseWritten(); break;
+                case Rigidbody { State.Body: not null } rb: _owner.Runtime.PhysicsWorld.OnBodyMoved(rb.State!); break;
+                case Collider { State.Registered: true } c: _owner.Runtime.PhysicsWorld.OnColliderMoved(c.State!); break;
             }
         }
     }

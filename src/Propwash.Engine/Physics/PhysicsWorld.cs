@@ -15,7 +15,7 @@ namespace Propwash.Engine.Physics;
 /// Changes to colliders and bodies made between steps take effect at the next step or query.
 /// Everything runs on the runtime's thread; the step allocates nothing once the scene is built.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
+public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>Solver passes per fixed step; two keep a 0.02 s step as stiff as Jitter's preferred 0.01 s.</summary>
     private const int Substeps = 2;
@@ -25,15 +25,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private const float PassThroughShare = 0.25f;
 
     private readonly Runtime _runtime;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _queuedColliders = new();
-    private readonly List<Rigidbody> _queuedShapes = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly List<BodyState> _bodies = new();
+    private readonly List<ColliderState> _queuedColliders = new();
+    private readonly List<BodyState> _queuedShapes = new();
+    private readonly List<ColliderState> _triggers = new();
+    private readonly List<ColliderState> _heightFields = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly TriggerTracker _tracker;
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly SurfaceCaster _caster = new();
     private World? _world;
+    private PairTable? _pairTable;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private bool _triggersChanged;
@@ -75,7 +77,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         Sync();
         if (_world is null) return false;
         var dir = direction / length;
-        if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.Body, staticOnly: false,
+        if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.State?.Body, staticOnly: false,
                 out var shape, out var normal, out float distance)) return false;
         var collider = ContactMaterials.ColliderOf(shape!);
         if (collider is null) return false;
@@ -94,10 +96,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
         for (int i = 0; i < _bodies.Count; i++) PrepareStep(_bodies[i], seconds);
         _world.Step(seconds, multiThread: false);
+        _pairTable?.Trim();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.IsKinematic && rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
+            if (!rb.Component.IsKinematic)
+            {
+                if (rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
+                // Last, so that nothing the solver or the rule above did can leave a body under the ground.
+                if (float.IsFinite(rb.ThinnestHalfExtent))
+                    for (int h = 0; h < _heightFields.Count; h++) HeightFieldFloor.Lift(rb, _heightFields[h], PassThroughShare * rb.ThinnestHalfExtent);
+            }
             FinishStep(rb);
         }
 
@@ -129,32 +138,41 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
                 Gravity = JVector.Zero, // applied per body, so that a force or gravity acts in the step it is given
                 SubstepCount = Substeps,
                 AllowDeactivation = true,
+                // Regular mode solves contacts in the order the broad phase found them, and Jitter's pair
+                // table is laid out by System.HashCode, which is seeded afresh in every process.
+                SolveMode = SolveMode.Deterministic,
             };
+            _pairTable = PairTable.Attach(_world.DynamicTree, out var problem);
+            if (problem is not null)
+                _runtime.Log.Error($"{problem}; every physics step scans {_world.DynamicTree.HashSetInfo.TotalSize} or more slots.");
+            else
+                _runtime.Log.Info($"Physics: Jitter2's broad-phase pair table is kept at {PairTable.Slots} slots while it holds few pairs.");
             return _world;
         }
     }
 
-    internal void AddBody(Rigidbody rb)
+    internal void AddBody(Rigidbody component)
     {
-        if (rb.Body is not null || _disposed) return;
+        if (_disposed) return;
+        var rb = component.State ??= new BodyState(component);
+        if (rb.Body is not null) return;
         var body = Jitter.CreateRigidBody();
         body.Tag = rb;
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
         body.DeactivationThreshold = (0.1f, 0.1f);
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBeginCollide;
 
-        var t = rb.Transform;
+        var t = component.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        rb.AppliedCenterOfMass = rb.DesiredCenterOfMass;
+        rb.AppliedCenterOfMass = component.DesiredCenterOfMass;
         body.Orientation = rot.ToJ();
         body.Position = (pos + Vector3.Transform(rb.AppliedCenterOfMass, rot)).ToJ();
-        body.Data.Velocity = rb.StoredVelocity.ToJ();
-        body.Data.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        body.Data.Velocity = component.StoredVelocity.ToJ();
+        body.Data.AngularVelocity = component.StoredAngularVelocity.ToJ();
         rb.Body = body;
-        rb.World = this;
         rb.PreviousPosition = rb.CurrentPosition = pos;
         rb.PreviousRotation = rb.CurrentRotation = rot;
         rb.StepStartPosition = body.Position;
@@ -162,14 +180,15 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         rb.MovedThisStep = true;
         _bodies.Add(rb);
         QueueShapes(rb);
-        QueueSubtree(rb.SceneObject);
+        QueueSubtree(component.SceneObject);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(Rigidbody component)
     {
-        var body = rb.Body;
-        if (body is null) return;
-        rb.StoreState();
+        var rb = component.State;
+        var body = rb?.Body;
+        if (rb is null || body is null) return;
+        component.StoreVelocities(body.Data.Velocity.ToN(), body.Data.AngularVelocity.ToN());
         rb.Body = null;
         rb.ForceSum = Vector3.Zero;
         rb.TorqueSum = Vector3.Zero;
@@ -177,17 +196,19 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (_world is not null && !_disposed) _world.Remove(body);
         // Its colliders become static geometry, or leave with their object.
         for (int i = 0; i < rb.Colliders.Count; i++) QueueCollider(rb.Colliders[i]);
-        QueueSubtree(rb.SceneObject);
+        QueueSubtree(component.SceneObject);
     }
 
-    internal void QueueCollider(Collider c)
+    internal void QueueCollider(Collider component) => QueueCollider(component.State ??= new ColliderState(component));
+
+    private void QueueCollider(ColliderState c)
     {
         if (c.Queued || _disposed) return;
         c.Queued = true;
         _queuedColliders.Add(c);
     }
 
-    internal void QueueShapes(Rigidbody rb)
+    internal void QueueShapes(BodyState rb)
     {
         if (rb.ShapesDirty) return;
         rb.ShapesDirty = true;
@@ -217,7 +238,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             catch (Exception e)
             {
-                _runtime.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' was left out of physics: {e.Message}");
+                _runtime.Log.Error($"{c.Component.GetType().Name} on '{c.Component.SceneObject.Name}' was left out of physics: {e.Message}");
                 SafeUnregister(c);
             }
         }
@@ -234,7 +255,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             catch (Exception e)
             {
-                _runtime.Log.Error($"Rigidbody on '{rb.SceneObject.Name}' could not rebuild its shape: {e.Message}");
+                _runtime.Log.Error($"Rigidbody on '{rb.Component.SceneObject.Name}' could not rebuild its shape: {e.Message}");
             }
         }
         _queuedShapes.Clear();
@@ -243,41 +264,41 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             if (_bodies[i].MassDirty) BodyShapeBuilder.ApplyMass(_bodies[i]);
     }
 
-    private void Reregister(Collider c)
+    private void Reregister(ColliderState c)
     {
         Unregister(c);
-        if (c.IsDestroyed || !c.Running) return;
+        var component = c.Component;
+        if (component.IsDestroyed || !component.Running) return;
 
-        var t = c.Transform;
+        var t = component.Transform;
         c.BuiltScale = Vector3.Abs(t.LossyScale);
-        c.World = this;
         c.Id = ++_nextColliderId;
         c.Registered = true;
 
-        if (c is MeshCollider mesh)
+        if (component is ITriangleGeometry triangles)
         {
-            RegisterMesh(mesh);
+            RegisterTriangles(c, triangles);
             return;
         }
 
-        var shape = c.CreateShape(c.BuiltScale) ?? throw new InvalidOperationException("it has no shape");
+        var shape = component.CreateShape(c.BuiltScale) ?? throw new InvalidOperationException("it has no shape");
         c.Shape = shape;
         var origin = JVector.Zero;
         var identity = JQuaternion.Identity;
         shape.CalculateBoundingBox(identity, origin, out var localBox);
         c.Extent = MathF.Max(localBox.Min.Length(), localBox.Max.Length());
 
-        var owner = c.FindOwner(requireRunning: true);
+        var owner = component.FindOwner(requireRunning: true)?.State;
         if (owner?.Body is not null)
         {
             c.Owner = owner;
-            ComputeLocalPose(c, owner, out c.LocalPosition, out c.LocalRotation);
+            ComputeLocalPose(component, owner.Component, out c.LocalPosition, out c.LocalRotation);
             owner.Colliders.Add(c);
             if (!c.IsTrigger) QueueShapes(owner);
         }
         else
         {
-            c.WorldPosition = t.TransformPoint(c.Center);
+            c.WorldPosition = t.TransformPoint(component.Center);
             c.WorldRotation = t.Rotation;
             if (!c.IsTrigger)
             {
@@ -287,8 +308,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
                 body.MotionType = MotionType.Static;
                 body.Orientation = c.WorldRotation.ToJ();
                 body.Position = c.WorldPosition.ToJ();
-                body.Friction = c.Friction;
-                body.Restitution = c.Restitution;
+                body.Friction = component.Friction;
+                body.Restitution = component.Restitution;
                 c.StaticBody = body;
             }
         }
@@ -302,29 +323,36 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    private void RegisterMesh(MeshCollider mesh)
+    private void RegisterTriangles(ColliderState c, ITriangleGeometry geometry)
     {
-        if (mesh.IsTrigger)
+        var component = c.Component;
+        if (component.IsTrigger)
         {
-            _runtime.Log.Error($"MeshCollider on '{mesh.SceneObject.Name}' cannot be a trigger; it is left out of physics.");
+            _runtime.Log.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' cannot be a trigger; it is left out of physics.");
             return;
         }
-        if (mesh.Indices.Length == 0) return;
-        var toWorld = mesh.LocalToWorld();
-        var source = mesh.Vertices;
+        if (geometry.Indices.Length == 0) return;
+        var toWorld = geometry.LocalToWorld();
+        var source = geometry.Vertices;
         var world = new Vector3[source.Length];
         for (int i = 0; i < source.Length; i++) world[i] = Vector3.Transform(source[i], toWorld);
-        var triangles = TriangleMesh.Create<Vector3>(world, mesh.Indices, ignoreDegenerated: true);
+        var triangles = TriangleMesh.Create<Vector3>(world, geometry.Indices, ignoreDegenerated: true);
         var body = Jitter.CreateRigidBody();
-        body.Tag = mesh;
+        body.Tag = c;
         body.AddShapes(TriangleShape.CreateAllShapes(triangles), MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
-        body.Friction = mesh.Friction;
-        body.Restitution = mesh.Restitution;
-        mesh.StaticBody = body;
+        body.Friction = component.Friction;
+        body.Restitution = component.Restitution;
+        c.StaticBody = body;
+        if (component is HeightFieldCollider && Matrix4x4.Invert(toWorld, out var toLocal))
+        {
+            c.ToWorld = toWorld;
+            c.ToLocal = toLocal;
+            _heightFields.Add(c);
+        }
     }
 
-    private void Unregister(Collider c)
+    private void Unregister(ColliderState c)
     {
         if (!c.Registered) return;
         if (c.Owner is not null)
@@ -344,13 +372,14 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             c.InTriggerList = false;
             _triggersChanged = true;
         }
+        _heightFields.Remove(c);
         _tracker.Forget(c);
         c.Registered = false;
         c.Shape = null;
         c.BodyShape = null;
     }
 
-    private void SafeUnregister(Collider c)
+    private void SafeUnregister(ColliderState c)
     {
         try
         {
@@ -365,7 +394,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     }
 
     /// <summary>Pose of the collider's shape centre relative to the owner's origin and axes (unscaled metres).</summary>
-    internal void ComputeLocalPose(Collider c, Rigidbody owner, out Vector3 position, out Quaternion rotation)
+    private static void ComputeLocalPose(Collider c, Rigidbody owner, out Vector3 position, out Quaternion rotation)
     {
         var ot = owner.Transform;
         var ct = c.Transform;
@@ -374,16 +403,68 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         rotation = Quaternion.Normalize(inverse * ct.Rotation);
     }
 
-    /// <summary>A static collider's object was moved by a script.</summary>
-    internal void MoveStatic(Collider c)
+    /// <summary>Script wrote the pose of a body's object (or a parent's): move the body there now, velocities kept.</summary>
+    internal void OnBodyMoved(BodyState rb)
     {
-        if (c is MeshCollider)
+        var body = rb.Body;
+        if (body is null) return;
+        var t = rb.Component.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) return;
+        var bodyRot = body.Orientation.ToN();
+        var bodyOrigin = body.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, bodyRot);
+        bool moved = Vector3.DistanceSquared(pos, bodyOrigin) > 1e-12f;
+        bool turned = MathF.Abs(Quaternion.Dot(rot, bodyRot)) < 1f - 1e-7f;
+        if (!moved && !turned) return;
+        if (turned) body.Orientation = rot.ToJ();
+        body.Position = (pos + Vector3.Transform(rb.AppliedCenterOfMass, rot)).ToJ();
+        // No sweep along a teleport: the next trigger test starts here.
+        rb.StepStartPosition = body.Position;
+        rb.StepStartOrientation = body.Orientation;
+        // A flight model writing the pose in its physics hook is motion to draw smoothly; a write at any
+        // other time is a jump the picture follows at once.
+        if (!_runtime.Clock.InPhysicsStep)
+        {
+            if (moved) rb.PreviousPosition = rb.CurrentPosition = pos;
+            if (turned) rb.PreviousRotation = rb.CurrentRotation = rot;
+        }
+        rb.MovedThisStep = true;
+        rb.WakeRequested = true;
+    }
+
+    /// <summary>Script moved a registered collider's object or a parent.</summary>
+    internal void OnColliderMoved(ColliderState c)
+    {
+        var component = c.Component;
+        var t = component.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        if (component.FindOwner(requireRunning: true)?.State != c.Owner || Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-12f)
+        {
+            QueueCollider(c);
+            return;
+        }
+        if (c.Owner is not null)
+        {
+            var owner = c.Owner.Component;
+            if (owner.SceneObject == component.SceneObject) return; // moves with its body
+            ComputeLocalPose(component, owner, out var localPos, out var localRot);
+            if (Vector3.DistanceSquared(localPos, c.LocalPosition) > 1e-12f || MathF.Abs(Quaternion.Dot(localRot, c.LocalRotation)) < 1f - 1e-7f)
+                QueueCollider(c);
+            return;
+        }
+        MoveStatic(c);
+    }
+
+    private void MoveStatic(ColliderState c)
+    {
+        if (c.Component is ITriangleGeometry)
         {
             QueueCollider(c); // its triangles are baked in world space
             return;
         }
-        var t = c.Transform;
-        c.WorldPosition = t.TransformPoint(c.Center);
+        var t = c.Component.Transform;
+        c.WorldPosition = t.TransformPoint(c.Component.Center);
         c.WorldRotation = t.Rotation;
         if (c.StaticBody is not null)
         {
@@ -397,7 +478,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
     }
 
-    private static void UpdateStaticTriggerBox(Collider c)
+    private static void UpdateStaticTriggerBox(ColliderState c)
     {
         var rot = c.WorldRotation.ToJ();
         var pos = c.WorldPosition.ToJ();
@@ -406,8 +487,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     // ---- stepping ----
 
-    private void PrepareStep(Rigidbody rb, float dt)
+    private void PrepareStep(BodyState rb, float dt)
     {
+        var component = rb.Component;
         var body = rb.Body!;
         ref var data = ref body.Data;
         rb.StepStartPosition = data.Position;
@@ -417,20 +499,20 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
         bool awake = body.IsActive || rb.WakeRequested;
         if (awake) rb.MovedThisStep = true;
-        if (awake && !rb.IsKinematic)
+        if (awake && !component.IsKinematic)
         {
             var v = data.Velocity.ToN();
             var w = data.AngularVelocity.ToN();
-            if (rb.UseGravity) v += _gravity * dt;
-            if (rb.ForceSum != Vector3.Zero) v += rb.ForceSum * (dt / rb.Mass);
+            if (component.UseGravity) v += _gravity * dt;
+            if (rb.ForceSum != Vector3.Zero) v += rb.ForceSum * (dt / component.Mass);
             if (rb.TorqueSum != Vector3.Zero)
             {
                 var torque = rb.TorqueSum.ToJ();
                 JVector.Transform(torque, data.InverseInertiaWorld, out var dw);
                 w += dw.ToN() * dt;
             }
-            v /= 1f + rb.LinearDamping * dt;
-            w /= 1f + rb.AngularDamping * dt;
+            v /= 1f + component.LinearDamping * dt;
+            w /= 1f + component.AngularDamping * dt;
             // Written raw: Jitter's setters would count every write as a reason to stay awake.
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
@@ -446,7 +528,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// centre of mass through static geometry, or all but onto it, the body is set back onto the surface
     /// with its velocity into the surface removed: an inelastic stop instead of a fall out of the world.
     /// </summary>
-    private void KeepOutOfStaticGeometry(Rigidbody rb)
+    private void KeepOutOfStaticGeometry(BodyState rb)
     {
         var body = rb.Body!;
         if (float.IsPositiveInfinity(rb.ThinnestHalfExtent)) return; // no solid parts
@@ -463,29 +545,17 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         float height = JVector.Dot(end - hit, normal);
         if (height >= margin) return;
 
-        // How far the body reaches below its centre along the surface normal.
-        var orientation = body.Orientation;
-        var down = -normal;
-        JVector.ConjugatedTransform(down, orientation, out var localDown);
-        float reach = 0f;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var shape = rb.Colliders[i].BodyShape;
-            if (shape is null) continue;
-            shape.SupportMap(localDown, out var support);
-            reach = MathF.Max(reach, JVector.Dot(support, localDown));
-        }
-        body.Position = end + normal * (reach - height);
+        body.Position = end + normal * (rb.ReachAlong(-normal) - height);
         ref var data = ref body.Data;
         float into = JVector.Dot(data.Velocity, normal);
         if (into < 0f) data.Velocity -= normal * into;
     }
 
-    private static void FinishStep(Rigidbody rb)
+    private static void FinishStep(BodyState rb)
     {
         var body = rb.Body!;
         ref var data = ref body.Data;
-        if (!body.IsActive && !rb.IsKinematic)
+        if (!body.IsActive && !rb.Component.IsKinematic)
         {
             // Asleep: it rests, whatever velocity the last integration left behind.
             data.Velocity = JVector.Zero;
@@ -495,8 +565,6 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         var origin = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
         rb.CurrentPosition = origin;
         rb.CurrentRotation = rot;
-        if (rb.MovedThisStep || body.IsActive) rb.Transform.SetWorldPoseSilently(origin, rot);
+        if (rb.MovedThisStep || body.IsActive) rb.Component.Transform.SetWorldPoseSilently(origin, rot);
     }
-
-
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Propwash.Engine.Scenes;
 
 namespace Propwash.Engine.Physics;
@@ -39,32 +37,8 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
 
-    // ---- world state, owned by PhysicsWorld ----
-    internal PhysicsWorld? World;
-    internal RigidBody? Body;
-    internal List<Collider> Colliders = new();
-    internal bool ShapesDirty;
-    internal bool MassDirty;
-    internal Vector3 ForceSum;
-    internal Vector3 TorqueSum;
-    internal bool WakeRequested;
-    internal bool MovedThisStep;
-    // Centre of mass the Jitter body currently uses, body coordinates.
-    internal Vector3 AppliedCenterOfMass;
-    internal Vector3 AutomaticCenterOfMass;
-    // Inertia about the centre of mass at unit density, and the matching mass, from the last shape build.
-    internal JSymmetricMatrix UnitInertia;
-    internal float UnitMass;
-    internal float ThinnestHalfExtent;
-    internal float BoundingRadius;
-    // Transform-origin poses before and after the last step, for render interpolation.
-    internal Vector3 PreviousPosition;
-    internal Quaternion PreviousRotation = Quaternion.Identity;
-    internal Vector3 CurrentPosition;
-    internal Quaternion CurrentRotation = Quaternion.Identity;
-    // Body (centre-of-mass) pose at the start of the step, for swept trigger tests.
-    internal JVector StepStartPosition;
-    internal JQuaternion StepStartOrientation = JQuaternion.Identity;
+    /// <summary>The world's record of this body; null until the body first enters the world.</summary>
+    internal BodyState? State;
 
     /// <summary>Mass in kilograms (at least <see cref="MinimumMass"/>); a change takes effect at the next physics step.</summary>
     public float Mass
@@ -76,7 +50,7 @@ public sealed class Rigidbody : Component
             if (float.IsPositiveInfinity(m)) m = float.MaxValue;
             if (m == _mass) return;
             _mass = m;
-            MassDirty = true;
+            State?.MassDirty = true;
         }
     }
 
@@ -100,15 +74,14 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMassSet ? _centerOfMass : AutomaticCenterOfMass;
+        get => DesiredCenterOfMass;
         set
         {
             if (!JitterMath.IsFinite(value)) return;
             if (_centerOfMassSet && value == _centerOfMass) return;
             _centerOfMass = value;
             _centerOfMassSet = true;
-            ShapesDirty = true;
-            World?.QueueShapes(this);
+            QueueShapes();
         }
     }
 
@@ -117,8 +90,7 @@ public sealed class Rigidbody : Component
     {
         if (!_centerOfMassSet) return;
         _centerOfMassSet = false;
-        ShapesDirty = true;
-        World?.QueueShapes(this);
+        QueueShapes();
     }
 
     /// <summary>The centre of mass in world coordinates.</summary>
@@ -127,13 +99,13 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of the centre of mass in world axes, m/s. Writing it wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => Body is null ? _velocity : Body.Data.Velocity.ToN();
+        get => Body is { } body ? body.Data.Velocity.ToN() : _velocity;
         set
         {
             if (!JitterMath.IsFinite(value)) return;
             _velocity = value;
-            if (Body is null || Body.MotionType == MotionType.Static) return;
-            Body.Data.Velocity = value.ToJ();
+            if (Body is not { } body || body.MotionType == MotionType.Static) return;
+            body.Data.Velocity = value.ToJ();
             Wake();
         }
     }
@@ -141,13 +113,13 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity about world axes, rad/s (right-hand rule on the numbers: +z turns right into up). Writing it wakes the body.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? _angularVelocity : Body.Data.AngularVelocity.ToN();
+        get => Body is { } body ? body.Data.AngularVelocity.ToN() : _angularVelocity;
         set
         {
             if (!JitterMath.IsFinite(value)) return;
             _angularVelocity = value;
-            if (Body is null || Body.MotionType == MotionType.Static) return;
-            Body.Data.AngularVelocity = value.ToJ();
+            if (Body is not { } body || body.MotionType == MotionType.Static) return;
+            body.Data.AngularVelocity = value.ToJ();
             Wake();
         }
     }
@@ -175,18 +147,18 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (Body is null) return;
-            var v = Body.Data.Velocity;
-            var w = Body.Data.AngularVelocity;
-            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            Body.Data.Velocity = v;
-            Body.Data.AngularVelocity = w;
+            if (Body is not { } body) return;
+            var v = body.Data.Velocity;
+            var w = body.Data.AngularVelocity;
+            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            body.Data.Velocity = v;
+            body.Data.AngularVelocity = w;
             Wake();
         }
     }
 
     /// <summary>True while the body is asleep (at rest and left out of the solver until something wakes it).</summary>
-    public bool IsSleeping => Body is not null && !Body.IsActive && !WakeRequested;
+    public bool IsSleeping => State is { Body: { } body } s && !body.IsActive && !s.WakeRequested;
 
     /// <summary>Position of the object's origin, metres (the body's current pose).</summary>
     public Vector3 Position => Transform.Position;
@@ -198,7 +170,8 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 worldForceNewtons)
     {
         if (!JitterMath.IsFinite(worldForceNewtons)) return;
-        ForceSum += worldForceNewtons;
+        if (State is null) return;
+        State.ForceSum += worldForceNewtons;
         if (worldForceNewtons != Vector3.Zero) Wake();
     }
 
@@ -218,7 +191,8 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 worldTorque)
     {
         if (!JitterMath.IsFinite(worldTorque)) return;
-        TorqueSum += worldTorque;
+        if (State is null) return;
+        State.TorqueSum += worldTorque;
         if (worldTorque != Vector3.Zero) Wake();
     }
 
@@ -233,9 +207,9 @@ public sealed class Rigidbody : Component
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) GetRenderPose(float blend)
     {
-        if (Body is null) return (Transform.Position, Transform.Rotation);
+        if (State is not { Body: not null } s) return (Transform.Position, Transform.Rotation);
         float t = MathX.Clamp01(blend);
-        return (Vector3.Lerp(PreviousPosition, CurrentPosition, t), Quaternion.Slerp(PreviousRotation, CurrentRotation, t));
+        return (Vector3.Lerp(s.PreviousPosition, s.CurrentPosition, t), Quaternion.Slerp(s.PreviousRotation, s.CurrentRotation, t));
     }
 
     // ---- lifecycle ----
@@ -244,79 +218,40 @@ public sealed class Rigidbody : Component
 
     internal override void OnRunningChanged(bool running)
     {
-        var world = Runtime.Physics as PhysicsWorld;
-        if (world is null) return;
-        if (running) world.AddBody(this);
-        else world.RemoveBody(this);
+        if (running) Runtime.PhysicsWorld.AddBody(this);
+        else Runtime.PhysicsWorld.RemoveBody(this);
     }
 
     internal override void ResetForCopy()
     {
         base.ResetForCopy();
-        World = null;
-        Body = null;
-        Colliders = new List<Collider>();
-        ShapesDirty = false;
-        MassDirty = false;
-        ForceSum = Vector3.Zero;
-        TorqueSum = Vector3.Zero;
-        WakeRequested = false;
-        MovedThisStep = false;
+        State = null;
         // A copy starts at rest, wherever the template was heading.
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
     }
 
-    // ---- called by the world ----
+    // ---- for the world ----
 
-    internal void Wake()
+    private RigidBody? Body => State?.Body;
+
+    private void Wake() => State?.Wake();
+
+    private void QueueShapes()
     {
-        if (Body is null) return;
-        WakeRequested = true;
-        Body.SetActivationState(true);
+        if (State is { Body: not null } s) Runtime.PhysicsWorld.QueueShapes(s);
     }
 
-    /// <summary>Keeps the values a body in the world holds, for when it leaves the world.</summary>
-    internal void StoreState()
+    /// <summary>Keeps the velocities a body in the world holds, for when it leaves the world.</summary>
+    internal void StoreVelocities(Vector3 velocity, Vector3 angularVelocity)
     {
-        if (Body is null) return;
-        _velocity = Body.Data.Velocity.ToN();
-        _angularVelocity = Body.Data.AngularVelocity.ToN();
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
     }
 
     internal Vector3 StoredVelocity => _velocity;
 
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
-    internal Vector3 DesiredCenterOfMass => _centerOfMassSet ? _centerOfMass : AutomaticCenterOfMass;
-
-    internal bool CenterOfMassSet => _centerOfMassSet;
-
-    /// <summary>Script wrote the object's pose (or a parent's): move the body there now, velocities kept.</summary>
-    internal void OnPoseWritten()
-    {
-        if (Body is null) return;
-        var pos = Transform.Position;
-        var rot = Transform.Rotation;
-        if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) return;
-        var bodyRot = Body.Orientation.ToN();
-        var bodyOrigin = Body.Position.ToN() - Vector3.Transform(AppliedCenterOfMass, bodyRot);
-        bool moved = Vector3.DistanceSquared(pos, bodyOrigin) > 1e-12f;
-        bool turned = MathF.Abs(Quaternion.Dot(rot, bodyRot)) < 1f - 1e-7f;
-        if (!moved && !turned) return;
-        if (turned) Body.Orientation = rot.ToJ();
-        Body.Position = (pos + Vector3.Transform(AppliedCenterOfMass, rot)).ToJ();
-        // No sweep along a teleport: the next trigger test starts here.
-        StepStartPosition = Body.Position;
-        StepStartOrientation = Body.Orientation;
-        // A flight model writing the pose in its physics hook is motion to draw smoothly; a write at any
-        // other time is a jump the picture follows at once.
-        if (!Runtime.Clock.InPhysicsStep)
-        {
-            if (moved) PreviousPosition = CurrentPosition = pos;
-            if (turned) PreviousRotation = CurrentRotation = rot;
-        }
-        MovedThisStep = true;
-        WakeRequested = true;
-    }
+    internal Vector3 DesiredCenterOfMass => _centerOfMassSet ? _centerOfMass : State?.AutomaticCenterOfMass ?? Vector3.Zero;
 }

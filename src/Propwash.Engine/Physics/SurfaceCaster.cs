@@ -82,7 +82,7 @@ internal sealed class SurfaceCaster
     {
         var body = shape.RigidBody;
         if (body is null || body.Tag is null || ReferenceEquals(body, _exclude)) return false;
-        return !_staticOnly || (body.MotionType == MotionType.Static && body.Tag is Collider);
+        return !_staticOnly || (body.MotionType == MotionType.Static && body.Tag is ColliderState);
     }
 
     private static bool Faces(TriangleShape triangle, JVector direction) => JVector.Dot(FaceNormal(triangle), direction) < 0f;

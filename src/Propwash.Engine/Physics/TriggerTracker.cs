@@ -25,7 +25,7 @@ internal sealed class TriggerTracker
     public TriggerTracker(Log log) => _log = log;
 
     /// <summary>Finds this step's overlaps and queues the new ones for <see cref="Deliver"/>.</summary>
-    public void Detect(List<Rigidbody> bodies, List<Collider> triggers, bool triggersChanged)
+    public void Detect(List<BodyState> bodies, List<ColliderState> triggers, bool triggersChanged)
     {
         _stamp++;
         _next.Clear();
@@ -92,14 +92,14 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _entries.Count; i++)
         {
             var pair = _entries[i];
-            Notify(pair.Trigger, pair.Other);
-            Notify(pair.Other, pair.Trigger);
+            Notify(pair.Trigger, pair.Other.Component);
+            Notify(pair.Other, pair.Trigger.Component);
         }
         _entries.Clear();
     }
 
     /// <summary>Drops every overlap of a collider that leaves the world.</summary>
-    public void Forget(Collider c)
+    public void Forget(ColliderState c)
     {
         _scratch.Clear();
         foreach (var pair in _overlapping)
@@ -110,7 +110,7 @@ internal sealed class TriggerTracker
 
     // A trigger carried by a moving body against the solid parts of bodies that stayed put (a moving
     // body's own pass already tests its colliders against every trigger).
-    private void MeetResting(Collider trigger, Rigidbody carrier, List<Rigidbody> bodies, JVector startPos, JQuaternion startRot,
+    private void MeetResting(ColliderState trigger, BodyState carrier, List<BodyState> bodies, JVector startPos, JQuaternion startRot,
         JVector endPos, JQuaternion endRot, JBoundingBox swept)
     {
         for (int b = 0; b < bodies.Count; b++)
@@ -140,8 +140,8 @@ internal sealed class TriggerTracker
         if (!_overlapping.Contains(pair) && _entered.Add(pair)) _entries.Add(pair);
     }
 
-    private static bool Touches(Collider moving, JVector startPos, JQuaternion startRot, JVector endPos, JQuaternion endRot,
-        Collider fixedOne, JVector fixedPos, JQuaternion fixedRot, out bool atEnd)
+    private static bool Touches(ColliderState moving, JVector startPos, JQuaternion startRot, JVector endPos, JQuaternion endRot,
+        ColliderState fixedOne, JVector fixedPos, JQuaternion fixedRot, out bool atEnd)
     {
         RigidBodyShape a = moving.Shape!;
         RigidBodyShape b = fixedOne.Shape!;
@@ -167,19 +167,19 @@ internal sealed class TriggerTracker
         return false;
     }
 
-    private static void StartPose(Collider c, out JVector position, out JQuaternion rotation)
+    private static void StartPose(ColliderState c, out JVector position, out JQuaternion rotation)
     {
         var owner = c.Owner!;
         Place(c, owner, owner.StepStartPosition, owner.StepStartOrientation, out position, out rotation);
     }
 
-    private static void EndPose(Collider c, out JVector position, out JQuaternion rotation)
+    private static void EndPose(ColliderState c, out JVector position, out JQuaternion rotation)
     {
         var body = c.Owner!.Body!;
         Place(c, c.Owner, body.Position, body.Orientation, out position, out rotation);
     }
 
-    private static void TriggerPose(Collider t, out JVector position, out JQuaternion rotation)
+    private static void TriggerPose(ColliderState t, out JVector position, out JQuaternion rotation)
     {
         if (t.Owner?.Body is not null)
         {
@@ -191,7 +191,7 @@ internal sealed class TriggerTracker
     }
 
     // The shape centre from a body's centre-of-mass pose.
-    private static void Place(Collider c, Rigidbody owner, JVector bodyPosition, JQuaternion bodyOrientation,
+    private static void Place(ColliderState c, BodyState owner, JVector bodyPosition, JQuaternion bodyOrientation,
         out JVector position, out JQuaternion rotation)
     {
         var offset = (c.LocalPosition - owner.AppliedCenterOfMass).ToJ();
@@ -201,12 +201,13 @@ internal sealed class TriggerTracker
         JQuaternion.Multiply(bodyOrientation, local, out rotation);
     }
 
-    private void Notify(Collider self, Collider other)
+    private void Notify(ColliderState selfState, Collider other)
     {
+        var self = selfState.Component;
         if (self.IsDestroyed || other.IsDestroyed) return;
         var obj = self.SceneObject;
         NotifyObject(obj, other);
-        var owner = self.Owner;
+        var owner = selfState.Owner?.Component;
         if (owner is not null && !owner.IsDestroyed && !ReferenceEquals(owner.SceneObject, obj)) NotifyObject(owner.SceneObject, other);
     }
 

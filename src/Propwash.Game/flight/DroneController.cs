@@ -150,7 +150,7 @@ public sealed class DroneController : Behaviour
         startPos = Transform.Position;
         startRot = Transform.Rotation;
         an = MathX.ToEuler(startRot);
-        _world = Runtime.Physics as PhysicsWorld;
+        _world = Runtime.PhysicsWorld;
     }
 
     /// <summary>Finds the battery and the settings holder, makes the telemetry record and fetches the settings.</summary>

@@ -39,8 +39,10 @@ public static class HudBuilder
         var armed = OsdStyle.Label(runtime, "Armed", t, topLeft, topLeft, new Vector2(m, -m), new Vector2(240f, 32f), "DISARMED", 26f, new Color(1f, 0.36f, 0.3f), Alignment.MiddleLeft);
         var throttle = OsdStyle.Label(runtime, "Throttle", t, topLeft, topLeft, new Vector2(m, -m - 4f * g), new Vector2(240f, 28f), "THR 0%", 21f, OsdStyle.Ink, Alignment.MiddleLeft);
         var control = OsdStyle.Label(runtime, "Control", t, topLeft, topLeft, new Vector2(m, -m - 7.5f * g), new Vector2(240f, 22f), "", 15f, OsdStyle.Dim, Alignment.MiddleLeft);
-        var battery = WidgetFactory.Widget(runtime, "Battery", t, topLeft, topLeft, new Vector2(m, -m - 10.5f * g), new Vector2(200f, 28f));
-        battery.RaycastTarget = false;
+        var battery = RangeAndBatteryHudBuilder.BuildBattery(runtime);
+        var batteryPanel = battery.Transform.Parent!.SceneObject.GetComponent<Widget>()!;
+        batteryPanel.Transform.SetParent(t, keepWorldPose: false);
+        batteryPanel.AnchoredPosition = new Vector2(m - g, -m - 10.5f * g);
 
         // Speed on the left, height on the right, above the sticks' mode captions.
         var speed = ReadOutPair(runtime, t, "Speed", "SPD", left: true);
@@ -80,7 +82,7 @@ public static class HudBuilder
         var hud = root.SceneObject.AddComponent(new GameUI
         {
             tiltUI = tilt.Manager,
-            batteryUI = battery.SceneObject,
+            batteryUI = battery,
             ControlText = control,
             SpeedText = speed,
             HeightText = height,

@@ -31,7 +31,7 @@ public static class LocationSceneBuilder
         terrainRenderer.Mesh = terrainMesh;
         terrainRenderer.Material = new Material(Color.White) { Smoothness = 0.05f };
         terrainRenderer.CastsShadow = false;
-        terrain.AddComponent<MeshCollider>().SetMesh(terrainMesh.Vertices, terrainMesh.Indices);
+        TerrainMeshBuilder.AddCollider(terrain, ground);
 
         var shortfalls = new List<string>();
         var placements = LocationLayout.Place(location, ground, shortfalls);

@@ -1,13 +1,31 @@
 using System.Numerics;
 using Propwash.Engine;
+using Propwash.Engine.Physics;
 using Propwash.Engine.Rendering;
+using Propwash.Engine.Scenes;
 using Propwash.Game.Content;
 
 namespace Propwash.Game.Scenes;
 
-/// <summary>Turns a height field into the terrain mesh: one vertex per grid point, coloured by height, slope and a seeded mottling.</summary>
+/// <summary>
+/// Turns a height field into the terrain mesh (one vertex per grid point, coloured by height, slope and a
+/// seeded mottling) and into its collider, on the same triangles.
+/// </summary>
 public static class TerrainMeshBuilder
 {
+    /// <summary>Gives the terrain object a height-field collider of the ground's grid.</summary>
+    public static HeightFieldCollider AddCollider(SceneObject terrain, TerrainHeightField ground)
+    {
+        int n = ground.PointsPerSide;
+        var heights = new float[n * n];
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+            heights[j * n + i] = ground[i, j];
+        var collider = terrain.AddComponent<HeightFieldCollider>();
+        collider.SetHeights(ground.Size, ground.Resolution, heights);
+        return collider;
+    }
+
     public static Mesh Build(TerrainHeightField ground, TerrainColours colours, int seed)
     {
         int n = ground.PointsPerSide;

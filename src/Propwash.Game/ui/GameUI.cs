@@ -3,6 +3,7 @@ using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.Range;
 
 namespace Propwash.Game.UI;
 
@@ -28,11 +29,11 @@ public sealed class GameUI : Behaviour, IScreenUI
 
     public TiltManager? tiltUI;
 
-    /// <summary>Where the battery read-out sits; the battery's display fills it.</summary>
-    public SceneObject? batteryUI;
+    /// <summary>The battery read-out, when the scene has one.</summary>
+    public BatteryUI? batteryUI;
 
     /// <summary>The battery recharge screen, when the scene has one.</summary>
-    public IScreenUI? rechargeUI;
+    public RechargeUI? rechargeUI;
 
     public Text ControlText = null!;
     public Text SpeedText = null!;
@@ -70,7 +71,7 @@ public sealed class GameUI : Behaviour, IScreenUI
         if (rechargeUI is not null)
         {
             rechargeUI.Init();
-            if (rechargeUI is IAdButtonSource ads) ads.OnAdButtonClicked += () => OnAdRechargeButtonClicked?.Invoke();
+            rechargeUI.OnAdButtonClicked += () => OnAdRechargeButtonClicked?.Invoke();
         }
         cameraButton.OnClick += () => OnCameraButtonClicked?.Invoke();
         showTracksButton.OnClick += () => OnShowTracksButtonClicked?.Invoke();
@@ -136,6 +137,7 @@ public sealed class GameUI : Behaviour, IScreenUI
     {
         droneDataToDisplay = droneData;
         if (tiltUI is not null) tiltUI.droneData = droneData;
+        batteryUI?.Init(droneData);
     }
 
     /// <summary>Speeds in kilometres per hour (true) or miles per hour (false), from the next frame on.</summary>

@@ -154,20 +154,4 @@ public class PhysicsLifecycleTests
         Assert.Equal(0, scene.World.BodyCount);
         Assert.False(scene.World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 100f, out _));
     }
-
-    [Fact]
-    public void A_runtime_without_the_rigid_body_world_leaves_bodies_inert()
-    {
-        using var runtime = new Runtime(new RuntimeOptions { Physics = _ => new NoPhysicsWorld() });
-        var obj = runtime.CreateObject("Box");
-        obj.AddComponent<BoxCollider>();
-        var rb = obj.AddComponent<Rigidbody>();
-        rb.Velocity = new Vector3(1f, 0f, 0f);
-        rb.AddForce(Vector3.UnitX);
-
-        runtime.Advance(0.5);
-
-        Assert.Equal(Vector3.Zero, rb.Position);
-        Assert.Throws<InvalidOperationException>(() => runtime.PhysicsWorld);
-    }
 }

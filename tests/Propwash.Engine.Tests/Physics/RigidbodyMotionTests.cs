@@ -177,6 +177,22 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
+    public void A_centre_of_mass_moved_while_the_body_rests_takes_effect_at_the_next_step()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0.2f, 1f));
+        scene.Advance(1.0);
+        Assert.True(rb.Transform.Up.Y > 0.999f);
+
+        // Beyond the edge of its base: the slab tips over that edge.
+        rb.CenterOfMass = new Vector3(0.9f, 0f, 0f);
+        scene.Advance(2.0);
+
+        Assert.True(rb.Transform.Up.Y < 0.7f, $"still flat, up {rb.Transform.Up}");
+    }
+
+    [Fact]
     public void Writing_the_pose_teleports_the_body_and_keeps_its_velocity()
     {
         using var scene = new PhysicsScene();

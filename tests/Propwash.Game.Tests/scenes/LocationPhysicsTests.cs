@@ -31,6 +31,27 @@ public sealed class LocationPhysicsTests : IDisposable
     private SceneObject PropNamed(string name) => _world.Props.First(p => p.Name == name);
 
     [Fact]
+    public void A_drone_pushed_under_the_ground_among_the_pines_is_back_on_it_after_one_step()
+    {
+        // Where a long soak once lost the drone: set back under the ground by a pine trunk's capsule, it fell for ever.
+        var at = new Vector2(-109.37f, 50.91f);
+        float ground = _world.Ground.HeightAt(at.X, at.Y);
+        var drone = _runtime.CreateObject("Drone");
+        drone.Transform.Position = new Vector3(at.X, ground - 0.02f, at.Y);
+        drone.AddComponent<BoxCollider>().Size = DroneBuilder.ColliderSize;
+        var body = drone.AddComponent<Rigidbody>();
+        body.Mass = DroneBuilder.MassKilograms;
+        body.Velocity = new Vector3(-1.32f, -1.12f, -1.34f);
+        _runtime.Tick(0.02f);
+
+        var p = body.Position;
+        Assert.True(p.Y > _world.Ground.HeightAt(p.X, p.Z), $"still under the ground at {p}");
+        _runtime.Advance(3);
+        p = body.Position;
+        Assert.True(p.Y > _world.Ground.HeightAt(p.X, p.Z), $"under the ground at {p} after 3 s");
+    }
+
+    [Fact]
     public void The_ground_is_solid_where_it_is_drawn()
     {
         int onGround = 0;

@@ -1,0 +1,63 @@
+using System.Reflection;
+using Jitter2.Collision;
+
+namespace Propwash.Engine.Physics;
+
+/// <summary>
+/// Jitter2 (2.13) reads every slot of its broad phase's pair table in every step, and the table never has
+/// fewer than 16,384 slots: it grows past that when many pairs appear (the first step of a built scene finds
+/// every static prop touching the terrain) and never shrinks below it. A drone over static ground has a handful
+/// of pairs, so that scan was most of our step. This keeps the table at <see cref="Slots"/> slots whenever it
+/// holds at most a quarter of that, through Jitter's own private resize (it rehashes what the table holds);
+/// Jitter still grows it the ordinary way when it fills. If a Jitter2 upgrade moves those private members,
+/// <see cref="Attach"/> says so and the world runs as Jitter made it (a test fails, too).
+/// </summary>
+internal sealed class PairTable
+{
+    public const int Slots = 1024;
+
+    private static readonly FieldInfo? PairsField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly MethodInfo? ResizeMethod = PairsField?.FieldType.GetMethod(
+        "Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
+    private readonly DynamicTree _tree;
+    private readonly Action<int> _resize;
+
+    private PairTable(DynamicTree tree, Action<int> resize)
+    {
+        _tree = tree;
+        _resize = resize;
+    }
+
+    /// <summary>Takes over the pair table of <paramref name="tree"/> and makes it small; null and the reason when it cannot.</summary>
+    public static PairTable? Attach(DynamicTree tree, out string? problem)
+    {
+        problem = null;
+        if (PairsField is null || ResizeMethod is null || ResizeMethod.ReturnType != typeof(void))
+        {
+            problem = "Jitter2's broad-phase pair table has not the members this version expects";
+            return null;
+        }
+        try
+        {
+            var pairs = PairsField.GetValue(tree) ?? throw new InvalidOperationException("it is missing");
+            var table = new PairTable(tree, ResizeMethod.CreateDelegate<Action<int>>(pairs));
+            table.Trim();
+            return table;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or TargetException or MemberAccessException)
+        {
+            problem = $"Jitter2's broad-phase pair table could not be taken over ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Shrinks the table back to <see cref="Slots"/> when it is larger and holds few pairs; costs nothing otherwise.</summary>
+    public void Trim()
+    {
+        var (size, count) = _tree.HashSetInfo;
+        if (size > Slots && count * 4 <= Slots) _resize(Slots);
+    }
+}
