@@ -46,6 +46,7 @@ public static class RaceScreenBuilder
         var race = root.SceneObject.AddComponent(new RaceUI
         {
             raceTime = time,
+            raceClock = clock.SceneObject,
             cancelRace = cancel,
             trackerUI = marker,
             raceCompleteScreen = panel,
@@ -88,8 +89,8 @@ public static class RaceScreenBuilder
 
         var buttons = new Vector2(0.5f, 0f);
         var size = new Vector2(25f * g, 6f * g);
-        var cont = OsdStyle.KeyButton(runtime, keys, "Continue Button", c, buttons, new Vector2(1f, 0f), new Vector2(-g, 3f * g), size, "Continue", Key.Enter, "Enter");
-        var again = OsdStyle.KeyButton(runtime, keys, "Again Button", c, buttons, new Vector2(0f, 0f), new Vector2(g, 3f * g), size, "Again", Key.Space, "Space");
+        var cont = OsdStyle.KeyButton(runtime, keys, "Continue Button", c, buttons, new Vector2(1f, 0f), new Vector2(-g, 3f * g), size, "Continue", Key.Enter, "Enter", panel: OsdStyle.OnCard);
+        var again = OsdStyle.KeyButton(runtime, keys, "Again Button", c, buttons, new Vector2(0f, 0f), new Vector2(g, 3f * g), size, "Again", Key.Space, "Space", panel: OsdStyle.OnCard);
         var menu = screen.SceneObject.AddComponent(new MenuNavigator { Priority = 10 });
         menu.items.Add(cont);
         menu.items.Add(again);

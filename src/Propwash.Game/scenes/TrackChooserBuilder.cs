@@ -40,7 +40,7 @@ public static class TrackChooserBuilder
         holderWidget.RaycastTarget = false;
         var holder = holderWidget.SceneObject.AddComponent(new LayoutGroup { Direction = LayoutDirection.Vertical, Spacing = g, ResizeToContent = true });
 
-        var back = OsdStyle.KeyButton(runtime, keys, "Back Button", card.Transform, top, top, Vector2.Zero, new Vector2(24f * g, 6f * g), "Back", Key.Escape, "Esc", priority: 10);
+        var back = OsdStyle.KeyButton(runtime, keys, "Back Button", card.Transform, top, top, Vector2.Zero, new Vector2(24f * g, 6f * g), "Back", Key.Escape, "Esc", priority: 10, panel: OsdStyle.OnCard);
 
         var freeFlight = Entry(runtime, root.Transform, "Free flight template", out var freeButton, out _);
         var freeTemplate = freeFlight.AddComponent(new MapConfigurationButtonFreeFlight { button = freeButton });
@@ -70,7 +70,7 @@ public static class TrackChooserBuilder
         float g = OsdStyle.Grid;
         var top = new Vector2(0.5f, 1f);
         var widget = WidgetFactory.Widget(runtime, name, parent, top, top, Vector2.Zero, EntrySize);
-        WidgetFactory.Panel(widget, new Color(0.14f, 0.17f, 0.22f, 0.95f), cornerRadius: g);
+        WidgetFactory.Panel(widget, OsdStyle.OnCard, cornerRadius: g);
         button = widget.SceneObject.AddComponent<Button>();
         var label = WidgetFactory.Widget(runtime, "Name", widget.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f * g, 0f), new Vector2(EntrySize.X - 26f * g, 5f * g));
         caption = WidgetFactory.Label(label, "Free flight", 20f, OsdStyle.Ink, Alignment.MiddleLeft, bold: true);

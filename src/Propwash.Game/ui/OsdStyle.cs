@@ -21,6 +21,9 @@ internal static class OsdStyle
     public static readonly Color Rim = new(0f, 0f, 0f, 0.85f);
     public static readonly Color ButtonPanel = new(0.07f, 0.09f, 0.12f, 0.8f);
     public static readonly Color CardColour = new(0.05f, 0.07f, 0.1f, 0.9f);
+
+    /// <summary>A button's panel on a card: lighter than the card so its edges show.</summary>
+    public static readonly Color OnCard = new(0.16f, 0.19f, 0.25f, 0.97f);
     public static readonly Color KeyCap = new(0.93f, 0.94f, 0.96f, 0.95f);
     public static readonly Color KeyInk = new(0.1f, 0.11f, 0.13f);
 
@@ -51,10 +54,10 @@ internal static class OsdStyle
     /// <paramref name="keys"/> while it is shown. <paramref name="priority"/> decides between shown buttons of one key.
     /// </summary>
     public static Button KeyButton(Runtime runtime, ScreenKeys keys, string name, Transform? parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
-        string caption, Key key, string keyCaption, int priority = 0)
+        string caption, Key key, string keyCaption, int priority = 0, Color? panel = null)
     {
         var widget = WidgetFactory.Widget(runtime, name, parent, anchor, pivot, position, size);
-        WidgetFactory.Panel(widget, ButtonPanel, cornerRadius: Grid);
+        WidgetFactory.Panel(widget, panel ?? ButtonPanel, cornerRadius: Grid);
         var button = widget.SceneObject.AddComponent<Button>();
         float cap = MathF.Max(size.Y - 2f * Grid, 2f * Grid);
         float capWidth = MathF.Max(cap, 9f * keyCaption.Length + 2f * Grid);

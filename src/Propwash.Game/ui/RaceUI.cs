@@ -24,6 +24,9 @@ public sealed class RaceUI : Behaviour, IScreenUI
     public Button raceCompleteContinue = null!, raceCompleteAgain = null!;
     public Text raceCompleteFinishTime = null!, raceCompleteBestTime = null!;
 
+    /// <summary>The running time's backing, shown with the running time.</summary>
+    public SceneObject? raceClock;
+
     /// <summary>The split line: the gate and its time, and beside it the difference to the best run.</summary>
     public Text? splitText, splitDifference;
 
@@ -49,6 +52,7 @@ public sealed class RaceUI : Behaviour, IScreenUI
     {
         SceneObject.SetActive(true);
         raceCompleteScreen.SetActive(false);
+        raceClock?.SetActive(true);
         ClearSplit();
         ShowTrackerUI();
     }
@@ -70,6 +74,7 @@ public sealed class RaceUI : Behaviour, IScreenUI
         HideTrackerUI();
         raceCompleteScreen.SetActive(true);
         raceTime.Content = "";
+        raceClock?.SetActive(false);
         ClearSplit();
         raceCompleteFinishTime.Content = TimeText(finishTime);
     }
