@@ -13,9 +13,12 @@ internal sealed class ScreensAtStart : Behaviour
     public bool OpenTracks;
     public bool NoHud;
 
+    private UIController? _ui;
+
     public override void LateUpdate()
     {
-        if (Runtime.FindObjectOfType<UIController>() is not { } ui)
+        // Found once: a search of the scene every frame would cost more than the HUD it stands in for.
+        if ((_ui ??= Runtime.FindObjectOfType<UIController>()) is not { } ui)
         {
             Log.Error("--open-tracks, --no-hud: this scene has no flight screens.");
             SceneObject.Destroy();
