@@ -20,7 +20,7 @@ public static class ScreensBuilder
     public static UIController Build(Runtime runtime, SettingsUI settingsWindow, DroneCommandInput pipeline)
     {
         var keysObj = runtime.CreateObject("Screen keys");
-        var keys = keysObj.AddComponent<ScreenKeys>();
+        var keys = keysObj.AddComponent(new ScreenKeys { sticks = pipeline });
         keys.blockers.Add(settingsWindow.SceneObject);
         if (settingsWindow.closeButton is { } close)
             keys.shortcuts.Add(close.SceneObject.AddComponent(new KeyShortcut { key = Key.Escape, Priority = 100, button = close }));

@@ -221,4 +221,36 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.False(hud.ZeroTheTrottle.ActiveSelf);
         Assert.Equal("ARMED", hud.ArmedText.Content);
     }
+
+    [Fact]
+    public void The_pitch_stick_walks_the_chooser_only_while_the_drone_waits_for_a_low_throttle()
+    {
+        var menu = UI.mapConfigurationScreen.navigator!;
+        _rig.Tap(Key.T);
+        Flick(Key.S);
+        Assert.Equal(0, menu.FocusIndex);
+
+        _rig.Keys.Held.Add(Key.I);
+        _rig.Tick(40);
+        _rig.Game.ReturnToDrones();
+        _rig.Tick();
+        Assert.False(_rig.Game.droneCommandInput.isConfigured);
+        Flick(Key.S);
+        Assert.Equal(1, menu.FocusIndex);
+        Flick(Key.S);
+        Assert.Equal(2, menu.FocusIndex);
+        Flick(Key.W);
+        Assert.Equal(1, menu.FocusIndex);
+        _rig.Tap(Key.Enter);
+        Assert.Equal(0, _rig.Tracks.LastOrCurrentTrackIndex);
+    }
+
+    /// <summary>Holds a pitch key long enough for the stick to travel out, then lets it spring back.</summary>
+    private void Flick(Key key)
+    {
+        _rig.Keys.Held.Add(key);
+        _rig.Tick(20);
+        _rig.Keys.Held.Remove(key);
+        _rig.Tick(20);
+    }
 }
