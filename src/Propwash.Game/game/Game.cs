@@ -146,6 +146,10 @@ public sealed class Game : Behaviour
             else ToFreeFlight();
         };
         ui.OnMapConfigurationBackButtonClicked += ToFreeFlight;
+        ui.OnAdRechargeButtonClicked += () =>
+        {
+            if (batteryController is { } battery) adsManager?.ShowRewardedVideo(battery.Recharge, "");
+        };
 
         if (batteryController is not null)
         {
