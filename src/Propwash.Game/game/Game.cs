@@ -183,6 +183,9 @@ public sealed class Game : Behaviour
         if (Runtime.FindObjectOfType<FirstTimeOnLocation>(includeInactive: true) is { isNewScene: true }) adsManager?.Show(true);
         if (tutorialOverrider is not null)
         {
+            uiController.HideMapConfigurationUI();
+            uiController.ShowGameUI();
+            uiController.HideSecondaryElements();
             Settings.Init(SettingsKeys.TutorialDrone);
             cameraManager.EnableCamera(0);
         }

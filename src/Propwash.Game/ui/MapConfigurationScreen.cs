@@ -1,5 +1,6 @@
 using System.Globalization;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Services.Analytics;
 using Propwash.Engine.UI;
 using Propwash.Game.GameFlow;
 using Propwash.Game.RacingTrack;
@@ -11,7 +12,7 @@ namespace Propwash.Game.UI;
 /// time, built once from the track list by copying the two templates into the holder. A press raises
 /// <see cref="OnMapConfigurationButtonClicked"/> with the entry's index (0 free flight, k the track at
 /// position k − 1); the back button raises <see cref="OnBackButtonClicked"/>. Every show refreshes the best
-/// times.
+/// times and logs "opened_tracks_UI".
 /// </summary>
 public sealed class MapConfigurationScreen : Behaviour, IScreenUI
 {
@@ -51,6 +52,7 @@ public sealed class MapConfigurationScreen : Behaviour, IScreenUI
     {
         UpdateBestTime();
         SceneObject.SetActive(true);
+        Runtime.Services.Get<AnalyticsService>()?.LogEvent("opened_tracks_UI");
     }
 
     public void Hide() => SceneObject.SetActive(false);

@@ -173,6 +173,30 @@ public sealed class ScreenHubTests : IDisposable
     }
 
     [Fact]
+    public void Every_show_of_the_chooser_reports_its_opening_once()
+    {
+        var analytics = new Engine.Services.Analytics.AnalyticsService();
+        _rig.Runtime.Services.Set(analytics);
+        UI.ShowMapConfigurationUI();
+        UI.HideMapConfigurationUI();
+        UI.ShowMapConfigurationUI();
+        Assert.Equal(2, analytics.Events.Count(e => e.Name == "opened_tracks_UI"));
+    }
+
+    [Fact]
+    public void A_tutorial_shows_the_hud_without_its_secondary_elements_or_the_tracks_button()
+    {
+        using var runtime = Propwash.Game.Tests.GameFlow.LocationRig.Load(json: Propwash.Game.Tests.Content.LocationJson.With("tutorial", "true"));
+        runtime.Tick(1f / 60f);
+        var ui = runtime.FindObjectOfType<UIController>()!;
+        Assert.True(ui.gameUI.SceneObject.ActiveSelf);
+        Assert.False(ui.gameUI.rightTopElements.ActiveSelf);
+        Assert.False(ui.gameUI.widgets.ActiveSelf);
+        Assert.False(ui.gameUI.showTracksButton.SceneObject.ActiveSelf);
+        Assert.False(ui.mapConfigurationScreen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_background_keeps_its_place_on_the_screen_while_the_element_it_sits_under_moves()
     {
         var target = WidgetFactoryFor(_rig, "Target", new System.Numerics.Vector2(200f, 200f));
