@@ -7,14 +7,13 @@ using Propwash.Game.UI;
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// The flight HUD's battery read-out (top left: label, bar and flight time left) and its out-of-range warning
-/// (top centre, hidden until the drone leaves the range). Sizes in reference pixels.
+/// The flight HUD's battery read-out: label, bar and flight time left, placed by the HUD in its top-left column
+/// (the out-of-range warning is the HUD's own). Sizes in reference pixels.
 /// </summary>
 public static class RangeAndBatteryHudBuilder
 {
     private static readonly Color PanelColour = new(0.07f, 0.08f, 0.1f, 0.62f);
     private static readonly Color TrackColour = new(1f, 1f, 1f, 0.18f);
-    private static readonly Color WarningPanel = new(0.55f, 0.06f, 0.04f, 0.85f);
 
     public static BatteryUI BuildBattery(Runtime runtime)
     {
@@ -38,17 +37,5 @@ public static class RangeAndBatteryHudBuilder
         slider.FillRect = fill;
         slider.SetValueWithoutNotify(1f);
         return battery;
-    }
-
-    public static GetBackInRangeWarning BuildRangeWarning(Runtime runtime)
-    {
-        var panel = WidgetFactory.Widget(runtime, "Range Warning", null, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -86f), new Vector2(420f, 56f));
-        WidgetFactory.Panel(panel, WarningPanel, cornerRadius: 12f, catchesPointer: false);
-        var textWidget = WidgetFactory.Stretched(runtime, "Get Back In Range", panel.Transform, inset: 8f);
-        var warning = runtime.CreateObject("Range Warning Control").AddComponent<GetBackInRangeWarning>();
-        warning.getBackInRangeText = WidgetFactory.Label(textWidget, "", 24f, Color.White, Alignment.MiddleCenter, bold: true);
-        warning.warningObject = panel.SceneObject;
-        panel.SceneObject.SetActive(false);
-        return warning;
     }
 }
