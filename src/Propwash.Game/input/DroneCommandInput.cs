@@ -106,8 +106,8 @@ public sealed class DroneCommandInput : Behaviour
     /// </summary>
     public Vector4 GetData()
     {
-        if (SourceWith(Runtime.Services.Get<TransmitterOverlay>()) == InputSource.TransmitterLost) return Failsafe;
-        return ApplyCurveToData(GetRawData()).Dot(dataMultiplier);
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        return DataFrom(SourceWith(overlay), overlay);
     }
 
     /// <summary>The arming wait: one check per frame until the throttle is low for the current throttle mapping.</summary>
@@ -143,30 +143,36 @@ public sealed class DroneCommandInput : Behaviour
 
     public override void Update()
     {
-        var source = Source;
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        var source = SourceWith(overlay);
         if (source == InputSource.Transmitter) _flewTransmitter = true;
         else if (source == InputSource.ScreenSticks) _flewTransmitter = false;
         bool handedOver = Driver(source) != Driver(_lastSource);
         _lastSource = source;
         if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
-        droneController.SetInputControl(GetData());
+        droneController.SetInputControl(DataFrom(source, overlay));
     }
+
+    // GetData for a source already looked up.
+    private Vector4 DataFrom(InputSource source, TransmitterOverlay? overlay) =>
+        source == InputSource.TransmitterLost ? Failsafe : ApplyCurveToData(GetRawData(source, overlay)).Dot(dataMultiplier);
 
     // The same command Update would write, only earlier. A change of source waits for Update, which restarts the
     // arming wait before the new device flies anything.
     private void WriteBeforePhysics()
     {
         if (!isTurnedOn || !isConfigured || droneController is null) return;
-        if (Driver(Source) != Driver(_lastSource)) return;
-        droneController.SetInputControl(GetData());
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        var source = SourceWith(overlay);
+        if (Driver(source) != Driver(_lastSource)) return;
+        droneController.SetInputControl(DataFrom(source, overlay));
     }
 
-    private Vector4 GetRawData()
+    private Vector4 GetRawData(InputSource source, TransmitterOverlay? overlay)
     {
         var input = Runtime.Input;
-        var overlay = Runtime.Services.Get<TransmitterOverlay>();
-        if (SourceWith(overlay) != InputSource.Transmitter)
+        if (source != InputSource.Transmitter)
         {
             return new Vector4(
                 input.GetAxis(StickAxes.Pitch),
