@@ -70,6 +70,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
     internal List<Rendering.Camera> RunningCameras { get; } = new();
 
+    /// <summary>
+    /// Raised on the main thread after a hook threw and the exception was logged; the game keeps running.
+    /// Listeners (the crash reporter) must not throw; one that does is logged and the rest still hear it.
+    /// </summary>
+    public event Action<HookFailure>? HookFailed;
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -366,6 +372,19 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             Log.Error($"{hookName} of {b.GetType().Name} on '{b.SceneObject.Name}' failed: {e}");
+            ReportHookFailure(b, hookName, e);
+        }
+    }
+
+    private void ReportHookFailure(Behaviour b, string hookName, Exception e)
+    {
+        try
+        {
+            HookFailed?.Invoke(new HookFailure(b, hookName, e));
+        }
+        catch (Exception again)
+        {
+            Log.Error($"A hook failure listener failed: {again}");
         }
     }
 

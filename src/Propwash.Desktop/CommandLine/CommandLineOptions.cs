@@ -37,6 +37,9 @@ internal sealed record CommandLineOptions
     /// <summary>Opens the settings window after the first frame (screenshots of the window).</summary>
     public bool OpenSettings { get; init; }
 
+    /// <summary>Diagnostics: throw on purpose to try the crash reporter, in a frame hook or on a worker thread.</summary>
+    public CrashTestKind? CrashTest { get; init; }
+
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }
 

@@ -62,7 +62,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race" or "--crash-test";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -87,6 +87,13 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int track) || track < 1)
                     return (o, $"--race needs a track number of at least 1 (as the track chooser numbers them), not '{value}'");
                 return (o with { Race = track }, null);
+            case "--crash-test":
+                return value switch
+                {
+                    "hook" => (o with { CrashTest = CrashTestKind.Hook }, null),
+                    "thread" => (o with { CrashTest = CrashTestKind.Thread }, null),
+                    _ => (o, $"--crash-test needs 'hook' or 'thread', not '{value}'"),
+                };
             default:
                 if (value.Length == 0) return (o, $"{name} needs a file or folder name");
                 return name switch

@@ -9,7 +9,7 @@ internal static class HelpText
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
                                 "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings]\n" +
-                                "                [--race N] [--autopilot] [--stats] [--help]";
+                                "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--empty-window] [--help]";
 
     /// <summary>
     /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
@@ -50,8 +50,12 @@ internal static class HelpText
             "  --race N              start track N of the scene (1-based, as the track chooser numbers them)\n" +
             "  --autopilot           the autopilot flies that race (stabilized, beginner preset; nothing is saved\n" +
             "                        to the settings this run)\n" +
+            "  --crash-test hook|thread\n" +
+            "                        diagnostics: throw on purpose once the crash reporter runs, in a frame hook (the\n" +
+            "                        game runs on) or on a worker thread (the run ends); see crashes/ in the data folder\n" +
             "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
             "                        frame milliseconds, allocated bytes per frame (measured after the first second)\n" +
+            "  --empty-window        diagnostics: open an empty window and draw nothing (the baseline for frame rates)\n" +
             "  --help                show this text\n\n" +
             "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +
             "Exit codes: 0 done, 1 the run failed, 2 bad arguments.";

@@ -49,6 +49,7 @@ internal static class GameHost
             catch (Exception e)
             {
                 session.Log.Error($"The run failed: {e}");
+                session.Platform.Crashes.Report(e, "the frame loop (the run ended)");
                 stderr.WriteLine($"propwash: the run failed: {e.Message}");
                 exit = ExitFailed;
             }

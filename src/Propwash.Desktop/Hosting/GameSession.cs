@@ -39,6 +39,9 @@ internal sealed class GameSession : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>The desktop's analytics back-ends and crash reporter for this run.</summary>
+    public PlatformServices Platform { get; private init; } = null!;
+
     public Log Log { get; }
 
     /// <summary>The data folder (full path), even when it could not be created.</summary>
@@ -98,6 +101,7 @@ internal sealed class GameSession : IDisposable
         TelemetryRecorder? telemetry = null;
         IControllerDevice? script = null;
         EvdevControllerSource? replay = null;
+        PlatformServices? platform = null;
         try
         {
             if (!runtime.Scenes.Contains(scene))
@@ -154,18 +158,22 @@ internal sealed class GameSession : IDisposable
             }
 
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
+            platform = PlatformServices.Install(runtime, log, persistent ? dataDir : null);
+            if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
             runtime.Scenes.LoadSceneNow(scene);
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
             {
+                platform.Dispose();
                 telemetry?.Dispose();
                 replay?.Dispose();
                 return Abandon(runtime, log);
             }
-            return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile, script, replay);
+            return new GameSession(runtime, log, dataDir, persistent, telemetry, options.TelemetryFile, script, replay) { Platform = platform };
         }
         catch
         {
+            platform?.Dispose();
             telemetry?.Dispose();
             replay?.Dispose();
             Abandon(runtime, log);
@@ -190,6 +198,7 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
+        Platform.Dispose();
         ReplayDevices?.Dispose();
         _telemetry?.Dispose();
         if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))

@@ -1,10 +1,14 @@
 using System.Globalization;
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Services.Analytics;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
+using Propwash.Game.MyAnalytics;
 using Propwash.Game.RacingTrack;
+using Propwash.Game.Range;
+using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.GameFlow;
@@ -35,6 +39,30 @@ public sealed class Game : Behaviour
     /// <summary>The controller notices; found at creation.</summary>
     public TransmitterWatch? transmitterWatch;
 
+    /// <summary>The review prompt; found at creation.</summary>
+    public InAppReview? inAppReview;
+
+    /// <summary>The ad manager, which outlives the scene; found at the first frame.</summary>
+    public AdsManager? adsManager;
+
+    /// <summary>The battery, which outlives the scene, or none; found at creation.</summary>
+    public BatteryController? batteryController;
+
+    /// <summary>The flight area; found at creation, watching the drone.</summary>
+    public RangeChecker? rangeChecker;
+
+    /// <summary>True while the out-of-range warning shows; <see cref="RangeWarningSecondsLeft"/> is its count-down.</summary>
+    public bool RangeWarningShown { get; private set; }
+
+    /// <summary>Seconds left to get back in range while the warning shows, else 0.</summary>
+    public float RangeWarningSecondsLeft { get; private set; }
+
+    /// <summary>Raised every frame with the out-of-range warning: shown or not, and the seconds left.</summary>
+    public event Action<bool, float>? OnRangeWarningChanged;
+
+    /// <summary>Set by the time-out that crashed the drone, until the drone is back in range.</summary>
+    private bool _rangeTimedOut;
+
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
@@ -46,14 +74,28 @@ public sealed class Game : Behaviour
 
     public override void Awake()
     {
+        inAppReview = Runtime.FindObjectOfType<InAppReview>(includeInactive: true);
         drone = Runtime.FindObjectOfType<DroneController>(includeInactive: true)!;
         droneCommandInput.droneController = drone;
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
         transmitterWatch = Runtime.FindObjectOfType<TransmitterWatch>(includeInactive: true);
 
+        batteryController = Runtime.FindObjectOfType<BatteryController>(includeInactive: true);
+        // The battery outlives the scene: the last location's handlers must go. The recharge window's come with the UI controller.
+        batteryController?.ClearInvokationList();
+
         Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;
+
+        rangeChecker = Runtime.FindObjectOfType<RangeChecker>(includeInactive: true);
+        if (rangeChecker is not null)
+        {
+            rangeChecker.trackable = drone.SceneObject;
+            rangeChecker.OnInRange += OnInRange;
+            rangeChecker.OnOutsideOfRange += OnOutsideOfRange;
+            rangeChecker.OnTimeOut += OnRangeTimeOut;
+        }
 
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(SystemStartedKey))
@@ -64,6 +106,8 @@ public sealed class Game : Behaviour
 
         Settings.SetValuesForDroneController();
         drone.Init();
+        // The HUD's battery read-out takes the drone's telemetry record.
+        Runtime.FindObjectOfType<BatteryUI>(includeInactive: true)?.Init(drone.droneData!);
         trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
         trackController?.Init();
         cameraManager.Init();
@@ -78,7 +122,9 @@ public sealed class Game : Behaviour
 
     public override void Start()
     {
+        adsManager = Runtime.FindObjectOfType<AdsManager>(includeInactive: true);
         SettingPlayer();
+        if (Runtime.FindObjectOfType<FirstTimeOnLocation>(includeInactive: true) is { isNewScene: true }) adsManager?.Show(true);
         if (tutorialOverrider is not null)
         {
             Settings.Init(SettingsKeys.TutorialDrone);
@@ -89,6 +135,12 @@ public sealed class Game : Behaviour
     public override void OnDestroy()
     {
         if (drone is not null) drone.OnCrashed -= OnDroneCrashed;
+        if (rangeChecker is not null)
+        {
+            rangeChecker.OnInRange -= OnInRange;
+            rangeChecker.OnOutsideOfRange -= OnOutsideOfRange;
+            rangeChecker.OnTimeOut -= OnRangeTimeOut;
+        }
         if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
     }
 
@@ -155,6 +207,15 @@ public sealed class Game : Behaviour
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
+        OfferReview();
+    }
+
+    /// <summary>The rating prompt, once the run has really begun and only when no ad took the moment.</summary>
+    private void OfferReview()
+    {
+        if (Runtime.FindObjectOfType<RemoteConfigsManager>(includeInactive: true) is null) return;
+        if (Runtime.Clock.GameTime <= 0) return;
+        if (adsManager is not null && !adsManager.Show(false)) inAppReview?.TryToRate();
     }
 
     /// <summary>Advances the stick control mode by <paramref name="index"/> (0 re-applies the stored mode) and applies it to both sticks.</summary>
@@ -171,6 +232,7 @@ public sealed class Game : Behaviour
     public void SelectTrack(int trackIndex)
     {
         if (trackController is null) return;
+        Runtime.Services.Get<AnalyticsService>()?.LogEvent("tracks_opened");
         trackController.StartTrack(trackIndex, drone.SceneObject);
         ReturnToDrones();
     }
@@ -184,7 +246,38 @@ public sealed class Game : Behaviour
     }
 
     /// <summary>Leaves the location for the location chooser.</summary>
-    public void LoadPreloader() => Runtime.Scenes.LoadScene(PreloaderScene);
+    public void LoadPreloader()
+    {
+        Runtime.Services.Get<AnalyticsService>()?.LogEvent("maps_found");
+        Runtime.Scenes.LoadScene(PreloaderScene);
+    }
 
     private void OnDroneCrashed() => Invoke(ReturnToDrones, DroneRearm.DelaySeconds);
+
+    private void OnInRange()
+    {
+        _rangeTimedOut = false;
+        UpdateGetBackInRangeWarning(false, 0f);
+    }
+
+    private void OnOutsideOfRange(float timeLeft) => UpdateGetBackInRangeWarning(true, timeLeft);
+
+    /// <summary>
+    /// The checker repeats its time-out every frame while the drone stays outside; crashing on each would schedule a
+    /// re-arm per frame. One time-out gives one crash (and so one re-arm) until the drone is back in range.
+    /// </summary>
+    private void OnRangeTimeOut()
+    {
+        UpdateGetBackInRangeWarning(false, 0f);
+        if (_rangeTimedOut) return;
+        _rangeTimedOut = true;
+        drone.Crashed();
+    }
+
+    private void UpdateGetBackInRangeWarning(bool active, float timeToGetBack)
+    {
+        RangeWarningShown = active;
+        RangeWarningSecondsLeft = active ? timeToGetBack : 0f;
+        OnRangeWarningChanged?.Invoke(active, RangeWarningSecondsLeft);
+    }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Propwash.Engine.Routines;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.Services.Analytics;
 using Propwash.Game.GameFlow;
 
 namespace Propwash.Game.RacingTrack;
@@ -88,6 +90,7 @@ public sealed class TrackController : Behaviour
         if (prefs.HasKey(key)) return;
         SaveController.TotalTracksStartedCount += 1;
         prefs.SetInt(key, 1);
+        LogFirstTime(key, "TotalTracksStartedCount_", SaveController.TotalTracksStartedCount);
     }
 
     /// <summary>Ends the race of <see cref="LastOrCurrentTrack"/>, finished or not; before any race it does nothing.</summary>
@@ -158,5 +161,14 @@ public sealed class TrackController : Behaviour
         if (prefs.HasKey(key)) return;
         SaveController.TotalTracksFinishedCount += 1;
         prefs.SetInt(key, 1);
+        LogFirstTime(key, "TotalTracksFinishedCount_", SaveController.TotalTracksFinishedCount);
+    }
+
+    /// <summary>A track's first start or finish on this device: its own event, then the new count of such tracks.</summary>
+    private void LogFirstTime(string key, string countPrefix, int count)
+    {
+        var analytics = Runtime.Services.Get<AnalyticsService>();
+        analytics?.LogEvent(key);
+        analytics?.LogEvent(countPrefix + count.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -4,20 +4,26 @@ using Propwash.Game.Content;
 using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
+using Propwash.Game.MyAnalytics;
+using Propwash.Game.Range;
+using Propwash.Game.Services;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// Completes a location's world into a flyable scene: the drone at the start pose, the pilot's controls and
-/// settings window, the three cameras and their manager, the flight recorder's view of the drone, a tutorial
-/// marker when the location is a tutorial, and last the coordinator, whose creation hook relies on the rest.
+/// Completes a location's world into a flyable scene: the range checker and the battery, the drone at the start
+/// pose, the pilot's controls and settings window, the three cameras and their manager, the flight recorder's view
+/// of the drone, a tutorial marker when the location is a tutorial, the visit analytics, the review prompt and the
+/// ads, the battery read-out and range warning, and last the coordinator, whose creation hook relies on the rest.
 /// </summary>
 public static class LocationScene
 {
     public static GameFlow.Game Complete(Runtime runtime, LocationWorld world)
     {
         AddLighting(runtime, world.Definition.Atmosphere, world.Definition.Lighting);
+
+        AddRangeAndBattery(runtime, world);
 
         var start = world.Start.Transform;
         var drone = DroneBuilder.Build(runtime, start.Position, start.Rotation);
@@ -30,6 +36,8 @@ public static class LocationScene
         controls.Window.UI.SceneObject.SetActive(false);
 
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
+        AddAnalytics(runtime);
+        AddServices(runtime);
 
         game = new GameFlow.Game
         {
@@ -40,9 +48,44 @@ public static class LocationScene
             RightScreenJoystick = controls.Sticks.Right,
             settingsWindow = controls.Window.UI,
         };
+        RangeAndBatteryHudBuilder.BuildBattery(runtime);
+        var rangeWarning = RangeAndBatteryHudBuilder.BuildRangeWarning(runtime);
         runtime.CreateObject("Game").AddComponent(game);
+        game.OnRangeWarningChanged += rangeWarning.UpdateGetBackInRangeWarning;
         StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
+    }
+
+    /// <summary>
+    /// The visit counter and the time reports. The total goes first, so a first-visit step tests the total
+    /// that already holds its own ten seconds.
+    /// </summary>
+    private static void AddAnalytics(Runtime runtime)
+    {
+        var analytics = runtime.CreateObject("Analytics");
+        analytics.AddComponent<LocVisited>();
+        analytics.AddComponent<TotalTimeOnLocation>();
+        analytics.AddComponent<FirstTimeOnLocation>();
+    }
+
+    /// <summary>
+    /// The flight area round the location's range centre, and the battery once per run (it keeps itself across
+    /// loads); both before the drone, whose flight model looks for the battery when the coordinator sets it up.
+    /// </summary>
+    private static void AddRangeAndBattery(Runtime runtime, LocationWorld world)
+    {
+        float radius = world.Definition.Range.RadiusMetres;
+        world.RangeCentre.AddComponent(new RangeChecker { sqrRangeDistance = radius * radius });
+        if (runtime.FindObjectOfType<BatteryController>(includeInactive: true) is null)
+            runtime.CreateObject("Battery").AddComponent<BatteryController>();
+    }
+
+    /// <summary>The review prompt of this location, and the ad manager once per run (it keeps itself across loads).</summary>
+    private static void AddServices(Runtime runtime)
+    {
+        runtime.CreateObject("Review").AddComponent<InAppReview>();
+        // On an object of its own: everything on it outlives the scene.
+        if (runtime.FindObjectOfType<AdsManager>(includeInactive: true) is null) runtime.CreateObject("Ads").AddComponent<AdsManager>();
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them; indoors, a light from the lamps overhead instead of a sun.</summary>

@@ -41,6 +41,8 @@ public class CommandLineParserTests
         Assert.Equal(2, race.Race);
         Assert.True(race.Autopilot);
         Assert.Equal("radio.json", Ok("--replay-device=radio.json").ReplayDeviceFile);
+        Assert.Equal(CrashTestKind.Hook, Ok("--crash-test", "hook").CrashTest);
+        Assert.Equal(CrashTestKind.Thread, Ok("--crash-test=thread").CrashTest);
 
         var w = Ok("--seconds", "2.5", "--screenshot", "out/shot.PNG", "--fullscreen");
         Assert.Equal(2.5, w.Seconds);
@@ -85,6 +87,7 @@ public class CommandLineParserTests
     [InlineData("--autopilot flies a race; give the track with --race N", "--autopilot")]
     [InlineData("--autopilot takes no value", "--race", "1", "--autopilot=fast")]
     [InlineData("--replay-device needs a file or folder name", "--replay-device=")]
+    [InlineData("--crash-test needs 'hook' or 'thread', not 'now'", "--crash-test", "now")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

@@ -1,0 +1,151 @@
+using System.Text;
+using System.Threading.Channels;
+using Propwash.Engine.Logging;
+
+namespace Propwash.Engine.Services.Analytics;
+
+/// <summary>
+/// Appends events to the events file off the main thread. <see cref="Enqueue"/> only puts the event in a bounded
+/// queue and returns; a writer task drains the queue in batches, appending one line an event and flushing once a
+/// batch. A full queue drops the event (one log line for the run); a file that cannot be written is reported once
+/// and the events are no longer written (they stay in the back-ends' memory). Nothing here ever throws into the
+/// game. <see cref="Dispose"/> writes what is queued and closes the file.
+/// </summary>
+public sealed class EventsFileWriter : IDisposable
+{
+    /// <summary>Events waiting for the writer; a burst beyond this is dropped rather than held up.</summary>
+    public const int DefaultCapacity = 1024;
+
+    private readonly Channel<AnalyticsEvent> _queue;
+    private readonly Log _log;
+    private readonly Task _writer;
+    private readonly Func<string, Stream> _open;
+    private int _dropReported;
+    private int _dropped;
+    private long _written;
+    private Stream? _file;
+    private bool _failed;
+    private bool _closed;
+
+    /// <param name="path">The events file; created if missing, appended to if present.</param>
+    /// <param name="open">Opens the file for appending (tests put a failing stream here).</param>
+    public EventsFileWriter(string path, Log log, int capacity = DefaultCapacity, Func<string, Stream>? open = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _log = log;
+        _open = open ?? OpenForAppend;
+        _queue = Channel.CreateBounded<AnalyticsEvent>(new BoundedChannelOptions(Math.Max(1, capacity))
+        {
+            FullMode = BoundedChannelFullMode.Wait,
+            SingleReader = true,
+        });
+        _writer = Task.Run(WriteAsync);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Events dropped because the queue was full.</summary>
+    public int Dropped => Volatile.Read(ref _dropped);
+
+    /// <summary>Lines written to the file so far.</summary>
+    public long Written => Interlocked.Read(ref _written);
+
+    /// <summary>Queues one event; never waits and never throws. After <see cref="Dispose"/> events are no longer written.</summary>
+    public void Enqueue(AnalyticsEvent logged)
+    {
+        if (_queue.Writer.TryWrite(logged) || Volatile.Read(ref _closed)) return;
+        Interlocked.Increment(ref _dropped);
+        if (Interlocked.Exchange(ref _dropReported, 1) == 0)
+            _log.Error($"Analytics: the queue of {System.IO.Path.GetFileName(Path)} is full; events are dropped until the writer catches up.");
+    }
+
+    /// <summary>Writes every queued event, then closes the file. Waits at most a few seconds for a stuck disk.</summary>
+    public void Dispose()
+    {
+        Volatile.Write(ref _closed, true);
+        _queue.Writer.TryComplete();
+        try
+        {
+            _writer.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // The writer reports its own faults.
+        }
+    }
+
+    private async Task WriteAsync()
+    {
+        var reader = _queue.Reader;
+        var batch = new StringBuilder();
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            int lines = 0;
+            while (reader.TryRead(out var logged))
+            {
+                batch.Append(EventsFile.Format(logged)).Append('\n');
+                lines++;
+            }
+            if (lines > 0) Append(batch.ToString(), lines);
+        }
+        Close();
+    }
+
+    private void Append(string text, int lines)
+    {
+        if (_failed) return;
+        try
+        {
+            _file ??= _open(Path);
+            var bytes = Encoding.UTF8.GetBytes(text);
+            _file.Write(bytes);
+            _file.Flush();
+            Interlocked.Add(ref _written, lines);
+        }
+        catch (Exception e)
+        {
+            // Disk full, folder gone, permissions: the game must not notice beyond one line.
+            _failed = true;
+            _log.Error($"Analytics: {Path} cannot be written ({e.Message}); later events are kept in memory only.");
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Already reported, or nothing left to lose.
+        }
+        _file = null;
+    }
+
+    /// <summary>Opens for appending; a last line left torn by a write cut short is ended first, so the next event starts a line of its own.</summary>
+    private static Stream OpenForAppend(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
+        try
+        {
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                bool torn = stream.ReadByte() != '\n';
+                stream.Seek(0, SeekOrigin.End);
+                if (torn) stream.WriteByte((byte)'\n');
+            }
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+}
