@@ -49,7 +49,7 @@ public static class LocationLayout
         PropKind.Shelving => 6f,
         PropKind.Banner => 5.6f,
         PropKind.Ruin => 5.5f,
-        PropKind.Excavator => 6.0f,
+        PropKind.Excavator => 5.5f,
         PropKind.DumpTruck => 3.6f,
         _ => 1.0f,
     };
