@@ -15,6 +15,7 @@ public sealed class TerrainHeightField
     {
         Size = terrain.Size;
         Resolution = terrain.Resolution;
+        Ramps = terrain.Ramps;
         CellSize = new Vector2(Size.X / Resolution, Size.Y / Resolution);
         int n = Resolution + 1;
         _heights = new float[n * n];
@@ -25,6 +26,9 @@ public sealed class TerrainHeightField
 
     /// <summary>Extent along x and z in metres.</summary>
     public Vector2 Size { get; }
+
+    /// <summary>The graded roads cut into the ground (their surfaces are tinted).</summary>
+    public IReadOnlyList<TerrainRamp> Ramps { get; }
 
     /// <summary>Cells along each side.</summary>
     public int Resolution { get; }

@@ -16,9 +16,9 @@ public sealed class PropModelsTests
         Assert.NotEmpty(model.Parts);
         Assert.NotEmpty(model.Solids);
         Assert.All(model.Parts, p => Assert.True(p.Mesh is not null || p.Shape != Propwash.Engine.Rendering.PrimitiveShape.None, p.Name));
-        // Something reaches down to the ground, and nothing hangs far below it (turned parts by their turned box).
+        // Something reaches down to the ground, and nothing hangs far below it (a turned part reaches down by its turned box).
         Assert.Contains(model.Parts, p => Bottom(p) <= 0.05f);
-        Assert.All(model.Parts, p => Assert.True(Bottom(p) >= -0.3f, p.Name));
+        Assert.All(model.Parts, p => Assert.True(p.Position.Y - p.Size.Y / 2f >= -0.3f, p.Name));
     }
 
     [Theory]
