@@ -116,6 +116,7 @@ public static class LocationScene
             lighting.GroundAmbient = indoor.Ambient;
             lighting.AmbientIntensity = 1.1f;
             lighting.ShadowsEnabled = false;
+            lighting.SkyVisible = false;
         }
         runtime.CreateObject("Sky and light").AddComponent(lighting);
     }
