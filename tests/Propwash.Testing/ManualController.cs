@@ -32,7 +32,24 @@ public sealed class ManualController : IControllerDevice
 
     public float ReadAxis(int index) => (uint)index < (uint)Axes.Length ? Axes[index] : 0f;
 
+    /// <summary>What the plug-in notice adds about how the device is read.</summary>
+    public string Remark { get; set; } = "";
+
+    public int ButtonCount => 16;
+
+    /// <summary>Buttons held now (bit n: button n); set directly, or by <see cref="TapButton"/>.</summary>
+    public ulong ButtonsHeld { get; set; }
+
+    public ulong ButtonsPressed { get; private set; }
+
+    private ulong _tapped;
+
+    /// <summary>Presses and releases button <paramref name="button"/> (0-based) within the next frame.</summary>
+    public void TapButton(int button) => _tapped |= 1UL << button;
+
     public void Poll()
     {
+        ButtonsPressed = _tapped;
+        _tapped = 0;
     }
 }

@@ -5,11 +5,14 @@ using Propwash.Engine.Logging;
 namespace Propwash.Desktop.Devices;
 
 /// <summary>
-/// Keeps the runtime's controller list in device order as devices come and go: a scripted controller first
-/// (so a script's axes keep their numbers whatever is plugged in), then the window library's gamepads, then
-/// evdev joysticks and transmitters. A device both see is counted once: a gamepad layout stays with the
-/// gamepad library, which maps it; anything else is read through evdev, since the gamepad library has no
-/// mapping for it and would report dead axes.
+/// Keeps the runtime's controllers current as devices come and go: a scripted controller first (so a script's
+/// axes keep their numbers whatever is plugged in), then every joystick-like device evdev can open, then the
+/// window library's gamepads that evdev does not read. Evdev reads every axis a device announces; the window
+/// library knows only the pads it has a mapping for and reads every other one (radios with gamepad buttons
+/// among them) as dead axes, with no way to ask which is which. So on Linux a pad goes to the window library
+/// only when evdev cannot open its node (no read permission on /dev/input, say), and elsewhere always; never
+/// when evdev found the node of that name to be no controller (a keyboard-and-mouse receiver that also reports
+/// absolute X and Y, which the window library takes for a joystick).
 /// </summary>
 internal sealed class ControllerHub : IDisposable
 {
@@ -21,6 +24,7 @@ internal sealed class ControllerHub : IDisposable
     private readonly GamepadController?[] _slots;
     private readonly Dictionary<EvdevDevice, EvdevController> _evdevControllers = new(ReferenceEqualityComparer.Instance);
     private readonly List<IControllerDevice> _order = new();
+    private readonly List<IControllerDevice> _wanted = new();
     private bool _dirty = true;
 
     public ControllerHub(InputRegistry input, Log log, IGamepadBackend? gamepads, EvdevControllerSource? evdev, IControllerDevice? scripted)
@@ -34,7 +38,10 @@ internal sealed class ControllerHub : IDisposable
         if (evdev is not null) evdev.DevicesChanged += () => _dirty = true;
     }
 
-    /// <summary>The controllers in the order their axes are numbered.</summary>
+    /// <summary>What the plug-in notice adds for a pad the gamepad library reads in evdev's place.</summary>
+    public const string PartialRemark = "no access to /dev/input: its sticks may not move; see the log";
+
+    /// <summary>The controllers this hub has given the runtime, in the order they were found.</summary>
     public IReadOnlyList<IControllerDevice> Order => _order;
 
     /// <summary>Once a frame, before the runtime's tick: reads evdev events, notices plugs and unplugs.</summary>
@@ -49,7 +56,11 @@ internal sealed class ControllerHub : IDisposable
                 if (available == _slots[slot] is not null) continue;
                 if (available)
                 {
-                    _slots[slot] = new GamepadController(_gamepads, slot, _gamepads.Name(slot).Trim());
+                    _slots[slot] = new GamepadController(_gamepads, slot, _gamepads.Name(slot).Trim())
+                    {
+                        // Read this way only when evdev cannot open the pad's node; then its axes may read dead.
+                        Remark = _evdev is null ? "" : PartialRemark,
+                    };
                     _log.Info($"Gamepad connected: {_slots[slot]!.Name} (slot {slot + 1})");
                 }
                 else
@@ -65,54 +76,48 @@ internal sealed class ControllerHub : IDisposable
 
     public void Dispose() => _evdev?.Dispose();
 
+    // Only what changed is added or removed, so every device keeps the numbers the registry gave it.
     private void Rebuild()
     {
         _dirty = false;
-        foreach (var device in _order) _input.RemoveController(device);
-        _order.Clear();
-        if (_scripted is not null) _order.Add(_scripted);
-
-        foreach (var pad in _slots)
-            if (pad is not null && !EvdevReadsIt(pad.Name)) _order.Add(pad);
-
+        _wanted.Clear();
+        if (_scripted is not null) _wanted.Add(_scripted);
         if (_evdev is not null)
         {
             var devices = _evdev.Devices;
             for (int i = 0; i < devices.Count; i++)
             {
-                var device = devices[i];
-                if (device.LooksLikeGamepad && GamepadLibraryHas(device.Name)) continue;
-                if (!_evdevControllers.TryGetValue(device, out var controller))
+                if (!_evdevControllers.TryGetValue(devices[i], out var controller))
                 {
-                    controller = new EvdevController(device);
-                    _evdevControllers.Add(device, controller);
+                    controller = new EvdevController(devices[i]);
+                    _evdevControllers.Add(devices[i], controller);
                 }
-                _order.Add(controller);
+                _wanted.Add(controller);
             }
-            // Forget wrappers of devices that went away.
-            if (_evdevControllers.Count > devices.Count)
-            {
-                foreach (var gone in _evdevControllers.Keys.Where(d => !d.IsConnected || !Contains(devices, d)).ToList())
-                    _evdevControllers.Remove(gone);
-            }
+            foreach (var gone in _evdevControllers.Keys.Where(d => !Contains(devices, d)).ToList())
+                _evdevControllers.Remove(gone);
         }
-        foreach (var device in _order) _input.AddController(device);
+        foreach (var pad in _slots)
+        {
+            if (pad is null || EvdevReads(pad.Name) || _evdev?.FoundNotController(pad.Name) == true) continue;
+            _wanted.Add(pad);
+            if (_evdev is not null && !_order.Contains(pad))
+                _log.Info($"{pad.Name}: evdev cannot read it, so the gamepad library does, which reads only the pads it has a mapping for.");
+        }
+
+        foreach (var device in _order)
+            if (!_wanted.Contains(device)) _input.RemoveController(device);
+        foreach (var device in _wanted) _input.AddController(device);
+        _order.Clear();
+        _order.AddRange(_wanted);
     }
 
-    /// <summary>An evdev device of this name that is not a gamepad: evdev reads it, not the gamepad library.</summary>
-    private bool EvdevReadsIt(string name)
+    private bool EvdevReads(string name)
     {
         if (_evdev is null) return false;
         var devices = _evdev.Devices;
         for (int i = 0; i < devices.Count; i++)
-            if (!devices[i].LooksLikeGamepad && SameName(devices[i].Name, name)) return true;
-        return false;
-    }
-
-    private bool GamepadLibraryHas(string name)
-    {
-        foreach (var pad in _slots)
-            if (pad is not null && SameName(pad.Name, name)) return true;
+            if (string.Equals(devices[i].Name.Trim(), name.Trim(), StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -122,6 +127,4 @@ internal sealed class ControllerHub : IDisposable
             if (ReferenceEquals(devices[i], device)) return true;
         return false;
     }
-
-    private static bool SameName(string a, string b) => string.Equals(a.Trim(), b.Trim(), StringComparison.Ordinal);
 }

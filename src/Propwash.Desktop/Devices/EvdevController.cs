@@ -10,11 +10,19 @@ internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
 
     public string Name => Device.Name;
 
+    public ControllerIdentity Identity { get; } = new(device.Name, device.Id.Vendor, device.Id.Product, device.Serial, device.PhysicalPath);
+
     public bool IsConnected => Device.IsConnected;
 
     public int AxisCount => Device.AxisCount;
 
     public float ReadAxis(int index) => Device.ReadAxis(index);
+
+    public int ButtonCount => Device.ButtonCount;
+
+    public ulong ButtonsHeld => Device.ButtonsHeld;
+
+    public ulong ButtonsPressed => Device.ButtonsPressed;
 
     public void Poll()
     {

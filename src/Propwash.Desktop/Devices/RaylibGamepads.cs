@@ -14,4 +14,11 @@ internal sealed class RaylibGamepads : IGamepadBackend
     public int AxisCount(int slot) => Raylib.GetGamepadAxisCount(slot);
 
     public float Axis(int slot, int axis) => Raylib.GetGamepadAxisMovement(slot, (GamepadAxis)axis);
+
+    // Raylib's buttons run from 1 (left face up) to 17 (right thumb); 0 is "unknown".
+    public int ButtonCount => 17;
+
+    public bool IsButtonDown(int slot, int button) => Raylib.IsGamepadButtonDown(slot, (GamepadButton)(button + 1));
+
+    public bool WasButtonPressed(int slot, int button) => Raylib.IsGamepadButtonPressed(slot, (GamepadButton)(button + 1));
 }

@@ -9,6 +9,7 @@ using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
+using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.Hosting;
 
@@ -125,6 +126,8 @@ internal sealed class GameSession : IDisposable
                     return Abandon(runtime, log);
                 }
             }
+            // Before any device is found, so the pilot's radio gets its numbers of the last run whatever comes first.
+            TransmitterMemory.ReserveDevices(prefs, runtime.Input, log);
             if (options.ReplayDeviceFile is { } devicePath)
             {
                 ReplayDevice device;

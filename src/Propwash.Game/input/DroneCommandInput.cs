@@ -13,7 +13,9 @@ namespace Propwash.Game.Input;
 /// path allocates nothing.
 /// A chosen transmitter whose bound axes no connected device provides is not flown: the on-screen sticks
 /// stand in until it is there (see <see cref="Source"/>), and every change between the two restarts the
-/// arming wait, so a stick left high on the device that takes over cannot fling the drone.
+/// arming wait, so a stick left high on the device that takes over cannot fling the drone. A transmitter that
+/// goes away while it is flown puts the drone on failsafe instead (<see cref="Failsafe"/>), as a flight
+/// controller does when it loses its receiver: nothing else drives the drone until the transmitter is back.
 /// </summary>
 public sealed class DroneCommandInput : Behaviour
 {
@@ -46,8 +48,12 @@ public sealed class DroneCommandInput : Behaviour
 
     public SettingsFileScene? settingsFileScene;
 
+    /// <summary>The command while the flown transmitter is away: throttle at the bottom (no thrust), sticks centred.</summary>
+    public static readonly Vector4 Failsafe = new(0f, 0f, -1f, 0f);
+
     private bool _reportedMissingHolder;
     private InputSource _lastSource;
+    private bool _flewTransmitter;
 
     /// <summary>
     /// What is flown now: the on-screen sticks when they are chosen; the transmitter when it is chosen (or a
@@ -84,8 +90,15 @@ public sealed class DroneCommandInput : Behaviour
 
     public void ConnectToDrone(DroneController controller) => droneController = controller;
 
-    /// <summary>The current processed command: raw values, shaped, then scaled by <see cref="dataMultiplier"/>. No side effects.</summary>
-    public Vector4 GetData() => ApplyCurveToData(GetRawData()).Dot(dataMultiplier);
+    /// <summary>
+    /// The current processed command: raw values, shaped, then scaled by <see cref="dataMultiplier"/>; on failsafe,
+    /// <see cref="Failsafe"/> as it is (no scale may lift its throttle). No side effects.
+    /// </summary>
+    public Vector4 GetData()
+    {
+        if (SourceWith(Runtime.Services.Get<TransmitterOverlay>()) == InputSource.TransmitterLost) return Failsafe;
+        return ApplyCurveToData(GetRawData()).Dot(dataMultiplier);
+    }
 
     /// <summary>The arming wait: one check per frame until the throttle is low for the current throttle mapping.</summary>
     public IEnumerator WaitTillTheThrottleIsZero()
@@ -121,7 +134,9 @@ public sealed class DroneCommandInput : Behaviour
     public override void Update()
     {
         var source = Source;
-        bool handedOver = (source == InputSource.Transmitter) != (_lastSource == InputSource.Transmitter);
+        if (source == InputSource.Transmitter) _flewTransmitter = true;
+        else if (source == InputSource.ScreenSticks) _flewTransmitter = false;
+        bool handedOver = Driver(source) != Driver(_lastSource);
         _lastSource = source;
         if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
@@ -150,6 +165,14 @@ public sealed class DroneCommandInput : Behaviour
             input.GetAxis(yaw) * record.horizontalLeftInverted);
     }
 
+    // What actually moves the drone: the transmitter, the failsafe, or the on-screen sticks (whatever the reason).
+    private static int Driver(InputSource source) => source switch
+    {
+        InputSource.Transmitter => 0,
+        InputSource.TransmitterLost => 1,
+        _ => 2,
+    };
+
     private InputSource SourceWith(TransmitterOverlay? overlay)
     {
         if (!joystick_turned_on && overlay is null) return InputSource.ScreenSticks;
@@ -158,6 +181,7 @@ public sealed class DroneCommandInput : Behaviour
         if (input.DeviceProviding(pitch) is not null && input.DeviceProviding(roll) is not null
             && input.DeviceProviding(throttle) is not null && input.DeviceProviding(yaw) is not null)
             return InputSource.Transmitter;
+        if (_flewTransmitter) return InputSource.TransmitterLost;
         return input.JoystickAxisCount == 0 ? InputSource.NoTransmitter : InputSource.TransmitterNotSetUp;
     }
 

@@ -15,4 +15,9 @@ public enum InputSource
     /// <summary>The transmitter was chosen and a controller is connected, but not every stick axis is bound to
     /// one of its axes: the on-screen sticks stand in until the axes are set up.</summary>
     TransmitterNotSetUp,
+
+    /// <summary>The transmitter being flown went away (unplugged, switched off, out of battery): the drone is on
+    /// failsafe, throttle at the bottom and sticks centred, and no other device drives it until the transmitter is
+    /// back, when the arming wait asks for a low throttle again.</summary>
+    TransmitterLost,
 }

@@ -27,6 +27,8 @@ public sealed class TransmitterWatch : Behaviour
 
     public const string NoTransmitterText = "No transmitter connected \u2014 using the on-screen sticks";
 
+    public const string DisconnectedText = "Transmitter disconnected \u2014 failsafe: throttle cut until it is back";
+
     public DroneCommandInput? pipeline;
     public Joystick? LeftScreenJoystick, RightScreenJoystick;
 
@@ -50,7 +52,8 @@ public sealed class TransmitterWatch : Behaviour
     {
         if (pipeline is null) return;
         var source = pipeline.Source;
-        ShowSticks(source != InputSource.Transmitter);
+        // On failsafe the sticks would promise control the pilot does not have.
+        ShowSticks(source is not (InputSource.Transmitter or InputSource.TransmitterLost));
         if (source != _lastSource) SourceChanged(_lastSource, source);
         _lastSource = source;
         WatchForNewControllers(source);
@@ -74,6 +77,12 @@ public sealed class TransmitterWatch : Behaviour
     {
         switch (now)
         {
+            case InputSource.TransmitterLost:
+                ShowNotice(DisconnectedText);
+                // Up for as long as the drone is on failsafe.
+                _noticeLeft = float.PositiveInfinity;
+                Log.Info("Input: the transmitter went away in flight; failsafe (throttle cut, sticks centred) until it is back.");
+                break;
             case InputSource.NoTransmitter:
                 ShowNotice(NoTransmitterText);
                 Log.Info("Input: no transmitter connected; flying the on-screen sticks until one is.");
@@ -82,13 +91,14 @@ public sealed class TransmitterWatch : Behaviour
                 ShowNotice($"Transmitter axes not set up \u2014 using the on-screen sticks. Press {SetUpKey} to set them up");
                 Log.Info("Input: the transmitter's bound axes are not on any connected controller; flying the on-screen sticks.");
                 break;
-            case InputSource.Transmitter when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp:
+            case InputSource.Transmitter when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp or InputSource.TransmitterLost:
                 string device = Runtime.Input.DeviceProviding(pipeline!.TransmitterAxes().Throttle)?.Name ?? "Transmitter";
                 // The pipeline has restarted its arming wait this frame; say so only if the throttle holds it.
-                ShowNotice(pipeline.isConfigured ? $"{device} connected \u2014 flying the transmitter" : $"{device} connected \u2014 flying the transmitter. Lower the throttle to arm");
+                string back = was == InputSource.TransmitterLost ? "back" : "connected";
+                ShowNotice(pipeline.isConfigured ? $"{device} {back} \u2014 flying the transmitter" : $"{device} {back} \u2014 flying the transmitter. Lower the throttle to arm");
                 Log.Info($"Input: flying the transmitter {device}.");
                 break;
-            case InputSource.ScreenSticks when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp:
+            case InputSource.ScreenSticks when was is InputSource.NoTransmitter or InputSource.TransmitterNotSetUp or InputSource.TransmitterLost:
             case InputSource.Transmitter when was is InputSource.ScreenSticks:
                 // The pilot changed the choice in the settings: an old notice no longer applies.
                 noticePanel?.SceneObject.SetActive(false);
@@ -106,7 +116,9 @@ public sealed class TransmitterWatch : Behaviour
             if (!c.IsConnected || c.AxisCount == 0 || _seen.Contains(c)) continue;
             _seen.Add(c);
             if (source == InputSource.ScreenSticks)
-                ShowNotice($"{c.Name} connected \u2014 press {SetUpKey} to fly it and set up its axes");
+                ShowNotice(c.Remark.Length == 0
+                    ? $"{c.Name} connected \u2014 press {SetUpKey} to fly it and set up its axes"
+                    : $"{c.Name} connected ({c.Remark}) \u2014 press {SetUpKey} to fly it");
         }
         // Forget devices that went away, so a device that comes back is announced again.
         for (int i = _seen.Count - 1; i >= 0; i--)

@@ -63,10 +63,8 @@ public sealed class RacingAutopilot : IControllerDevice
     public void Bind(GameFlow.Game game)
     {
         _game = game;
-        int first = 1;
-        var controllers = _runtime.Input.Controllers;
-        for (int i = 0; i < controllers.Count && !ReferenceEquals(controllers[i], this); i++)
-            if (controllers[i].IsConnected) first += controllers[i].AxisCount;
+        // The numbers the registry gave this device (a pilot's radio may hold lower ones from an earlier run).
+        int first = _runtime.Input.BlockOf(this)?.FirstNumber ?? 1;
         var record = game.Settings.settingsFile;
         record.toggleStableAcro = -1;
         record.toggleScreenJoystick = 1;

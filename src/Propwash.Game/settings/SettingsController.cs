@@ -88,6 +88,7 @@ public sealed partial class SettingsController : Behaviour
             Table.ApplyFirstRun(settingsFile);
             Table.Save(settingsFile, droneName, Runtime.Prefs);
         }
+        ApplyTransmitterMemory(reserve: true);
         UpdateEverySetting();
     }
 
@@ -122,6 +123,7 @@ public sealed partial class SettingsController : Behaviour
         droneCommandInput.Joystick_Horizontal_Left = record.horizontalLeft ?? "";
         droneCommandInput.Joystick_Horizontal_Right = record.horizontalRight ?? "";
         droneCommandInput.AC = ResponseCurve.Create(record.sliderCurveKey1, record.sliderCurveKey2);
+        ApplyTransmitterMemory(reserve: false);
     }
 
     /// <summary>True for a run whose record carries values of that run only (the autopilot's); nothing is saved then.</summary>

@@ -168,9 +168,9 @@ public static class SettingsWindowBuilder
 
         var steps = Column(runtime, pageWidget.Transform, "Binding Column", 0f, 0.55f, 28f, 20f);
         Heading(runtime, steps, "Transmitter setup");
-        var help = Row(runtime, steps, "Instructions", 66f);
+        var help = Row(runtime, steps, "Instructions", 100f);
         var helpText = WidgetFactory.Label(help,
-            "1. Leave every stick at rest and press \"Centered\".\n2. Hold one stick at the end of one axis and press that axis's button.\n3. Check the live test; tick Invert where a stick moves the wrong way.",
+            "1. Leave every stick at rest and press \"Centered\".\n2. Move every stick to all its ends: the bars learn each axis's travel.\n3. Hold one stick at the end of one axis and press that axis's button.\n4. Check the live test; tick Invert where a stick moves the wrong way.\nRadio buttons can reset, change camera, select (the next step here) and go back.",
             15f, TextSecondary, Alignment.UpperLeft);
         helpText.Wrap = true;
 
@@ -184,6 +184,7 @@ public static class SettingsWindowBuilder
         axes[1] = AxisRow(runtime, steps, SettingsController.GoalVerticalLeft, controller, out calibration.VerticalLeftName, table[nameof(SettingsFile.verticalLeftInverted)]);
         axes[2] = AxisRow(runtime, steps, SettingsController.GoalHorizontalRight, controller, out calibration.HorizontalRightName, table[nameof(SettingsFile.horizontalRightInverted)]);
         axes[3] = AxisRow(runtime, steps, SettingsController.GoalVerticalRight, controller, out calibration.VerticalRightName, table[nameof(SettingsFile.verticalRightInvered)]);
+        ButtonActionsRow(runtime, steps, controller, calibration);
         var status = Row(runtime, steps, "Detection Status", 44f);
         calibration.DetectionStatus = WidgetFactory.Label(status, "", 15f, TextPrimary, Alignment.UpperLeft);
 
@@ -199,12 +200,37 @@ public static class SettingsWindowBuilder
         controller.TestJoystickLeft = leftKnob;
         controller.TestJoystickRight = rightKnob;
         controller.TestJoystickAnchorLeft = anchor;
-        var note = Row(runtime, test, "Test Note", 44f);
+        var note = Row(runtime, test, "Test Note", 22f);
         WidgetFactory.Label(note, "The knobs follow the bound axes with their inversion, before any curve or rate.", 14f, TextSecondary, Alignment.UpperCenter).Wrap = true;
+        AxisMonitor.Build(runtime, Row(runtime, test, "Devices", 22f), Row(runtime, test, "Axis Bars", 150f), controller, 15f);
         _ = leftArea;
 
         pageWidget.SceneObject.SetActive(false);
         return (calibration, back, centred, axes);
+    }
+
+    // Reset, camera, select and back: each button waits for a radio button to bind and shows the one bound.
+    private static void ButtonActionsRow(Runtime runtime, Widget column, SettingsController controller, CalibrationPanel calibration)
+    {
+        var row = Row(runtime, column, "Button Actions", ButtonHeight);
+        var group = row.SceneObject.AddComponent<LayoutGroup>();
+        group.Direction = LayoutDirection.Horizontal;
+        group.Spacing = 8f;
+        group.StretchCrossAxis = true;
+        var actions = TransmitterMemory.ButtonActions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            string id = actions[i].Id;
+            var w = WidgetFactory.Widget(runtime, actions[i].Title + " Button", row.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(147f, ButtonHeight));
+            WidgetFactory.Panel(w, ButtonColour, cornerRadius: 9f);
+            w.SceneObject.AddComponent<Button>().OnClick += () => controller.ListenForButton(id);
+            var title = WidgetFactory.Stretched(runtime, "Label", w.Transform, 6f);
+            title.AnchorMax = new Vector2(0.5f, 1f);
+            WidgetFactory.Label(title, actions[i].Title, 16f, TextPrimary, Alignment.MiddleLeft);
+            var bound = WidgetFactory.Stretched(runtime, "Bound", w.Transform, 6f);
+            bound.AnchorMin = new Vector2(0.45f, 0f);
+            calibration.ButtonNames[i] = WidgetFactory.Label(bound, "not set", 14f, Accent, Alignment.MiddleRight, bold: true);
+        }
     }
 
     private static Widget TestArea(Runtime runtime, Transform parent, string side, Vector2 anchor, out Widget knob, out Widget edgeMarker)

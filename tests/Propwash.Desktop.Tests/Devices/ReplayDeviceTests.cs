@@ -12,10 +12,10 @@ public class ReplayDeviceTests
         Path.Combine(Path.GetDirectoryName(here)!, "Fixtures", name);
 
     private const string Radio = """
-        {"name": "Radio", "vendor": "1209", "product": 20308,
+        {"name": "Radio", "vendor": "1209", "product": 20308, "serial": "A1B2", "phys": "usb-0000:00:14.0-3/input0", "buttons": [304],
          "axes": [{"code": "ABS_X", "min": 0, "max": 2000, "value": 1000}, {"code": 2, "min": -100, "max": 100}],
          "connect_at": 1, "disconnect_at": 3,
-         "events": [{"at": 2.0, "axis": "ABS_Z", "value": 100}, {"at": 1.5, "axis": "ABS_X", "value": 2000}, {"at": 2.0, "axis": "ABS_X", "value": 0}]}
+         "events": [{"at": 2.0, "axis": "ABS_Z", "value": 100}, {"at": 1.5, "axis": "ABS_X", "value": 2000}, {"at": 2.0, "axis": "ABS_X", "value": 0}, {"at": 2.4, "button": 304, "value": 1}]}
         """;
 
     [Theory]
@@ -32,6 +32,9 @@ public class ReplayDeviceTests
     [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [{\"at\": -1, \"axis\": 0, \"value\": 1}]}", "events[0].at: must be a number of seconds")]
     [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [{\"at\": 1, \"axis\": 1, \"value\": 1}]}", "events[0]: moves an axis the device does not have")]
     [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"buttons\": [\"A\"]}", "buttons: 'A' is not a key code")]
+    [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [{\"at\": 1, \"button\": 304, \"value\": 1}]}", "events[0]: presses a button the device does not have")]
+    [InlineData("{\"name\": \"R\", \"buttons\": [304], \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [{\"at\": 1, \"button\": 304, \"value\": 3}]}", "events[0]: a button's value is 1 (down) or 0 (up)")]
+    [InlineData("{\"name\": \"R\", \"serial\": 5, \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}]}", "serial: must be a text")]
     [InlineData("{\"name\": ", "not valid JSON")]
     public void A_bad_description_is_refused_naming_the_field_and_reason(string json, string message)
     {
@@ -74,6 +77,12 @@ public class ReplayDeviceTests
         Assert.Equal(-1f, input.GetAxis("Joystick 1"));
         Assert.Equal(1f, input.GetAxis("Joystick 2"));
 
+        At(2.5);
+        Assert.Equal(1UL, device.ButtonsPressed);
+        Assert.Equal(1UL, device.ButtonsHeld);
+        Assert.Equal("usb-0000:00:14.0-3/input0", device.Identity.Location);
+        Assert.Equal("A1B2", device.Identity.Serial);
+
         At(3.0);
         Assert.Empty(input.Controllers);
         Assert.Contains(runtime.Log.Lines, l => l.Contains("Controller disconnected: Radio", StringComparison.Ordinal));
@@ -95,6 +104,25 @@ public class ReplayDeviceTests
         string log = File.ReadAllText(Path.Combine(run.DataDir, "log.txt"));
         Assert.Contains("Controller connected: Radiomaster TX16S Joystick (replay/event0, 6 axes)", log);
         Assert.Contains("Input: flying the transmitter Radiomaster TX16S Joystick.", log);
+    }
+
+    [Fact]
+    public void A_replayed_radio_unplugged_in_a_climb_cuts_the_throttle_and_the_drone_comes_down()
+    {
+        using var run = new CommandLineFlight(Fixture("../../Controls/Fixtures/transmitter-prefs.json"));
+        // The fixture's radio, climbing from 3 s and gone at 4.5 s.
+        string radio = File.ReadAllText(Fixture("radio-replay.json")).Replace("\"connect_at\": 1.0,", "\"connect_at\": 1.0, \"disconnect_at\": 4.5,");
+        string path = Path.Combine(run.DataDir, "radio.json");
+        File.WriteAllText(path, radio);
+        var rows = run.Run("Field", 8, "--replay-device", path);
+
+        Assert.True(rows.Last(r => r.Time < 4.4).Throttle > 0.1f);
+        float top = rows.First(r => r.Time >= 4.6).Position.Y;
+        Assert.All(rows.Where(r => r.Time >= 4.6), r => Assert.Equal(-1f, r.Throttle));
+        Assert.All(rows.Where(r => r.Time >= 4.6), r => Assert.Equal(0f, r.Thrust));
+        Assert.True(rows[^1].Position.Y < top);
+        string log = File.ReadAllText(Path.Combine(run.DataDir, "log.txt"));
+        Assert.Contains("Input: the transmitter went away in flight; failsafe", log);
     }
 
     [Fact]

@@ -62,6 +62,25 @@ public sealed class AutopilotRaceTests : IDisposable
     }
 
     [Fact]
+    public void The_autopilot_flies_beside_a_pilots_stored_radio_on_numbers_of_its_own()
+    {
+        // The pilot's radio held Joystick 1 to 8 last time, with a learned throttle travel; it is not plugged in.
+        string devices = JsonSerializer.Serialize(new[] { new { name = "OpenTX RM TX16S Joystick", vendor = 4617, product = 20308, serial = "", port = "", first = 1, count = 8 } });
+        string travel = JsonSerializer.Serialize(new { verticalLeft = new { axis = "Joystick 3", device = "OpenTX RM TX16S Joystick", travel = new[] { -0.9f, -0.9f, 0.2f } } });
+        string prefs = JsonSerializer.Serialize(new { format = 1, entries = new Dictionary<string, object>
+        {
+            ["Transmitter devices"] = new { text = devices }, ["Transmitter calibration"] = new { text = travel },
+        } });
+        File.WriteAllText(_folder.File("prefs.json"), prefs);
+        string telemetry = _folder.File("t.csv");
+        var (exit, err) = Run("--race", "1", "--autopilot", "--seconds", "40", "--telemetry", telemetry);
+
+        Assert.True(exit == GameHost.ExitOk, err);
+        Assert.Contains("Autopilot flies on Joystick 9 to 12", File.ReadAllText(_folder.File("log.txt")));
+        Assert.True(GatesInOrder(telemetry).Count >= 3, "the autopilot passes its first gates");
+    }
+
+    [Fact]
     public void A_race_the_location_does_not_have_is_refused()
     {
         var (exit, err) = Run("--race", "3", "--frames", "1");

@@ -26,15 +26,173 @@ public class InputRegistryTests
     }
 
     [Fact]
-    public void A_disconnected_device_gives_its_numbers_to_the_next_one()
+    public void A_device_that_goes_away_keeps_its_numbers_and_the_next_device_takes_new_ones()
     {
         var input = new Runtime().Input;
         var first = new ManualController("gamepad", 0.1f, 0.2f);
         input.AddController(first);
         input.AddController(new ManualController("transmitter", -0.3f));
         first.IsConnected = false;
-        Assert.Equal(-0.3f, input.GetAxis("Joystick 1"));
-        Assert.Equal(0f, input.GetAxis("Joystick 2"));
+        Assert.Equal(0f, input.GetAxis("Joystick 1"));
+        Assert.Equal(-0.3f, input.GetAxis("Joystick 3"));
+
+        input.RemoveController(first);
+        var next = new ManualController("receiver", 0.7f);
+        input.AddController(next);
+        Assert.Equal(0f, input.GetAxis("Joystick 1"));
+        Assert.Equal(0.7f, input.GetAxis("Joystick 4"));
+
+        // The same device back, as a new object (a new node after a replug): its own numbers again.
+        input.AddController(new ManualController("gamepad", 0.5f, 0.6f));
+        Assert.Equal(0.5f, input.GetAxis("Joystick 1"));
+        Assert.Equal(["gamepad", "transmitter", "receiver"], input.Blocks.Select(b => b.Identity.Name));
+    }
+
+    [Fact]
+    public void When_the_numbers_run_out_the_block_of_the_device_away_longest_is_given_up()
+    {
+        var input = new Runtime().Input;
+        var radios = Enumerable.Range(1, 3).Select(i => new ManualController("radio " + i, new float[8])).ToArray();
+        foreach (var r in radios) input.AddController(r);
+        input.RemoveController(radios[1]);
+        input.RemoveController(radios[0]);
+        Assert.Equal(24, input.Blocks.Sum(b => b.Count));
+
+        // 4 numbers are free, so a four-axis pad fits without giving anything up.
+        var pad = new ManualController("pad", 0.25f, 0f, 0f, 0f);
+        input.AddController(pad);
+        Assert.Equal(25, input.BlockOf(pad)!.Value.FirstNumber);
+
+        // An eight-axis receiver does not fit: radio 2 went first, so its block goes, radio 1 keeps its own.
+        var receiver = new ManualController("receiver", 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+        input.AddController(receiver);
+        Assert.Equal(9, input.BlockOf(receiver)!.Value.FirstNumber);
+        Assert.Equal(0.5f, input.GetAxis("Joystick 9"));
+        Assert.DoesNotContain(input.Blocks, b => b.Identity.Name == "radio 2");
+        Assert.Equal(1, input.Blocks.Single(b => b.Identity.Name == "radio 1").FirstNumber);
+
+        // With every number held by a device that is here, a newcomer gets what is left: nothing.
+        input.AddController(radios[0]);
+        var late = new ManualController("late pad", 1f);
+        input.AddController(late);
+        Assert.Null(input.BlockOf(late));
+        Assert.Equal(28, input.JoystickAxisCount);
+    }
+
+    [Fact]
+    public void Identical_devices_without_a_serial_are_told_apart_by_their_port()
+    {
+        var input = new Runtime().Input;
+        var left = new Device(new ControllerIdentity("Radio", 0x1209, 0x4f54, Location: "usb-1"), 0.1f);
+        var right = new Device(new ControllerIdentity("Radio", 0x1209, 0x4f54, Location: "usb-2"), 0.2f);
+        input.AddController(left);
+        input.AddController(right);
+        input.RemoveController(left);
+        input.RemoveController(right);
+
+        input.AddController(new Device(right.Identity, 0.3f));
+        input.AddController(new Device(left.Identity, 0.4f));
+        Assert.Equal(0.4f, input.GetAxis("Joystick 1"));
+        Assert.Equal(0.3f, input.GetAxis("Joystick 2"));
+
+        // Alone, a returning device gets its block back whatever port it is in.
+        var other = new Runtime().Input;
+        other.AddController(new ManualController("first", 0f));
+        var moved = new Device(new ControllerIdentity("Radio", Location: "usb-1"), 0.5f);
+        other.AddController(moved);
+        other.RemoveController(moved);
+        other.AddController(new Device(new ControllerIdentity("Radio", Location: "usb-9"), 0.6f));
+        Assert.Equal(0.6f, other.GetAxis("Joystick 2"));
+    }
+
+    [Fact]
+    public void A_reserved_block_waits_for_its_device_whatever_comes_first()
+    {
+        var input = new Runtime().Input;
+        var radio = new ControllerIdentity("Radio", 0x1209, 0x4f54);
+        Assert.True(input.Reserve(radio, 1, 8));
+        input.AddController(new ManualController("pad", 0.5f, 0f));
+        Assert.Equal(0.5f, input.GetAxis("Joystick 9"));
+        Assert.Equal(0f, input.GetAxis("Joystick 1"));
+        input.AddController(new Device(radio, 0.25f));
+        Assert.Equal(0.25f, input.GetAxis("Joystick 1"));
+
+        // Numbers held by a connected device are not taken from it.
+        Assert.False(input.Reserve(new ControllerIdentity("Other"), 9, 2));
+        Assert.False(input.Reserve(radio, 27, 4));
+        Assert.Equal(0.5f, input.GetAxis("Joystick 9"));
+    }
+
+    [Theory]
+    // A self-centring stick of a receiver sending 172..1811 of 0..1983 (−0.827 … 0.827, rest 0).
+    [InlineData(-0.827f, 0f, 0.827f, -0.827f, -1f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0f, 0f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0.827f, 1f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0.4135f, 0.5102f)]   // half-way, less the end margin
+    [InlineData(-0.827f, 0f, 0.827f, 0.95f, 1f)]
+    [InlineData(-0.827f, 0f, 0.827f, 0.815f, 1f)]        // a hair short of the end
+    // An off-centre rest: each side maps onto its own half.
+    [InlineData(-0.9f, 0.1f, 0.6f, 0.35f, 0.5102f)]
+    [InlineData(-0.9f, 0.1f, 0.6f, -0.4f, -0.5102f)]
+    // A throttle resting at its bottom: the whole travel maps onto −1 … +1.
+    [InlineData(-0.827f, -0.82f, 0.827f, -0.827f, -1f)]
+    [InlineData(-0.827f, -0.82f, 0.827f, 0f, 0f)]
+    [InlineData(-0.827f, -0.82f, 0.827f, 0.827f, 1f)]
+    public void A_learned_travel_maps_the_ends_and_the_rest(float min, float centre, float max, float reading, float expected)
+    {
+        Assert.Equal(expected, new AxisCalibration(min, centre, max).Apply(reading), 3);
+    }
+
+    [Fact]
+    public void An_axis_reads_through_its_learned_travel_and_the_raw_reading_stays_available()
+    {
+        var input = new Runtime().Input;
+        var pad = new ManualController("receiver", 0.827f, 0.827f);
+        input.AddController(pad);
+        input.SetCalibration("Joystick 1", new AxisCalibration(-0.827f, 0f, 0.827f));
+        input.SetCalibration("Joystick 2", new AxisCalibration(0.5f, 0.5f, 0.5f));
+        Assert.Equal(1f, input.GetAxis("Joystick 1"), 4);
+        Assert.Equal(0.827f, input.GetRawAxis("Joystick 1"));
+        // Too little travel to be one: the announced range stays.
+        Assert.Null(input.CalibrationOf("Joystick 2"));
+        Assert.Equal(0.827f, input.GetAxis("Joystick 2"));
+        input.SetCalibration("Joystick 1", null);
+        Assert.Equal(0.827f, input.GetAxis("Joystick 1"));
+    }
+
+    [Fact]
+    public void A_bound_controller_button_stands_for_its_key_while_its_device_is_connected()
+    {
+        var runtime = new Runtime();
+        var input = runtime.Input;
+        var radio = new ManualController("radio", 0f);
+        var other = new ManualController("pad", 0f);
+        input.AddController(other);
+        input.AddController(radio);
+        input.BindKey(Key.R, ((IControllerDevice)radio).Identity, 2);
+
+        radio.TapButton(2);
+        other.TapButton(2);
+        runtime.Tick(1 / 60f);
+        Assert.True(input.WasKeyPressed(Key.R));
+        Assert.True(input.FirstButtonPressed(out var first, out int button));
+        Assert.Same(other, first);
+        Assert.Equal(2, button);
+        runtime.Tick(1 / 60f);
+        Assert.False(input.WasKeyPressed(Key.R));
+        Assert.False(input.FirstButtonPressed(out _, out _));
+
+        radio.ButtonsHeld = 1UL << 2;
+        runtime.Tick(1 / 60f);
+        Assert.True(input.IsKeyHeld(Key.R));
+        Assert.False(input.IsKeyHeld(Key.C));
+        radio.IsConnected = false;
+        runtime.Tick(1 / 60f);
+        Assert.False(input.IsKeyHeld(Key.R));
+        input.ClearKeyBindings();
+        radio.IsConnected = true;
+        runtime.Tick(1 / 60f);
+        Assert.False(input.IsKeyHeld(Key.R));
     }
 
     [Theory]
@@ -106,6 +264,16 @@ public class InputRegistryTests
         Assert.Empty(seen);
         runtime.Tick(1 / 60f);
         Assert.Equal(new[] { PointerPhase.Pressed, PointerPhase.Released }, seen.Select(e => e.Phase));
+    }
+
+    private sealed class Device(ControllerIdentity identity, params float[] axes) : IControllerDevice
+    {
+        public string Name => Identity.Name;
+        public ControllerIdentity Identity { get; } = identity;
+        public bool IsConnected => true;
+        public int AxisCount => axes.Length;
+        public float ReadAxis(int index) => (uint)index < (uint)axes.Length ? axes[index] : 0f;
+        public void Poll() { }
     }
 
     private sealed class Recorder(List<PointerEvent> seen) : IPointerRouter

@@ -160,12 +160,20 @@ public class DroneCommandInputTests
         Assert.True(scene.Pipeline.isConfigured);
         Assert.Equal(-1f, scene.DroneCommand.z);
 
-        // Unplugged: the sticks take over, again through the arming wait.
+        // Unplugged in flight: failsafe, not the sticks; it arms on the failsafe's own low throttle.
+        input.SetVirtualAxis(StickAxes.Throttle, 1f);
         input.RemoveController(scene.Transmitter);
         scene.Tick();
-        Assert.Equal(InputSource.NoTransmitter, scene.Pipeline.Source);
+        Assert.Equal(InputSource.TransmitterLost, scene.Pipeline.Source);
+        Assert.Equal(DroneCommandInput.Failsafe, scene.Pipeline.GetData());
+        Assert.Equal(-1f, scene.DroneCommand.z);
+        Assert.Equal(3, scene.Configured);
+
+        // Choosing the on-screen sticks ends the failsafe: they fly, through the arming wait.
+        scene.Pipeline.joystick_turned_on = false;
+        scene.Tick();
+        Assert.Equal(InputSource.ScreenSticks, scene.Pipeline.Source);
         Assert.False(scene.Pipeline.isConfigured);
-        Assert.Equal(2, scene.Configured);
     }
 
     [Theory]

@@ -129,17 +129,62 @@ public class TransmitterWatchTests
         flight.Tick(2);
         Assert.True(flight.Pipeline.isConfigured);
 
-        // Unplugged again: the sticks come back with the notice.
+        // Unplugged in flight: failsafe, with its notice, and the sticks stay hidden (they do not fly it).
         flight.Runtime.Input.RemoveController(flight.Transmitter);
         flight.Tick();
-        Assert.True(flight.SticksShown);
-        Assert.Equal(TransmitterWatch.NoTransmitterText, flight.Watch.Notice);
+        Assert.Equal(InputSource.TransmitterLost, flight.Pipeline.Source);
+        Assert.False(flight.SticksShown);
+        Assert.Equal(TransmitterWatch.DisconnectedText, flight.Watch.Notice);
 
         // Back with its throttle low: armed at once, and the notice does not ask for it.
         flight.Runtime.Input.AddController(flight.Transmitter);
         flight.Tick();
         Assert.True(flight.Pipeline.isConfigured);
-        Assert.Equal("Manual transmitter connected \u2014 flying the transmitter", flight.Watch.Notice);
+        Assert.Equal("Manual transmitter back \u2014 flying the transmitter", flight.Watch.Notice);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_transmitter_lost_in_flight_cuts_the_throttle_and_nothing_else_flies_until_it_is_back_and_lowered(string scene)
+    {
+        var flight = Load(scene, TransmitterChosen());
+        var drone = flight.Runtime.FindObjectOfType<Propwash.Game.Flight.DroneController>()!;
+        var tx = flight.Transmitter;
+        flight.Runtime.Input.AddController(tx);
+        tx.Set(3, -1f);
+        flight.Tick(2);
+        tx.Set(3, 0.6f);
+        tx.Set(1, 0.5f);
+        flight.Tick(30);
+        Assert.True(drone.Command.z > 0.2f);
+
+        tx.IsConnected = false;
+        flight.Tick();
+        Assert.Equal(DroneCommandInput.Failsafe, drone.Command);
+        Assert.Equal(TransmitterWatch.DisconnectedText, flight.Watch.Notice);
+
+        // Neither another device on new numbers, nor the on-screen sticks, nor the keyboard drive the drone.
+        var receiver = new ManualController("ELRS receiver", 0.9f, 0.9f, 0.9f, 0.9f);
+        flight.Runtime.Input.AddController(receiver);
+        flight.Runtime.Input.SetVirtualAxis(StickAxes.Throttle, 1f);
+        flight.Runtime.Input.SetVirtualAxis(StickAxes.Pitch, 1f);
+        flight.Tick(60);
+        Assert.Equal(DroneCommandInput.Failsafe, drone.Command);
+        Assert.Equal(TransmitterWatch.DisconnectedText, flight.Watch.Notice);
+
+        // Back with the throttle still high: it waits for the throttle to come down.
+        tx.IsConnected = true;
+        flight.Tick(30);
+        Assert.Equal(InputSource.Transmitter, flight.Pipeline.Source);
+        Assert.False(flight.Pipeline.isConfigured);
+        Assert.Equal(DroneCommandInput.Failsafe, drone.Command);
+        Assert.Equal("Manual transmitter back \u2014 flying the transmitter. Lower the throttle to arm", flight.Watch.Notice);
+        tx.Set(3, -1f);
+        flight.Tick(2);
+        tx.Set(3, 0.6f);
+        flight.Tick();
+        Assert.True(flight.Pipeline.isConfigured);
+        Assert.True(drone.Command.z > 0.2f);
     }
 
     [Theory]
@@ -172,6 +217,16 @@ public class TransmitterWatchTests
         Assert.Equal(InputSource.TransmitterNotSetUp, flight.Pipeline.Source);
         Assert.True(flight.SticksShown);
         Assert.StartsWith("Transmitter axes not set up", flight.Watch.Notice);
+    }
+
+    [Fact]
+    public void A_controller_that_may_not_be_read_in_full_says_why_in_its_notice()
+    {
+        var flight = Load("field");
+        flight.Transmitter.Remark = "no access to /dev/input";
+        flight.Runtime.Input.AddController(flight.Transmitter);
+        flight.Tick();
+        Assert.Equal("Manual transmitter connected (no access to /dev/input) \u2014 press X to fly it", flight.Watch.Notice);
     }
 
     [Fact]

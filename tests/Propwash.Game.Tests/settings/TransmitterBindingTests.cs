@@ -51,13 +51,35 @@ public class TransmitterBindingTests
         Assert.Equal("Joystick 4", scene.Pipeline.Joystick_Horizontal_Left);
     }
 
-    [Fact]
-    public void With_nothing_moved_the_first_axis_is_bound()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.29f)]
+    public void An_axis_that_hardly_moved_is_not_bound_and_the_page_says_why(float moved)
     {
         using var scene = Scene();
+        scene.Record.verticalRight = "Joystick 7";
+        scene.Transmitter.Set(4, moved);
         scene.Settings.GetActiveJoystickAxis("Vertical_Right");
-        Assert.Equal("Joystick 1", scene.Record.verticalRight);
-        Assert.Equal("Joystick 1", scene.Pipeline.Joystick_Vertical_Right);
+        Assert.Equal("Joystick 7", scene.Record.verticalRight);
+        Assert.StartsWith("Right stick, vertical (pitch): nothing bound, because no axis moved", scene.Settings.DetectionStatus);
+    }
+
+    [Fact]
+    public void An_axis_another_stick_axis_holds_is_refused_with_the_reason_and_its_own_axis_can_be_bound_again()
+    {
+        using var scene = Scene();
+        scene.Transmitter.Set(3, 1f);
+        scene.Settings.GetActiveJoystickAxis("Vertical_Left");
+        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+
+        scene.Settings.GetActiveJoystickAxis("Vertical_Right");
+        Assert.Equal("", scene.Record.verticalRight);
+        Assert.Equal("Right stick, vertical (pitch): nothing bound, because Joystick 3 already drives the left stick, vertical (throttle). Move the other stick, or bind that one again first.",
+            scene.Settings.DetectionStatus);
+
+        scene.Settings.GetActiveJoystickAxis("Vertical_Left");
+        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+        Assert.StartsWith("Left stick, vertical (throttle): bound to Joystick 3", scene.Settings.DetectionStatus);
     }
 
     [Fact]
@@ -71,7 +93,7 @@ public class TransmitterBindingTests
         Assert.Equal(0.9f, scene.Settings.startJoystikAxisValues[1]);
 
         // Axis 2 still at 0.9 has not moved; axis 5 has.
-        scene.Transmitter.Set(5, 0.2f);
+        scene.Transmitter.Set(5, 0.4f);
         scene.Settings.GetActiveJoystickAxis("Horizontal_Left");
         Assert.Equal("Joystick 5", scene.Record.horizontalLeft);
     }
@@ -121,13 +143,14 @@ public class TransmitterBindingTests
         pad.Set(6, 0.9f);
         scene.Settings.GetActiveJoystickAxis("Centered");
 
-        // The pad goes away and a smaller one comes: axis 6 now reads 0, far from its old rest, but nobody has it.
+        // The pad goes away and a smaller one comes, on numbers of its own: axis 6 now reads 0, far from its old
+        // rest, but nobody has it.
         pad.IsConnected = false;
         var small = new ManualController("Four-axis pad", new float[4]);
         scene.Runtime.Input.AddController(small);
-        small.Set(3, 0.2f);
+        small.Set(3, 0.6f);
         scene.Settings.GetActiveJoystickAxis("Vertical_Left");
-        Assert.Equal("Joystick 3", scene.Record.verticalLeft);
+        Assert.Equal("Joystick 11", scene.Record.verticalLeft);
         Assert.Contains("of Four-axis pad", scene.Settings.DetectionStatus);
     }
 

@@ -65,6 +65,18 @@ public sealed class EvdevCapabilities
         return codes.ToArray();
     }
 
+    /// <summary>The button codes (BTN_MISC and up: joystick, gamepad and trigger-happy buttons, a radio's switches) in ascending order.</summary>
+    public int[] ButtonCodes()
+    {
+        var codes = new List<int>();
+        for (int code = EvdevCodes.BtnMisc; code < EvdevCodes.KeyCount; code++)
+        {
+            if (HasKey(code) && !(code is >= EvdevCodes.BtnMouseFirst and <= EvdevCodes.BtnMouseLast) && !(code is >= EvdevCodes.BtnDigiFirst and <= EvdevCodes.BtnDigiLast))
+                codes.Add(code);
+        }
+        return codes.ToArray();
+    }
+
     /// <summary>True for a gamepad layout (BTN_SOUTH, also called BTN_GAMEPAD): the kind of device a
     /// gamepad mapping library is likely to know, unlike a transmitter or a flight stick.</summary>
     public bool LooksLikeGamepad => HasKey(EvdevCodes.BtnSouth);

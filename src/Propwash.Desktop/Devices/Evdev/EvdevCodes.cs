@@ -36,6 +36,7 @@ public static class EvdevCodes
     public const int KeyEsc = 1;
     public const int KeyA = 30;
 
+    public const int BtnMisc = 0x100;
     public const int BtnMouseFirst = 0x110;
     public const int BtnLeft = 0x110;
     public const int BtnMouseLast = 0x117;

@@ -53,6 +53,17 @@ public sealed class EvdevControllerSource : IDisposable
     /// enumerating it to stay allocation-free.</summary>
     public IReadOnlyList<EvdevDevice> Devices => _devices;
 
+    /// <summary>
+    /// True when a listed node of this name was read and is not a controller: a keyboard or mouse that also
+    /// reports absolute X and Y, which a gamepad library may take for a joystick.
+    /// </summary>
+    public bool FoundNotController(string name)
+    {
+        foreach (var s in _skipped)
+            if (s.NotController is { } n && string.Equals(n, name.Trim(), StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>Raised, during <see cref="Poll"/> or <see cref="Rescan"/>, after devices were added or dropped.</summary>
     public event Action? DevicesChanged;
 
@@ -181,12 +192,14 @@ public sealed class EvdevControllerSource : IDisposable
             return false;
         }
 
-        EvdevDevice? device = EvdevDevice.Probe(node, path, number, _log, out _, out int probeErrno);
+        string name = EvdevDevice.ReadName(node);
+        EvdevDevice? device = EvdevDevice.Probe(node, path, number, _log, out EvdevDeviceClass deviceClass, out int probeErrno);
         if (device is null)
         {
             if (probeErrno == Errno.ENODEV)
                 return false;
-            Skip(number, path, skipIndex, probeErrno != 0 ? $"Cannot query {path}: {Errno.Describe(probeErrno)}" : null);
+            Skip(number, path, skipIndex, probeErrno != 0 ? $"Cannot query {path}: {Errno.Describe(probeErrno)}" : null,
+                probeErrno == 0 && deviceClass != EvdevDeviceClass.Joystick ? name : null);
             return false;
         }
 
@@ -200,11 +213,11 @@ public sealed class EvdevControllerSource : IDisposable
         return true;
     }
 
-    private void Skip(int number, string path, int skipIndex, string? line)
+    private void Skip(int number, string path, int skipIndex, string? line, string? notController = null)
     {
         if (line is not null)
             _log(line);
-        var entry = new Skipped(number, path, Retry: false);
+        var entry = new Skipped(number, path, Retry: false, notController);
         if (skipIndex >= 0)
             _skipped[skipIndex] = entry;
         else
@@ -240,5 +253,6 @@ public sealed class EvdevControllerSource : IDisposable
     }
 
     /// <summary>A listed node that is not read: not a joystick, unreadable, or waiting for permission.</summary>
-    private readonly record struct Skipped(int EventNumber, string Path, bool Retry);
+    /// <param name="NotController">The name of a node read and found to be no controller (a keyboard, a mouse).</param>
+    private readonly record struct Skipped(int EventNumber, string Path, bool Retry, string? NotController = null);
 }

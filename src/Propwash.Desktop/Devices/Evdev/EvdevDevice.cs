@@ -23,13 +23,17 @@ public sealed class EvdevDevice : IDisposable
 
     private readonly IEvdevNode _node;
     private readonly EvdevAxisState _state;
+    private readonly EvdevButtonState _buttons;
     private readonly EvdevEventParser _parser;
     private readonly Action<string> _log;
     private bool _closed;
 
     private EvdevDevice(IEvdevNode node, string path, int eventNumber, string name, EvdevDeviceId id,
-        EvdevCapabilities capabilities, EvdevAxisState state, Action<string> log)
+        string serial, string physicalPath, EvdevCapabilities capabilities, EvdevAxisState state, EvdevButtonState buttons, Action<string> log)
     {
+        _buttons = buttons;
+        Serial = serial;
+        PhysicalPath = physicalPath;
         _node = node;
         Path = path;
         EventNumber = eventNumber;
@@ -37,7 +41,7 @@ public sealed class EvdevDevice : IDisposable
         Id = id;
         Capabilities = capabilities;
         _state = state;
-        _parser = new EvdevEventParser(state);
+        _parser = new EvdevEventParser(state, buttons);
         _log = log;
     }
 
@@ -52,9 +56,15 @@ public sealed class EvdevDevice : IDisposable
 
     public EvdevDeviceId Id { get; }
 
+    /// <summary>The serial or unique id the device reports (EVIOCGUNIQ); empty for most.</summary>
+    public string Serial { get; }
+
+    /// <summary>Where it is plugged in (EVIOCGPHYS), e.g. "usb-0000:00:14.0-2/input0"; empty when not reported.</summary>
+    public string PhysicalPath { get; }
+
     public EvdevCapabilities Capabilities { get; }
 
-    /// <summary>True for a gamepad layout; the host may leave such devices to its gamepad library.</summary>
+    /// <summary>True for a gamepad layout (radios in USB joystick mode often report one too).</summary>
     public bool LooksLikeGamepad => Capabilities.LooksLikeGamepad;
 
     /// <summary>False once the device has gone or <see cref="Dispose"/> has run.</summary>
@@ -68,6 +78,18 @@ public sealed class EvdevDevice : IDisposable
     /// <summary>Axis <paramref name="index"/> (0-based, device order) in [-1, 1]; 0 for an index the
     /// device does not have and for every axis once disconnected.</summary>
     public float ReadAxis(int index) => IsConnected ? _state.Read(index) : 0f;
+
+    /// <summary>Buttons and switches (BTN_* codes, ascending; the first 64).</summary>
+    public int ButtonCount => _buttons.Count;
+
+    /// <summary>Bit n: button n held; nothing once disconnected.</summary>
+    public ulong ButtonsHeld => IsConnected ? _buttons.Held : 0;
+
+    /// <summary>Bit n: button n went down during the last <see cref="Poll"/>.</summary>
+    public ulong ButtonsPressed => IsConnected ? _buttons.Pressed : 0;
+
+    /// <summary>The BTN_* code of button <paramref name="index"/>.</summary>
+    public int ButtonCode(int index) => _buttons.CodeAt(index);
 
     /// <summary>The ABS code (ABS_X, ABS_RZ, ...) of axis <paramref name="index"/>.</summary>
     public int AxisCode(int index) => _state.CodeAt(index);
@@ -129,8 +151,10 @@ public sealed class EvdevDevice : IDisposable
         if (deviceClass != EvdevDeviceClass.Joystick)
             return null;
 
-        string name = ReadName(node, eventNumber);
+        string name = ReadText(node, EvdevIoctl.GetName(NameBufferSize)) is { Length: > 0 } reported ? reported : "event" + eventNumber;
         EvdevDeviceId id = ReadId(node);
+        string serial = ReadText(node, EvdevIoctl.GetUniqueId(NameBufferSize));
+        string physicalPath = ReadText(node, EvdevIoctl.GetPhysicalPath(NameBufferSize));
 
         int[] codes = capabilities.AxisCodes();
         var ranges = new EvdevAxisRange[codes.Length];
@@ -157,7 +181,13 @@ public sealed class EvdevDevice : IDisposable
 
         errno = 0;
         var state = new EvdevAxisState(codes, ranges, values);
-        return new EvdevDevice(node, path, eventNumber, name, id, capabilities, state, log);
+        var buttons = new EvdevButtonState(capabilities.ButtonCodes());
+        // A button already held is not a press; a driver that cannot tell leaves them all released.
+        Span<byte> keyState = stackalloc byte[EvdevCapabilities.KeyBitmapSize];
+        keyState.Clear();
+        if (Query(node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
+            buttons.Resync(keyState);
+        return new EvdevDevice(node, path, eventNumber, name, id, serial, physicalPath, capabilities, state, buttons, log);
     }
 
     /// <summary>
@@ -170,6 +200,7 @@ public sealed class EvdevDevice : IDisposable
             return;
         if (scratch.Length < EvdevEventParser.EventSize)
             throw new ArgumentException("scratch buffer smaller than one event", nameof(scratch));
+        _buttons.BeginFrame();
 
         for (int pass = 0; pass < MaxReadsPerPoll; pass++)
         {
@@ -211,6 +242,10 @@ public sealed class EvdevDevice : IDisposable
                 _state.Resync(i, value);
         }
         _state.EndResync();
+        Span<byte> keyState = stackalloc byte[EvdevCapabilities.KeyBitmapSize];
+        keyState.Clear();
+        if (Query(_node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
+            _buttons.Resync(keyState);
         return true;
     }
 
@@ -250,27 +285,29 @@ public sealed class EvdevDevice : IDisposable
         return errno;
     }
 
-    private static string ReadName(IEvdevNode node, int eventNumber)
+    /// <summary>The name a node reports, control characters replaced; empty when it reports none.</summary>
+    internal static string ReadName(IEvdevNode node) => ReadText(node, EvdevIoctl.GetName(NameBufferSize));
+
+    // A text the driver reports (name, serial, port), control characters replaced; empty when it reports none.
+    private static string ReadText(IEvdevNode node, uint request)
     {
         Span<byte> buffer = stackalloc byte[NameBufferSize];
         buffer.Clear();
-        int result = node.Ioctl(EvdevIoctl.GetName(buffer.Length), buffer);
-        string fallback = "event" + eventNumber;
+        int result = node.Ioctl(request, buffer);
         if (result <= 0)
-            return fallback;
+            return "";
         ReadOnlySpan<byte> bytes = buffer[..Math.Min(result, buffer.Length)];
         int end = bytes.IndexOf((byte)0);
         if (end >= 0)
             bytes = bytes[..end];
         var text = new StringBuilder(Encoding.UTF8.GetString(bytes));
-        // The name comes from the device's firmware and ends up in log lines and on screen.
+        // These come from the device's firmware and end up in log lines, on screen and in the store.
         for (int i = 0; i < text.Length; i++)
         {
             if (char.IsControl(text[i]))
                 text[i] = ' ';
         }
-        string name = text.ToString().Trim();
-        return name.Length > 0 ? name : fallback;
+        return text.ToString().Trim();
     }
 
     private static EvdevDeviceId ReadId(IEvdevNode node)

@@ -18,19 +18,21 @@ public sealed class EvdevEventParser
     private const int ValueOffset = 20;
 
     private readonly EvdevAxisState _state;
+    private readonly EvdevButtonState? _buttons;
     private readonly byte[] _carry = new byte[EventSize];
     private int _carryLength;
 
-    public EvdevEventParser(EvdevAxisState state)
+    public EvdevEventParser(EvdevAxisState state, EvdevButtonState? buttons = null)
     {
         _state = state;
+        _buttons = buttons;
     }
 
     /// <summary>Bytes of an event cut short by the last <see cref="Feed"/>, waiting for the rest.</summary>
     public int CarriedBytes => _carryLength;
 
-    /// <summary>Parses <paramref name="bytes"/>: EV_ABS events update the axis state, SYN_REPORT and
-    /// SYN_DROPPED end or abandon a report, every other event type is ignored.</summary>
+    /// <summary>Parses <paramref name="bytes"/>: EV_ABS events update the axis state, EV_KEY events the buttons,
+    /// SYN_REPORT and SYN_DROPPED end or abandon a report, every other event type is ignored.</summary>
     public void Feed(ReadOnlySpan<byte> bytes)
     {
         if (_carryLength > 0)
@@ -70,6 +72,9 @@ public sealed class EvdevEventParser
         {
             case EvdevCodes.EvAbs:
                 _state.Stage(code, value);
+                break;
+            case EvdevCodes.EvKey:
+                _buttons?.Set(code, value);
                 break;
             case EvdevCodes.EvSyn when code == EvdevCodes.SynReport:
                 _state.Commit();

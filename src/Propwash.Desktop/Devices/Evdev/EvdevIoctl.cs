@@ -44,6 +44,15 @@ public static class EvdevIoctl
     /// <summary>EVIOCGNAME(len): the device name, NUL-terminated, into a buffer of <paramref name="length"/> bytes.</summary>
     public static uint GetName(int length) => Ioc(DirectionRead, EvdevType, 0x06, length);
 
+    /// <summary>EVIOCGPHYS(len): where the device is plugged in (e.g. "usb-0000:00:14.0-2/input0"), NUL-terminated.</summary>
+    public static uint GetPhysicalPath(int length) => Ioc(DirectionRead, EvdevType, 0x07, length);
+
+    /// <summary>EVIOCGUNIQ(len): the device's serial or unique id, NUL-terminated; many devices report none.</summary>
+    public static uint GetUniqueId(int length) => Ioc(DirectionRead, EvdevType, 0x08, length);
+
+    /// <summary>EVIOCGKEY(len): the bitmap of keys and buttons held now.</summary>
+    public static uint GetKeyState(int length) => Ioc(DirectionRead, EvdevType, 0x18, length);
+
     /// <summary>EVIOCGPROP(len): the device property bitmap.</summary>
     public static uint GetProperties(int length) => Ioc(DirectionRead, EvdevType, 0x09, length);
 

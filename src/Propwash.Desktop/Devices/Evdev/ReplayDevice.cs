@@ -18,11 +18,17 @@ public sealed record ReplayDevice(
     double? DisconnectAtSeconds,
     IReadOnlyList<ReplayDevice.Move> Moves)
 {
+    /// <summary>The serial the device reports (most report none).</summary>
+    public string Serial { get; init; } = "";
+
+    /// <summary>Where it is plugged in, as the kernel names the port ("usb-0000:00:14.0-2/input0").</summary>
+    public string PhysicalPath { get; init; } = "";
+
     /// <summary>An absolute axis: its ABS code, the range it announces and the value it rests at.</summary>
     public sealed record Axis(int Code, int Minimum, int Maximum, int Value);
 
-    /// <summary>At <paramref name="AtSeconds"/> axis <paramref name="Code"/> reports <paramref name="Value"/>.</summary>
-    public sealed record Move(double AtSeconds, int Code, int Value);
+    /// <summary>At <paramref name="AtSeconds"/> axis (or, with <paramref name="IsButton"/>, button) <paramref name="Code"/> reports <paramref name="Value"/>.</summary>
+    public sealed record Move(double AtSeconds, int Code, int Value, bool IsButton = false);
 
     private const int MaxAxes = 16;
     private const int MaxNameLength = 200;
@@ -105,11 +111,20 @@ public sealed record ReplayDevice(
             var moves = new List<Move>();
             if (root.TryGetProperty("events", out var ev))
             {
-                if (ev.ValueKind != JsonValueKind.Array) throw Bad(source, "events", "must be a list of {\"at\", \"axis\", \"value\"}");
+                if (ev.ValueKind != JsonValueKind.Array) throw Bad(source, "events", "must be a list of {\"at\", \"axis\" or \"button\", \"value\"}");
                 foreach (var e in ev.EnumerateArray())
                 {
                     string field = $"events[{moves.Count}]";
                     double at = Seconds(e, "at", source, field) ?? throw Bad(source, field, "needs 'at', seconds since the start");
+                    if (e.TryGetProperty("button", out _))
+                    {
+                        int button = Int(e, "button", source, field);
+                        if (!buttons.Contains(button)) throw Bad(source, field, "presses a button the device does not have");
+                        int pressed = Int(e, "value", source, field);
+                        if (pressed is not (0 or 1)) throw Bad(source, field, "a button's value is 1 (down) or 0 (up)");
+                        moves.Add(new Move(at, button, pressed, IsButton: true));
+                        continue;
+                    }
                     int code = AxisCode(e, "axis", source, field);
                     if (!axes.Any(x => x.Code == code)) throw Bad(source, field, "moves an axis the device does not have");
                     moves.Add(new Move(at, code, Int(e, "value", source, field)));
@@ -117,7 +132,11 @@ public sealed record ReplayDevice(
             }
             // Stable: moves at the same time keep their order and arrive in one report.
             var ordered = moves.OrderBy(m => m.AtSeconds).ToList();
-            return new ReplayDevice(name, id, buttons, axes, connect, disconnect, ordered);
+            return new ReplayDevice(name, id, buttons, axes, connect, disconnect, ordered)
+            {
+                Serial = Text(root, "serial", source),
+                PhysicalPath = Text(root, "phys", source),
+            };
         }
     }
 
@@ -135,6 +154,13 @@ public sealed record ReplayDevice(
             throw Bad(source, field, $"'{c}' is not an axis code from 0 to {EvdevCodes.AbsMtFirst - 1}");
         }
         return code;
+    }
+
+    private static string Text(JsonElement e, string property, string source)
+    {
+        if (!e.TryGetProperty(property, out var v)) return "";
+        if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxNameLength) return v.GetString()!;
+        throw Bad(source, property, $"must be a text of at most {MaxNameLength} characters");
     }
 
     private static int Int(JsonElement e, string property, string source, string field)

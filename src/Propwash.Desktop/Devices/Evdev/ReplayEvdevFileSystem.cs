@@ -62,7 +62,7 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
             var moves = owner._device.Moves;
             while (_next < moves.Count && moves[_next].AtSeconds <= openedAt)
             {
-                _values[moves[_next].Code] = moves[_next].Value;
+                if (!moves[_next].IsButton) _values[moves[_next].Code] = moves[_next].Value;
                 _next++;
             }
         }
@@ -84,10 +84,11 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
                     MemoryMarshal.AsBytes(id.AsSpan()).CopyTo(target);
                     return 0;
                 case 0x06:
-                    byte[] name = Encoding.UTF8.GetBytes(Device.Name + "\0");
-                    int length = Math.Min(name.Length, target.Length);
-                    name.AsSpan(0, length).CopyTo(target);
-                    return length;
+                    return Text(Device.Name, target);
+                case 0x07:
+                    return Device.PhysicalPath.Length == 0 ? -Errno.ENOENT : Text(Device.PhysicalPath, target);
+                case 0x08:
+                    return Device.Serial.Length == 0 ? -Errno.ENOENT : Text(Device.Serial, target);
                 case 0x09:
                     return Bits([], target);
                 case 0x20 + EvdevCodes.EvKey:
@@ -132,9 +133,9 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
             while (_next < moves.Count && moves[_next].AtSeconds <= now)
             {
                 var move = moves[_next++];
-                _values[move.Code] = move.Value;
+                if (!move.IsButton) _values[move.Code] = move.Value;
                 if (!queue) continue;
-                _pending.Enqueue(Event(EvdevCodes.EvAbs, move.Code, move.Value));
+                _pending.Enqueue(Event(move.IsButton ? EvdevCodes.EvKey : EvdevCodes.EvAbs, move.Code, move.Value));
                 if (_next == moves.Count || moves[_next].AtSeconds != move.AtSeconds)
                     _pending.Enqueue(Event(EvdevCodes.EvSyn, EvdevCodes.SynReport, 0));
             }
@@ -148,6 +149,14 @@ public sealed class ReplayEvdevFileSystem : IEvdevFileSystem
             MemoryMarshal.Write(bytes.AsSpan(18), in c);
             MemoryMarshal.Write(bytes.AsSpan(20), in value);
             return bytes;
+        }
+
+        private static int Text(string text, Span<byte> target)
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(text + "\0");
+            int length = Math.Min(bytes.Length, target.Length);
+            bytes.AsSpan(0, length).CopyTo(target);
+            return length;
         }
 
         private static int Bits(IReadOnlyList<int> codes, Span<byte> target)

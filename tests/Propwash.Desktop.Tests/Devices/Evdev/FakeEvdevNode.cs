@@ -14,7 +14,12 @@ internal sealed class FakeEvdevNode : IEvdevNode
 
     public string Name { get; init; } = "Fake Joystick";
     public EvdevDeviceId Id { get; init; } = new(3, 0x1209, 0x4f54, 0x0111);
+    public string Serial { get; init; } = "";
+    public string PhysicalPath { get; init; } = "";
     public int[] Keys { get; init; } = [];
+
+    /// <summary>Keys held when the device is queried (EVIOCGKEY).</summary>
+    public int[] HeldKeys { get; init; } = [];
     public int[] Properties { get; init; } = [];
 
     /// <summary>Axis code to (value, minimum, maximum, fuzz, flat, resolution).</summary>
@@ -70,6 +75,16 @@ internal sealed class FakeEvdevNode : IEvdevNode
                 int length = Math.Min(name.Length, target.Length);
                 name.AsSpan(0, length).CopyTo(target);
                 return length;
+            case 0x07 or 0x08:
+                string text = number == 0x07 ? PhysicalPath : Serial;
+                if (text.Length == 0)
+                    return -Errno.ENOENT;
+                byte[] textBytes = Encoding.UTF8.GetBytes(text + "\0");
+                int textLength = Math.Min(textBytes.Length, target.Length);
+                textBytes.AsSpan(0, textLength).CopyTo(target);
+                return textLength;
+            case 0x18:
+                return CopyBits(HeldKeys, EvdevCodes.KeyCount, target);
             case 0x09:
                 return CopyBits(Properties, EvdevCodes.InputPropCount, target);
             case 0x20 + EvdevCodes.EvKey:
