@@ -152,16 +152,9 @@ public static class MeadowSoak
     }
 
     // Shrunk by a couple of centimetres: a body resting on a face may sit a hair inside it.
-    private static List<LightBaker.Occluder> BoxSolids(LocationWorld world)
-    {
-        var boxes = new List<LightBaker.Occluder>();
-        foreach (var prop in LocationLayout.Place(world.Definition, world.Ground))
-            foreach (var solid in PropModels.Build(prop.Kind).Solids)
-                if (solid.Shape == PropSolidShape.Box)
-                    boxes.Add(new LightBaker.Occluder(prop.Position + System.Numerics.Vector3.Transform(solid.Position * prop.Scale, prop.Rotation),
-                        prop.Rotation * solid.Rotation, System.Numerics.Vector3.Max(solid.Size * prop.Scale / 2f - new System.Numerics.Vector3(0.02f), System.Numerics.Vector3.Zero)));
-        return boxes;
-    }
+    private static List<LightBaker.Occluder> BoxSolids(LocationWorld world) =>
+        IndoorLighting.Occluders(LocationLayout.Place(world.Definition, world.Ground), boxesOnly: true)
+            .ConvertAll(b => b with { Half = System.Numerics.Vector3.Max(b.Half - new System.Numerics.Vector3(0.02f), System.Numerics.Vector3.Zero) });
 
     private static bool InsideAny(List<LightBaker.Occluder> boxes, System.Numerics.Vector3 p)
     {

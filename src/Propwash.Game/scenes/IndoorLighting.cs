@@ -53,13 +53,14 @@ public static class IndoorLighting
         return placed;
     }
 
-    /// <summary>Every prop solid as a world box (round solids by the box round them).</summary>
-    public static List<LightBaker.Occluder> Occluders(IReadOnlyList<PropPlacement> placements)
+    /// <summary>Every prop solid as a world box (round solids by the box round them), or with <paramref name="boxesOnly"/> the box solids alone.</summary>
+    public static List<LightBaker.Occluder> Occluders(IReadOnlyList<PropPlacement> placements, bool boxesOnly = false)
     {
         var boxes = new List<LightBaker.Occluder>();
         foreach (var prop in placements)
             foreach (var solid in PropModels.Build(prop.Kind).Solids)
             {
+                if (boxesOnly && solid.Shape != PropSolidShape.Box) continue;
                 var size = solid.Size;
                 var at = solid.Position;
                 if (solid.Shape == PropSolidShape.Mesh && solid.Mesh is { } mesh)
