@@ -40,6 +40,12 @@ internal sealed record CommandLineOptions
     /// <summary>Diagnostics: throw on purpose to try the crash reporter, in a frame hook or on a worker thread.</summary>
     public CrashTestKind? CrashTest { get; init; }
 
+    /// <summary>Opens the track chooser after the first frame (screenshots of it).</summary>
+    public bool OpenTracks { get; init; }
+
+    /// <summary>Diagnostics: the flight screens stay hidden (the frame-rate figure without them).</summary>
+    public bool NoHud { get; init; }
+
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }
 

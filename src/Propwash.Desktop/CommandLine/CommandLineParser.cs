@@ -45,6 +45,8 @@ internal static class CommandLineParser
                 case "--empty-window": o = o with { EmptyWindow = true }; error = NoValue(name, hasInline); break;
                 case "--no-vsync": o = o with { NoVsync = true }; error = NoValue(name, hasInline); break;
                 case "--open-settings": o = o with { OpenSettings = true }; error = NoValue(name, hasInline); break;
+                case "--open-tracks": o = o with { OpenTracks = true }; error = NoValue(name, hasInline); break;
+                case "--no-hud": o = o with { NoHud = true }; error = NoValue(name, hasInline); break;
                 case "--autopilot": o = o with { Autopilot = true }; error = NoValue(name, hasInline); break;
                 default:
                     if (!TakesValue(name)) return CommandLineResult.Fail($"unknown option '{name}' (see --help)");

@@ -9,6 +9,7 @@ internal static class HelpText
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
                                 "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings]\n" +
+                                "                [--open-tracks] [--no-hud]\n" +
                                 "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--empty-window] [--help]";
 
     /// <summary>
@@ -47,6 +48,8 @@ internal static class HelpText
             "  --size WxH            window size in pixels (default 1280x720)\n" +
             "  --fullscreen          start full screen (F11 switches)\n" +
             "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
+            "  --open-tracks         diagnostics: open the track chooser after the first frame (for screenshots of it)\n" +
+            "  --no-hud              diagnostics: keep the flight screens hidden (the frame rate without them)\n" +
             "  --race N              start track N of the scene (1-based, as the track chooser numbers them)\n" +
             "  --autopilot           the autopilot flies that race (stabilized, beginner preset; nothing is saved\n" +
             "                        to the settings this run)\n" +

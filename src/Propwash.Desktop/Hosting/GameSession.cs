@@ -165,6 +165,8 @@ internal sealed class GameSession : IDisposable
             if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
             runtime.Scenes.LoadSceneNow(scene);
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
+            if (options.OpenTracks || options.NoHud)
+                runtime.CreateObject("Screens at start").AddComponent(new ScreensAtStart { OpenTracks = options.OpenTracks, NoHud = options.NoHud });
             if (options.Race is int race && !StartRace(runtime, scene, race, options.Autopilot, out error))
             {
                 platform.Dispose();

@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     private string _content = "";
     private float _fontSize = 24f;
     private float _minFontSize = 10f;
+    private float _outlineWidth = 1.5f;
 
     /// <summary>The shown text; null is taken as empty. "\n" starts a new line.</summary>
     public string Content
@@ -44,6 +45,22 @@ public sealed class Text : Graphic
         get => _minFontSize;
         set => _minFontSize = value >= 1f ? value : 1f;
     }
+
+    /// <summary>
+    /// A rim drawn around every letter so the text reads over any background (sky, grass, snow); fully
+    /// transparent (the default) draws none.
+    /// </summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>The rim's width in reference pixels (0 to 4).</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => _outlineWidth = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 4f);
+    }
+
+    /// <summary><see cref="OutlineWidth"/> in real pixels, at least one whole pixel when there is a rim.</summary>
+    public float PixelOutlineWidth => _outlineWidth <= 0f ? 0f : MathF.Max(1f, MathF.Round(_outlineWidth * Runtime.Ui.Scale));
 
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;

@@ -10,6 +10,7 @@ using Propwash.Game.RacingTrack;
 using Propwash.Game.Range;
 using Propwash.Game.Services;
 using Propwash.Game.Settings;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.GameFlow;
 
@@ -35,6 +36,9 @@ public sealed class Game : Behaviour
 
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
+
+    /// <summary>The hub of the location's screens: every button press arrives through it, every screen is changed through it.</summary>
+    public UIController uiController = null!;
 
     /// <summary>The controller notices; found at creation.</summary>
     public TransmitterWatch? transmitterWatch;
@@ -106,18 +110,70 @@ public sealed class Game : Behaviour
 
         Settings.SetValuesForDroneController();
         drone.Init();
-        // The HUD's battery read-out takes the drone's telemetry record.
-        Runtime.FindObjectOfType<BatteryUI>(includeInactive: true)?.Init(drone.droneData!);
         trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
+        uiController = Runtime.FindObjectOfType<UIController>(includeInactive: true)!;
+        WireScreens(uiController);
         trackController?.Init();
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
+    }
 
-        if (settingsWindow is not null)
+    /// <summary>
+    /// The screens' part of creation: the hub wired with the location's tracks, one handler per screen event,
+    /// the arming wait shown, the drone's telemetry handed to the HUD, the race shown as it runs.
+    /// </summary>
+    private void WireScreens(UIController ui)
+    {
+        droneCommandInput.OnConfigured += () => ui.ZeroThrottleWarningSetActive(false);
+        droneCommandInput.OnRequestingThrottleZeroToConfigure += () => ui.ZeroThrottleWarningSetActive(true);
+        ui.Init(trackController?.tracks ?? new List<Track>());
+        ui.OnSettingsButtonClicked += OpenSettings;
+        ui.OnCameraButtonClicked += () => cameraManager.NextCamera();
+        ui.OnMapsButtonClicked += LoadPreloader;
+        ui.OnCancelRaceButtonClicked += StopRace;
+        ui.OnShowTracksButtonClicked += ui.ShowMapConfigurationUI;
+        ui.OnResetButtonClicked += ReturnToDrones;
+        ui.OnCloseSettingsButtonClicked += CloseSettings;
+        ui.OnCompleteRaceScreenAgainButtonClicked += () =>
         {
-            settingsWindow.Init();
-            settingsWindow.OnCloseButtonClicked += CloseSettings;
+            StopRace();
+            if (trackController is not null) SelectTrack(trackController.LastOrCurrentTrackIndex);
+        };
+        ui.OnCompleteRaceScreenContinueButtonClicked += StopRace;
+        ui.OnMapConfigurationButtonClicked += i =>
+        {
+            if (i != 0) SelectTrack(i - 1);
+            else ToFreeFlight();
+        };
+        ui.OnMapConfigurationBackButtonClicked += ToFreeFlight;
+        ui.OnAdRechargeButtonClicked += () =>
+        {
+            if (batteryController is { } battery) adsManager?.ShowRewardedVideo(battery.Recharge, "");
+        };
+
+        if (batteryController is not null)
+        {
+            batteryController.OnDrained += ui.ShowRechargeUI;
+            batteryController.OnRecharged += ui.HideRechargeUI;
         }
+        if (drone.droneData is { } data) ui.SetDroneDataForGameUI(data);
+        ui.SetSpeedInKmh(HudSettings.SpeedInKmh(Runtime.Prefs));
+        if (trackController is not { } tracks) return;
+        if (tracks.tracks.Count > 0) ui.ShowTracksButton();
+        tracks.OnTrackerSet += ui.TrackerUISetTarget;
+        tracks.OnTrackCompleted += () =>
+        {
+            ui.ShowRaceComplete(tracks.RaceTime);
+            ui.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
+        };
+        tracks.OnTrackTimeChanged += () => ui.UpdateRaceTime(tracks.RaceTime);
+        tracks.OnSplit += ui.ShowSplit;
+    }
+
+    private void ToFreeFlight()
+    {
+        uiController.HideMapConfigurationUI();
+        uiController.ShowGameUI();
     }
 
     public override void Start()
@@ -127,6 +183,9 @@ public sealed class Game : Behaviour
         if (Runtime.FindObjectOfType<FirstTimeOnLocation>(includeInactive: true) is { isNewScene: true }) adsManager?.Show(true);
         if (tutorialOverrider is not null)
         {
+            uiController.HideMapConfigurationUI();
+            uiController.ShowGameUI();
+            uiController.HideSecondaryElements();
             Settings.Init(SettingsKeys.TutorialDrone);
             cameraManager.EnableCamera(0);
         }
@@ -141,22 +200,12 @@ public sealed class Game : Behaviour
             rangeChecker.OnOutsideOfRange -= OnOutsideOfRange;
             rangeChecker.OnTimeOut -= OnRangeTimeOut;
         }
-        if (settingsWindow is not null) settingsWindow.OnCloseButtonClicked -= CloseSettings;
     }
 
-    /// <summary>Desktop keys for free flight: Escape settings, C camera, R back onto the drone, X a connected controller's set-up.</summary>
+    /// <summary>X opens a connected controller's set-up; the screens' buttons carry every other key (camera, reset, settings …).</summary>
     public override void Update()
     {
-        var input = Runtime.Input;
-        if (input.WasKeyPressed(Key.Escape))
-        {
-            if (IsSettingsOpen) CloseSettings();
-            else OpenSettings();
-        }
-        if (IsSettingsOpen) return;
-        if (input.WasKeyPressed(Key.C)) cameraManager.NextCamera();
-        if (input.WasKeyPressed(Key.R)) ReturnToDrones();
-        if (input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
+        if (!IsSettingsOpen && Runtime.Input.WasKeyPressed(TransmitterWatch.SetUpKey) && transmitterWatch is { OffersSetUp: true }) OpenTransmitterSetup();
     }
 
     /// <summary>Opens the settings on the transmitter set-up page with the transmitter chosen as the input.</summary>
@@ -173,7 +222,7 @@ public sealed class Game : Behaviour
         IsSettingsOpen = true;
         Runtime.Clock.TimeScale = 0f;
         Settings.UpdateEverySetting();
-        settingsWindow.Show();
+        uiController.ShowSettings();
     }
 
     /// <summary>Resumes, hides the window, saves the record under "DefaultDrone" and returns onto the drone.</summary>
@@ -182,8 +231,9 @@ public sealed class Game : Behaviour
         if (!IsSettingsOpen || settingsWindow is null) return;
         IsSettingsOpen = false;
         Runtime.Clock.TimeScale = 1f;
-        settingsWindow.Hide();
+        uiController.HideSettings();
         Settings.Save();
+        uiController.SetSpeedInKmh(HudSettings.SpeedInKmh(Runtime.Prefs));
         ReturnToDrones();
     }
 
@@ -204,6 +254,7 @@ public sealed class Game : Behaviour
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()
     {
+        uiController.ShowGameUI();
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
@@ -225,6 +276,7 @@ public sealed class Game : Behaviour
         int mode = SettingsController.StepControlMode(Runtime.Prefs, index, throttleReturn, LeftScreenJoystick, RightScreenJoystick);
         int next = mode == 4 ? 1 : mode + 1;
         ControlText = "Control " + next.ToString(CultureInfo.InvariantCulture);
+        uiController.SetControlText(ControlText);
         OnControlTextChanged?.Invoke(ControlText);
     }
 
@@ -234,6 +286,11 @@ public sealed class Game : Behaviour
         if (trackController is null) return;
         Runtime.Services.Get<AnalyticsService>()?.LogEvent("tracks_opened");
         trackController.StartTrack(trackIndex, drone.SceneObject);
+        uiController.ShowRaceUI();
+        uiController.HideMapConfigurationUI();
+        uiController.HideTracksButton();
+        uiController.HideMapsButton();
+        uiController.HideSettingsButton();
         ReturnToDrones();
     }
 
@@ -242,6 +299,12 @@ public sealed class Game : Behaviour
     {
         if (trackController is null) return;
         trackController.EndCurrentTrack();
+        uiController.HideRaceUI();
+        uiController.ShowTracksButton();
+        uiController.ShowMapsButton();
+        uiController.ShowSettingsButton();
+        uiController.ShowResetButton();
+        uiController.ShowMapConfigurationUI();
         ReturnToDrones();
     }
 
@@ -278,6 +341,7 @@ public sealed class Game : Behaviour
     {
         RangeWarningShown = active;
         RangeWarningSecondsLeft = active ? timeToGetBack : 0f;
+        uiController.UpdateGetBackInRangeWarning(active, RangeWarningSecondsLeft);
         OnRangeWarningChanged?.Invoke(active, RangeWarningSecondsLeft);
     }
 }

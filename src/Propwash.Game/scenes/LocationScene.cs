@@ -15,7 +15,7 @@ namespace Propwash.Game.Scenes;
 /// Completes a location's world into a flyable scene: the range checker and the battery, the drone at the start
 /// pose, the pilot's controls and settings window, the three cameras and their manager, the flight recorder's view
 /// of the drone, a tutorial marker when the location is a tutorial, the visit analytics, the review prompt and the
-/// ads, the battery read-out and range warning, and last the coordinator, whose creation hook relies on the rest.
+/// ads, the screens with their hub (the HUD holds the battery read-out and range warning), and last the coordinator, whose creation hook relies on the rest.
 /// </summary>
 public static class LocationScene
 {
@@ -38,6 +38,7 @@ public static class LocationScene
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
         AddAnalytics(runtime);
         AddServices(runtime);
+        var screens = ScreensBuilder.Build(runtime, controls.Window.UI, controls.Pipeline);
 
         game = new GameFlow.Game
         {
@@ -47,12 +48,9 @@ public static class LocationScene
             LeftScreenJoystick = controls.Sticks.Left,
             RightScreenJoystick = controls.Sticks.Right,
             settingsWindow = controls.Window.UI,
+            uiController = screens,
         };
-        RangeAndBatteryHudBuilder.BuildBattery(runtime);
-        var rangeWarning = RangeAndBatteryHudBuilder.BuildRangeWarning(runtime);
         runtime.CreateObject("Game").AddComponent(game);
-        game.OnRangeWarningChanged += rangeWarning.UpdateGetBackInRangeWarning;
-        StandaloneControls.BuildSettingsButton(runtime, game.OpenSettings);
         return game;
     }
 

@@ -10,18 +10,13 @@ namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// Builds a location's race tracks under one <see cref="TrackController"/>: per track its gates, its start
-/// marker and its guide line along the racing line, each track inactive until it is raced; and the next-gate
-/// marker, shown from a race's start to its end (the race layer takes this over once it exists).
+/// marker and its guide line along the racing line, each track inactive until it is raced. The next-gate marker
+/// belongs to the race layer.
 /// </summary>
 public static class TrackBuilder
 {
     /// <summary>Width of the guide line's ribbon in metres.</summary>
     public const float GuideWidthMetres = 0.09f;
-
-    /// <summary>Size of the next-gate marker in reference pixels.</summary>
-    public const float MarkerPixels = 44f;
-
-    public const int MarkerSortOrder = 40;
 
     private static readonly Color GuideColour = new(0.35f, 0.95f, 1f, 0.85f);
     private static readonly Color Chequer = new(0.08f, 0.08f, 0.09f);
@@ -31,7 +26,6 @@ public static class TrackBuilder
         var root = runtime.CreateObject("Tracks");
         var controller = root.AddComponent<TrackController>();
         for (int i = 0; i < location.Tracks.Count; i++) controller.tracks.Add(BuildTrack(runtime, root.Transform, location.Tracks[i], ground));
-        if (location.Tracks.Count > 0) BuildMarker(runtime, controller);
         return controller;
     }
 
@@ -81,31 +75,5 @@ public static class TrackBuilder
             square.Transform.LocalScale = new Vector3(tile, 0.03f, tile);
             square.AddComponent(new MeshRenderer { Primitive = PrimitiveShape.Box, Material = (i + j) % 2 == 0 ? dark : light, CastsShadow = false });
         }
-    }
-
-    private static void BuildMarker(Runtime runtime, TrackController controller)
-    {
-        var canvas = runtime.CreateObject("Race guidance");
-        canvas.AddComponent<Canvas>().SortOrder = MarkerSortOrder;
-        var full = canvas.AddComponent<Widget>();
-        full.StretchToParent();
-        full.RaycastTarget = false;
-
-        var markerObj = runtime.CreateObject("Next gate marker", canvas.Transform);
-        var widget = markerObj.AddComponent<Widget>();
-        widget.SetAnchor(Vector2.Zero);
-        widget.SizeDelta = new Vector2(MarkerPixels);
-        widget.RaycastTarget = false;
-        var correct = TrackerPictures.Correct();
-        var image = markerObj.AddComponent(new Image { Picture = correct });
-        var marker = markerObj.AddComponent(new TrackerUI { tracker = image, correctIcon = correct, incorrectIcon = TrackerPictures.Incorrect() });
-
-        canvas.SetActive(false);
-        controller.OnTrackerSet += (target, offset) =>
-        {
-            canvas.SetActive(true);
-            marker.SetTarget(target, offset);
-        };
-        controller.OnTrackEnded += () => canvas.SetActive(false);
     }
 }

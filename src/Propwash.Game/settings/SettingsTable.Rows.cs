@@ -1,3 +1,4 @@
+using Propwash.Engine.Storage;
 using static Propwash.Game.Settings.Setting;
 
 namespace Propwash.Game.Settings;
@@ -116,6 +117,11 @@ public sealed partial class SettingsTable
             // Only a centred throttle can spring back; otherwise the switch flips back.
             Accepts = r => r.toggleThrottleMapping == 1,
             Expose = (c, w) => (c.ToggleThrottleReturn, c.TextThrottleReturnOn, c.TextThrottleReturnOff) = (w.Toggle, w.OnLabel, w.OffLabel),
+        },
+        OwnKey(UI.HudSettings.SpeedUnitKey, PreferenceValue.Of(-1)) with
+        {
+            WindowIndex = 22, Widget = SettingWidget.Switch, Section = SettingsSection.Response, WindowOrder = 1,
+            Label = "Speed read-out", OffLabel = "mph", OnLabel = "km/h",
         },
         Text(nameof(SettingsFile.horizontalLeft), r => r.horizontalLeft, (r, v) => r.horizontalLeft = v),
         Text(nameof(SettingsFile.horizontalRight), r => r.horizontalRight, (r, v) => r.horizontalRight = v),

@@ -81,6 +81,8 @@ public class CommandLineParserTests
     [InlineData("needs a window", "--headless", "--fullscreen")]
     [InlineData("--stats takes no value", "--stats=yes")]
     [InlineData("--open-settings takes no value", "--open-settings=1")]
+    [InlineData("--open-tracks takes no value", "--open-tracks=1")]
+    [InlineData("--no-hud takes no value", "--no-hud=yes")]
     [InlineData("needs a scene name", "--scene", " ")]
     [InlineData("--race needs a track number of at least 1", "--race", "0")]
     [InlineData("--race needs a track number of at least 1", "--race", "first")]

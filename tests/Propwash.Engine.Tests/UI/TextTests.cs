@@ -30,4 +30,20 @@ public class TextTests
 
         Assert.False(f.Runtime.Ui.IsPointerOverUi(new Vector2(640, 360)));
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 2f)]
+    [InlineData(1920, 1080, 1.5f, 2f)]
+    [InlineData(480, 270, 1.5f, 1f)]
+    [InlineData(1280, 720, 9f, 4f)]
+    [InlineData(1280, 720, float.NaN, 0f)]
+    [InlineData(1280, 720, 0f, 0f)]
+    public void An_outline_is_whole_pixels_wide_at_least_one_and_kept_within_four_reference_pixels(int width, int height, float outline, float pixels)
+    {
+        using var f = new UiFixture(width, height);
+        var text = f.With<Text>("osd", size: new Vector2(200, 40));
+        text.OutlineWidth = outline;
+        Assert.Equal(pixels, text.PixelOutlineWidth);
+        Assert.Equal(0f, text.OutlineColor.A);
+    }
 }

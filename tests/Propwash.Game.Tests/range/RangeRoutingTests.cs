@@ -37,16 +37,16 @@ public sealed class RangeRoutingTests : IDisposable
     public void Outside_the_warning_counts_down_and_standing_still_at_time_scale_0_holds_it()
     {
         var game = _runtime.Game();
-        var label = _runtime.FindObjectOfType<GetBackInRangeWarning>()!;
+        var label = game.uiController.gameUI.getBackInRangeText;
         _runtime.Advance(0.5);
         Assert.False(game.RangeWarningShown);
-        Assert.False(label.warningObject!.ActiveSelf);
+        Assert.False(label.SceneObject.ActiveSelf);
 
         HoldOutside(1.0);
         Assert.True(game.RangeWarningShown);
         Assert.InRange(game.RangeWarningSecondsLeft, 4.0f, 4.05f);
-        Assert.True(label.warningObject.ActiveSelf);
-        Assert.Equal("Get back in range! " + game.RangeWarningSecondsLeft.ToString("F1") + "s.", label.getBackInRangeText!.Content);
+        Assert.True(label.SceneObject.ActiveSelf);
+        Assert.Equal("Get back in range! " + game.RangeWarningSecondsLeft.ToString("F1") + "s.", label.Content);
 
         _runtime.Clock.TimeScale = 0f;
         HoldOutside(1f / 60f);
@@ -59,7 +59,7 @@ public sealed class RangeRoutingTests : IDisposable
         game.drone.Transform.Position = game.drone.startPos;
         _runtime.Tick(1f / 60f);
         Assert.False(game.RangeWarningShown);
-        Assert.False(label.warningObject.ActiveSelf);
+        Assert.False(label.SceneObject.ActiveSelf);
         HoldOutside(0.5);
         Assert.InRange(game.RangeWarningSecondsLeft, 4.5f, 4.55f);
     }

@@ -88,14 +88,14 @@ public class SettingsTableTests : IDisposable
         Setting.Float("propGuard", _ => box.Value, (_, v) => box.Value = v, 0.25f) with
         {
             Envelope = new(0f, 1f),
-            WindowIndex = 22, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
+            WindowIndex = 23, Widget = SettingWidget.Slider, Section = SettingsSection.Tuning,
             Label = "Prop guard", SliderRange = (0f, 1f), ReadOut = "F2",
         };
 
     private static Setting Quality => Setting.OwnKey("GraphicsQuality", PreferenceValue.Of(2)) with
     {
         Envelope = new(0f, 3f),
-        WindowIndex = 23, Widget = SettingWidget.Slider, Section = SettingsSection.Modes,
+        WindowIndex = 24, Widget = SettingWidget.Slider, Section = SettingsSection.Modes,
         Label = "Graphics quality", SliderRange = (0f, 3f), ReadOut = Setting.WholeNumber,
     };
 
@@ -157,7 +157,7 @@ public class SettingsTableTests : IDisposable
 
         // A first start saved the new setting's first-run value along with the record.
         Assert.Equal(0.25f, runtime.Prefs.GetFloat("DefaultDrone propGuard"));
-        var row = controller.WindowRow(22)!;
+        var row = controller.WindowRow(23)!;
         Assert.Equal("0.25", row.ReadOut!.Content);
         Assert.True(row.Slider!.SceneObject.ActiveInHierarchy);
         var texts = new List<Text>();
@@ -168,7 +168,7 @@ public class SettingsTableTests : IDisposable
         Assert.Equal(0.75f, box.Value);
         Assert.Equal("0.75", row.ReadOut.Content);
 
-        var quality = controller.WindowRow(23)!;
+        var quality = controller.WindowRow(24)!;
         Assert.Equal("2", quality.ReadOut!.Content);
         quality.Slider!.Value = 1f;
         Assert.Equal(1, runtime.Prefs.GetInt("GraphicsQuality"));
@@ -181,8 +181,8 @@ public class SettingsTableTests : IDisposable
     public void Every_window_entry_of_the_game_has_its_row_and_every_slider_range_holds_the_presets()
     {
         var table = SettingsTable.Default;
-        Assert.Equal(21, table.LastWindowIndex);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21 },
+        Assert.Equal(22, table.LastWindowIndex);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22 },
             table.Settings.Where(s => s.WindowIndex is not null).Select(s => s.WindowIndex!.Value).Order());
         foreach (var s in table.Settings.Where(s => s.Widget == SettingWidget.Slider))
         {

@@ -29,6 +29,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly Vector2[] _outline = new Vector2[RadialFill.MaxPoints];
     private int _frame;
 
+    private static readonly Vector2[] RimDirections =
+    [
+        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
+        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
+    ];
+
     public UiRenderer(FontLibrary fonts, TextPainter painter)
     {
         _fonts = fonts;
@@ -162,6 +168,8 @@ internal sealed class UiRenderer : IDisposable
         // Top of the block in local pixels (y up), placed by the vertical alignment.
         float blockTop = size.Y - (size.Y - layout.BlockHeight) * (1f - fy);
         var lines = layout.Lines;
+        var rim = RenderColor.ToBytes(text.OutlineColor);
+        float rimWidth = rim.A == 0 ? 0f : text.PixelOutlineWidth;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -169,7 +177,12 @@ internal sealed class UiRenderer : IDisposable
             float x = (size.X - line.Width) * fx;
             float top = blockTop - i * layout.LineHeight;
             var at = frame.Point(new Vector2(x, top));
-            _painter.Draw(face, content.AsSpan(line.Start, line.Length), at, layout.Size, colour);
+            var span = content.AsSpan(line.Start, line.Length);
+            // The rim is the line drawn eight times around its place, under the letters.
+            if (rimWidth > 0f)
+                for (int k = 0; k < RimDirections.Length; k++)
+                    _painter.Draw(face, span, at + RimDirections[k] * rimWidth, layout.Size, rim);
+            _painter.Draw(face, span, at, layout.Size, colour);
         }
 
         if (clip) Raylib.EndScissorMode();

@@ -30,8 +30,9 @@ public sealed class RaceAnalyticsTests : IDisposable
 
         Assert.Equal(
         [
-            "tracks_opened", first + "_started", "TotalTracksStartedCount_1",
-            "tracks_opened", second + "_started", "TotalTracksStartedCount_2",
+            // Each stop shows the track chooser again, which reports its opening.
+            "tracks_opened", first + "_started", "TotalTracksStartedCount_1", "opened_tracks_UI",
+            "tracks_opened", second + "_started", "TotalTracksStartedCount_2", "opened_tracks_UI",
             "tracks_opened",
         ], analytics.Events.Skip(from).Select(e => e.Name));
     }

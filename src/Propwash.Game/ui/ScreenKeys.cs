@@ -1,0 +1,110 @@
+using Propwash.Engine.Input;
+using Propwash.Engine.Scenes;
+using Propwash.Game.Input;
+
+namespace Propwash.Game.UI;
+
+/// <summary>
+/// Hands the desktop keys to the screens once a frame. While a blocking screen (the settings window) is open
+/// only its own buttons' keys count; none reaches the screens under it. Otherwise the shown menu on top (<see cref="MenuNavigator"/>) takes
+/// the arrow keys and Enter; every other key presses the shown button whose <see cref="KeyShortcut"/> names
+/// it, the one of highest priority when several do, so one press never presses two buttons. Radio and
+/// controller buttons bound to keys arrive as those keys. While the drone waits for a low throttle (never
+/// while it flies) the pitch and roll sticks walk the menu too: a flick past the threshold moves the focus
+/// once, and the stick must come back near the centre before it moves it again.
+/// </summary>
+public sealed class ScreenKeys : Behaviour
+{
+    public readonly List<KeyShortcut> shortcuts = new();
+    public readonly List<MenuNavigator> menus = new();
+
+    /// <summary>Screens that, while shown, keep the keys from every other screen.</summary>
+    public readonly List<SceneObject> blockers = new();
+
+    /// <summary>The command input whose sticks walk the menus during the arming wait; none turns that off.</summary>
+    public DroneCommandInput? sticks;
+
+    /// <summary>Stick travel (of 1) that moves the focus, and below which the stick counts as back at the centre.</summary>
+    public const float StickFlick = 0.6f, StickRest = 0.3f;
+
+    private readonly List<KeyShortcut> _toPress = new();
+    private bool _stickOut;
+
+    public override void Update()
+    {
+        SceneObject? blocker = null;
+        for (int i = 0; i < blockers.Count && blocker is null; i++)
+            if (blockers[i].ActiveInHierarchy) blocker = blockers[i];
+        var input = Runtime.Input;
+        bool enterTaken = false;
+        if (blocker is null && TopMenu() is { } menu)
+        {
+            if (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right)) menu.Move(1);
+            if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left)) menu.Move(-1);
+            if (input.WasKeyPressed(Key.Enter)) enterTaken = menu.PressFocused();
+            WalkWithSticks(menu);
+        }
+        // Each key once: the shortcut of highest priority among the live ones with that key, chosen before any
+        // press, so a button that a press hides cannot hand the same key to the one beneath it.
+        _toPress.Clear();
+        for (int i = 0; i < shortcuts.Count; i++)
+        {
+            var s = shortcuts[i];
+            if (!s.IsLive || (enterTaken && s.key == Key.Enter) || !input.WasKeyPressed(s.key)) continue;
+            if ((blocker is not null && !IsWithin(s.Transform, blocker)) || !IsFirstBest(i)) continue;
+            _toPress.Add(s);
+        }
+        for (int i = 0; i < _toPress.Count; i++) _toPress[i].button!.Click();
+        _toPress.Clear();
+    }
+
+    private void WalkWithSticks(MenuNavigator menu)
+    {
+        if (sticks is not { isTurnedOn: true, isConfigured: false })
+        {
+            _stickOut = false;
+            return;
+        }
+        var command = sticks.GetData();
+        // Pitch forward (x > 0) and a roll to the left (y > 0) go up the menu, back and right go down.
+        float along = MathF.Abs(command.x) >= MathF.Abs(command.y) ? command.x : command.y;
+        if (!float.IsFinite(along)) return;
+        if (_stickOut)
+        {
+            if (MathF.Abs(command.x) < StickRest && MathF.Abs(command.y) < StickRest) _stickOut = false;
+            return;
+        }
+        if (MathF.Abs(along) < StickFlick) return;
+        _stickOut = true;
+        menu.Move(along > 0f ? -1 : 1);
+    }
+
+    private static bool IsWithin(Transform t, SceneObject root)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (ReferenceEquals(at.SceneObject, root)) return true;
+        return false;
+    }
+
+    private MenuNavigator? TopMenu()
+    {
+        MenuNavigator? top = null;
+        for (int i = 0; i < menus.Count; i++)
+            if (menus[i].IsActiveAndEnabled && (top is null || menus[i].Priority > top.Priority)) top = menus[i];
+        return top;
+    }
+
+    /// <summary>True when no other live shortcut of the same key beats shortcut <paramref name="index"/> (earlier ones win ties).</summary>
+    private bool IsFirstBest(int index)
+    {
+        var me = shortcuts[index];
+        for (int j = 0; j < shortcuts.Count; j++)
+        {
+            if (j == index) continue;
+            var other = shortcuts[j];
+            if (other.key != me.key || !other.IsLive) continue;
+            if (other.Priority > me.Priority || (other.Priority == me.Priority && j < index)) return false;
+        }
+        return true;
+    }
+}
