@@ -83,6 +83,7 @@ public static class HudBuilder
         {
             tiltUI = tilt.Manager,
             batteryUI = battery,
+            rechargeUI = RangeAndBatteryHudBuilder.BuildRecharge(runtime, t, keys),
             ControlText = control,
             SpeedText = speed,
             HeightText = height,

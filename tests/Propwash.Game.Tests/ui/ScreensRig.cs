@@ -17,9 +17,11 @@ internal sealed class ScreensRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public ScreensRig(PreferenceStore? prefs = null)
+    /// <param name="services">Adds platform services before the scene loads, as the host does.</param>
+    public ScreensRig(PreferenceStore? prefs = null, Action<Runtime>? services = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Prefs = prefs ?? new PreferenceStore() });
+        services?.Invoke(Runtime);
         Runtime.Screen.Width = 1280;
         Runtime.Screen.Height = 720;
         Runtime.Input.Keyboard = Keys;
