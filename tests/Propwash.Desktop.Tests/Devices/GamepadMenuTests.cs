@@ -140,6 +140,23 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_resting_on_an_entry_focuses_it_once_and_then_lets_the_d_pad_walk_on()
+    {
+        Start(Xbox);
+        OpenChooser();
+        Runtime.Ui.PointerPosition = Chooser.items[2].Widget.ScreenRect.Center;
+        Tick();
+        Assert.Equal(2, Chooser.FocusIndex);
+        Hat(EvdevCodes.AbsHat0Y, -1);
+        Hat(EvdevCodes.AbsHat0Y, -1);
+        Assert.Equal(0, Chooser.FocusIndex);
+        // Moving onto another entry takes the focus again.
+        Runtime.Ui.PointerPosition = Chooser.items[1].Widget.ScreenRect.Center;
+        Tick();
+        Assert.Equal(1, Chooser.FocusIndex);
+    }
+
+    [Fact]
     public void B_backs_out_of_the_chooser_and_then_opens_and_closes_the_settings()
     {
         Start(Xbox);
