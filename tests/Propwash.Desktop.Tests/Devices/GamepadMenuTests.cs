@@ -203,6 +203,21 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void On_the_set_up_page_b_pressed_for_back_is_bound_rather_than_closing_the_window()
+    {
+        Start(Xbox);
+        Game.OpenTransmitterSetup();
+        Tick();
+        Game.Settings.ListenForButton("back");
+        Press(EvdevCodes.BtnEast);
+        Assert.True(Game.IsSettingsOpen);
+        Assert.Equal("button 2", Game.Settings.ButtonText("back"));
+        // Bound to back, B is Escape again: it closes the window.
+        Press(EvdevCodes.BtnEast);
+        Assert.False(Game.IsSettingsOpen);
+    }
+
+    [Fact]
     public void A_pad_read_by_the_window_library_walks_the_chooser_with_its_d_pad_and_a_and_b()
     {
         Start(evdevDevice: null);
