@@ -12,10 +12,11 @@ namespace Propwash.Engine;
 
 /// <summary>
 /// One run of the game: clock, scenes, physics world, input, preference store, log and services.
-/// <see cref="Tick"/> runs one frame: clock; physics steps (each: every behaviour's FixedUpdate, the physics
-/// world's step, its trigger entries), at most <see cref="RuntimeOptions.MaxPhysicsStepsPerFrame"/> a frame;
-/// input; Start of new behaviours; Update; due delayed calls and routines; LateUpdate; a pending scene load;
-/// the store's autosave and the log's flush. The host renders after Tick. Everything runs on the calling thread.
+/// <see cref="Tick"/> runs one frame: clock; the controllers are read and <see cref="ControllersRead"/> is raised;
+/// physics steps (each: every behaviour's FixedUpdate, the physics world's step, its trigger entries), at most
+/// <see cref="RuntimeOptions.MaxPhysicsStepsPerFrame"/> a frame; input (keyboard, pointer events); Start of new
+/// behaviours; Update; due delayed calls and routines; LateUpdate; a pending scene load; the store's autosave and
+/// the log's flush. The host renders after Tick. Everything runs on the calling thread.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -76,6 +77,13 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public event Action<HookFailure>? HookFailed;
 
+    /// <summary>
+    /// Raised every frame right after the controllers are read and before the physics steps, so what turns sticks
+    /// into what the steps read (the drone command) can do it in the same frame instead of the next. No hook order
+    /// changes: the steps' FixedUpdates still run before input, Start and Update. A listener that throws is logged.
+    /// </summary>
+    public event Action? ControllersRead;
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -86,6 +94,8 @@ public sealed class Runtime : IDisposable
         if (!Clock.BeginFrame(realSeconds) && Clock.ClampedFrameCount == 1)
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"The frame loop fell behind: a frame of {realSeconds:0.###} s was cut to {GameClock.MaxFrameSeconds} s (later cuts are only counted)"));
+        Input.PollControllers();
+        RaiseControllersRead();
         RunPhysicsSteps();
         Input.Poll();
         RunStarts();
@@ -328,6 +338,20 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         Clock.BlendFactor = step > 0 ? (float)(_accumulator / step) : 0f;
+    }
+
+    private void RaiseControllersRead()
+    {
+        var listeners = ControllersRead;
+        if (listeners is null) return;
+        try
+        {
+            listeners();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A controller-read listener failed: {e}");
+        }
     }
 
     private void RunStarts()

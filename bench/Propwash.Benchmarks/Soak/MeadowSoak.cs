@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Propwash.Engine;
+using Propwash.Game.Content;
 using Propwash.Game.Scenes;
 using GameCoordinator = Propwash.Game.GameFlow.Game;
 using Vector4 = Propwash.Game.Input.Vector4;
@@ -11,8 +12,9 @@ namespace Propwash.Benchmarks.Soak;
 /// <summary>
 /// A long headless flight over the Meadow with random sticks that change every 0.2 s, as the game builds
 /// the scene and at its 60 Hz headless clock. After every frame it checks the drone: a position or velocity
-/// that is not a finite number, or a centre below the terrain surface (a fall-through, printed with the
-/// poses and velocities of the last steps before it). Prints one summary line at the end.
+/// that is not a finite number, a centre below the terrain surface (a fall-through, printed with the
+/// poses and velocities of the last steps before it), or a centre inside a prop's box solid (a wall, a
+/// pillar, a rack: a pass through it). Prints one summary line at the end.
 /// The throttle is drawn from [-1, top] (default 0.6), and cut while the drone is more than 40 m up until it
 /// is back near the ground: climbs, falls from height, skids and tumbles over the terrain.
 /// Runs repeat exactly for a seed, so <c>--trace-from T</c> prints every frame's pose for 2 s from game time T
@@ -87,6 +89,10 @@ public static class MeadowSoak
         int crashes = 0;
         drone.OnCrashed += () => crashes++;
 
+        var boxes = BoxSolids(world);
+        int intoSolids = 0;
+        bool wasInside = false;
+
         var random = new Random(seed);
         long frames = (long)Math.Round(hours * 3600 / Frame);
         long framesPerStick = (long)Math.Round(StickSeconds / Frame);
@@ -123,6 +129,13 @@ public static class MeadowSoak
                 Console.WriteLine("  now:    " + Sample(runtime, body));
             }
             if (isBelow) deepest = MathF.Max(deepest, below);
+            bool inside = InsideAny(boxes, p);
+            if (inside && !wasInside)
+            {
+                intoSolids++;
+                Console.WriteLine($"into a solid {intoSolids} at {runtime.Clock.FixedTime:F2} s: {Sample(runtime, body)}");
+            }
+            wasInside = inside;
             wasBelow = isBelow;
             if (trail.Count == Trail) trail.Dequeue();
             trail.Enqueue(Sample(runtime, body));
@@ -134,8 +147,20 @@ public static class MeadowSoak
         wall.Stop();
         long rssEnd = Environment.WorkingSet;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"scene\":\"{scene}\",\"seed\":{seed},\"throttle_top\":{throttleTop},\"game_hours\":{frames * Frame / 3600:F2},\"wall_minutes\":{wall.Elapsed.TotalMinutes:F1},\"crashes\":{crashes},\"nan\":{nan},\"fall_throughs\":{falls},\"deepest_m\":{deepest:F3},\"rss_start_mb\":{rssStart / 1048576.0:F0},\"rss_end_mb\":{rssEnd / 1048576.0:F0}}}"));
-        return falls == 0 && nan == 0 ? 0 : 1;
+            $"{{\"scene\":\"{scene}\",\"seed\":{seed},\"throttle_top\":{throttleTop},\"game_hours\":{frames * Frame / 3600:F2},\"wall_minutes\":{wall.Elapsed.TotalMinutes:F1},\"crashes\":{crashes},\"nan\":{nan},\"fall_throughs\":{falls},\"into_solids\":{intoSolids},\"deepest_m\":{deepest:F3},\"rss_start_mb\":{rssStart / 1048576.0:F0},\"rss_end_mb\":{rssEnd / 1048576.0:F0}}}"));
+        return falls == 0 && nan == 0 && intoSolids == 0 ? 0 : 1;
+    }
+
+    // Shrunk by a couple of centimetres: a body resting on a face may sit a hair inside it.
+    private static List<LightBaker.Occluder> BoxSolids(LocationWorld world) =>
+        IndoorLighting.Occluders(LocationLayout.Place(world.Definition, world.Ground), boxesOnly: true)
+            .ConvertAll(b => b with { Half = System.Numerics.Vector3.Max(b.Half - new System.Numerics.Vector3(0.02f), System.Numerics.Vector3.Zero) });
+
+    private static bool InsideAny(List<LightBaker.Occluder> boxes, System.Numerics.Vector3 p)
+    {
+        foreach (var box in boxes)
+            if (box.Crosses(p, p)) return true;
+        return false;
     }
 
     private static float Stick(Random random) => (float)(random.NextDouble() * 2 - 1);

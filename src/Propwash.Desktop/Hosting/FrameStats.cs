@@ -59,9 +59,10 @@ internal sealed class FrameStats
 
     /// <summary>
     /// The one JSON line of --stats, with the run's physics steps, the steps the loop dropped at its per-frame cap
-    /// and the frames whose time it cut (both 0 while the machine keeps up).
+    /// and the frames whose time it cut (both 0 while the machine keeps up), and the time from the process start to
+    /// the end of the first frame (null when no frame ran).
     /// </summary>
-    public string ToJson(long physicsSteps, long droppedSteps, long clampedFrames)
+    public string ToJson(long physicsSteps, long droppedSteps, long clampedFrames, double? startupMs = null)
     {
         Finish();
         var inv = CultureInfo.InvariantCulture;
@@ -74,6 +75,7 @@ internal sealed class FrameStats
         sb.Append(",\"dropped_steps\":").Append(droppedSteps.ToString(inv));
         sb.Append(",\"clamped_frames\":").Append(clampedFrames.ToString(inv));
         sb.Append(",\"measured_frames\":").Append(MeasuredFrames.ToString(inv));
+        sb.Append(",\"startup_ms\":").Append(startupMs is { } s ? s.ToString("0", inv) : "null");
         sb.Append('}');
         return sb.ToString();
     }

@@ -12,8 +12,10 @@ internal static class GameHost
     public const int ExitBadArguments = 2;
 
     /// <param name="locationsFolder">Replaces the game's own location folder (tests).</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null)
+    /// <param name="startup">Times the start-up from the process start (the executable); else from this call.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string? locationsFolder = null, StartupTimer? startup = null)
     {
+        startup ??= new StartupTimer(0);
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Options is not { } options)
         {
@@ -27,12 +29,47 @@ internal static class GameHost
             return ExitOk;
         }
 
-        var session = GameSession.Create(options, out var error, locationsFolder);
+        GameSession? session;
+        string? error;
+        WindowLoop.Opening? window = null;
+        Exception? openFailure = null;
+        if (options.Headless)
+        {
+            session = GameSession.Create(options, out error, locationsFolder, startup.Main);
+        }
+        else
+        {
+            // The session and the window do not depend on each other and each takes a good part of the start-up:
+            // the session is built on a worker while the window opens hidden here (the window must stay on this thread).
+            var lane = startup.Alongside();
+            var building = Task.Factory.StartNew(() => (GameSession.Create(options, out var e, locationsFolder, lane), e),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            try
+            {
+                window = WindowLoop.Open(options, startup);
+            }
+            catch (Exception e)
+            {
+                openFailure = e;
+            }
+            try
+            {
+                (session, error) = building.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                window?.Dispose();
+                throw;
+            }
+            startup.Mark("session ready");
+        }
         if (session is null)
         {
+            window?.Dispose();
             stderr.WriteLine($"propwash: {error}");
             return ExitBadArguments;
         }
+        session.Runtime.MakeCurrent();
 
         int exit = ExitOk;
         var stats = new FrameStats();
@@ -42,9 +79,11 @@ internal static class GameHost
             {
                 var limit = new RunLimit(options.Frames, options.Seconds);
                 if (options.Headless)
-                    HeadlessLoop.Run(session, limit, stats, stop);
+                    HeadlessLoop.Run(session, limit, stats, stop, startup);
+                else if (openFailure is not null)
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(openFailure);
                 else
-                    exit = WindowLoop.Run(session, options, limit, stats, stop, stderr);
+                    exit = WindowLoop.Run(window!, session, options, limit, stats, stop, stderr, startup);
             }
             catch (Exception e)
             {
@@ -52,6 +91,10 @@ internal static class GameHost
                 session.Platform.Crashes.Report(e, "the frame loop (the run ended)");
                 stderr.WriteLine($"propwash: the run failed: {e.Message}");
                 exit = ExitFailed;
+            }
+            finally
+            {
+                window?.Dispose();
             }
         }
         var clock = session.Runtime.Clock;
@@ -62,7 +105,7 @@ internal static class GameHost
             stderr.WriteLine($"propwash: --telemetry: cannot write {options.TelemetryFile} to the end ({failure}); the rows before are whole");
             if (exit == ExitOk) exit = ExitFailed;
         }
-        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount));
+        if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount, startup.TotalMs));
         return exit;
     }
 

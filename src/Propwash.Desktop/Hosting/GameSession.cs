@@ -81,7 +81,7 @@ internal sealed class GameSession : IDisposable
     /// Sets up a run, or returns null with the reason in <paramref name="error"/> (a bad argument).
     /// <paramref name="locationsFolder"/> replaces the game's own location folder (tests).
     /// </summary>
-    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null)
+    public static GameSession? Create(CommandLineOptions options, out string? error, string? locationsFolder = null, StartupLane? startup = null)
     {
         error = null;
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -92,11 +92,13 @@ internal sealed class GameSession : IDisposable
             foreach (var line in bootLog.Errors) Console.Error.WriteLine(line);
 
         var prefs = persistent ? PreferenceStore.Open(dataDir, log) : new PreferenceStore();
+        startup?.Mark("data folder and store");
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
         runtime.Screen.Width = options.Width;
         runtime.Screen.Height = options.Height;
         var rejected = SceneCatalog.Register(runtime, locationsFolder);
+        startup?.Mark("location catalog");
 
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
@@ -163,7 +165,9 @@ internal sealed class GameSession : IDisposable
             log.Info($"Propwash starting: scene {scene}, data folder {dataDir}{(options.Headless ? ", headless" : "")}");
             platform = PlatformServices.Install(runtime, log, persistent ? dataDir : null);
             if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
+            startup?.Mark("services and devices");
             runtime.Scenes.LoadSceneNow(scene);
+            startup?.Mark("scene build");
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             if (options.OpenTracks || options.NoHud)
                 runtime.CreateObject("Screens at start").AddComponent(new ScreensAtStart { OpenTracks = options.OpenTracks, NoHud = options.NoHud });

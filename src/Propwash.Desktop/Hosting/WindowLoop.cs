@@ -8,6 +8,7 @@ using Propwash.Desktop.Rendering;
 using Propwash.Desktop.Rendering.Fonts;
 using Propwash.Desktop.Rendering.Ui;
 using Propwash.Engine.Input;
+using Propwash.Engine.Logging;
 using Raylib_cs;
 using Camera = Propwash.Engine.Rendering.Camera;
 
@@ -20,37 +21,93 @@ namespace Propwash.Desktop.Hosting;
 /// </summary>
 internal static class WindowLoop
 {
-    public static int Run(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+    /// <summary>
+    /// Opens the window hidden, with its renderer, fonts and sound, so this can run while the session is built on
+    /// another thread: a session that fails then closes a window nobody saw. Their lines wait in the opening's own
+    /// log until <see cref="Run"/> hands them to the session's.
+    /// </summary>
+    public static Opening Open(CommandLineOptions options, StartupTimer startup)
     {
+        var log = new Log();
         // Raylib's own chatter stays off the console; what matters (no audio, a shader that failed) is logged by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Propwash");
-        if (!Raylib.IsWindowReady())
+        startup.Mark("window");
+        if (!Raylib.IsWindowReady()) return new Opening(log, ready: false, host: null);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        return new Opening(log, ready: true, host: options.EmptyWindow ? null : new WindowHost(options, log, startup));
+    }
+
+    /// <summary>Shows the opened window and runs the session in it until the window closes or the run ends.</summary>
+    public static int Run(Opening window, GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop,
+        TextWriter stderr, StartupTimer startup)
+    {
+        window.HandLinesTo(session.Log);
+        if (!window.IsReady)
         {
             stderr.WriteLine("propwash: cannot open a window (is there a display?); --headless runs without one");
             session.Log.Error("The window could not be opened.");
             return GameHost.ExitFailed;
         }
-        try
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (window.Host is not { } host) return RunEmpty(session, options, limit, stats, stop, stderr, startup);
+        return host.Run(session, limit, stats, stop, stderr);
+    }
+
+    /// <summary>An opened window and what lives as long as it; disposing closes it.</summary>
+    internal sealed class Opening : IDisposable
+    {
+        private readonly Log _log;
+        private bool _disposed;
+
+        internal Opening(Log log, bool ready, WindowHost? host)
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(480, 270);
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            if (options.EmptyWindow) return RunEmpty(session, options, limit, stats, stop, stderr);
-            using var host = new WindowHost(session, options);
-            return host.Run(limit, stats, stop, stderr);
+            _log = log;
+            IsReady = ready;
+            Host = host;
         }
-        finally
+
+        public bool IsReady { get; }
+
+        internal WindowHost? Host { get; }
+
+        /// <summary>Writes the lines logged while opening into <paramref name="log"/>, errors as errors, in order.</summary>
+        public void HandLinesTo(Log log)
         {
-            Raylib.CloseWindow();
+            var lines = _log.Lines;
+            var errors = _log.Errors;
+            int e = 0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                if (e < errors.Count && ReferenceEquals(lines[i], errors[e]))
+                {
+                    log.Error(lines[i]);
+                    e++;
+                }
+                else
+                {
+                    log.Info(lines[i]);
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Host?.Dispose();
+            if (IsReady) Raylib.CloseWindow();
         }
     }
 
     /// <summary>The benchmark's baseline: the same window, cleared and presented, nothing else.</summary>
-    private static int RunEmpty(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+    private static int RunEmpty(GameSession session, CommandLineOptions options, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr,
+        StartupTimer startup)
     {
         int frames = 0;
         double realSeconds = 0;
@@ -60,6 +117,7 @@ internal static class WindowLoop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
             Raylib.EndDrawing();
+            EndOfFrame(startup, session);
             frames++;
             realSeconds += Raylib.GetFrameTime();
             stats.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -67,6 +125,13 @@ internal static class WindowLoop
         }
         stats.Finish();
         return options.ScreenshotFile is { } path && !Capture(path, session, stderr) ? GameHost.ExitFailed : GameHost.ExitOk;
+    }
+
+    private static void EndOfFrame(StartupTimer startup, GameSession session)
+    {
+        if (startup.IsFinished) return;
+        startup.FinishFirstFrame();
+        session.Log.Info(startup.Describe());
     }
 
     internal static bool Capture(string path, GameSession session, TextWriter? stderr)
@@ -102,11 +167,11 @@ internal static class WindowLoop
         }
     }
 
-    /// <summary>Everything that lives as long as the window: renderer, fonts, sound and devices.</summary>
-    private sealed class WindowHost : IDisposable
+    /// <summary>Everything that lives as long as the window: renderer, fonts, sound, and the devices once a session runs.</summary>
+    internal sealed class WindowHost : IDisposable
     {
-        private readonly GameSession _session;
         private readonly CommandLineOptions _options;
+        private readonly StartupTimer _startup;
         private readonly SceneRenderer _scene;
         private readonly FontLibrary _fonts;
         private readonly TextPainter _painter = new();
@@ -116,33 +181,43 @@ internal static class WindowLoop
         private readonly AudioOutput? _audio;
         private readonly MousePointer _mouse = new();
         private readonly RaylibKeyboard _keyboard = new();
-        private readonly ControllerHub _controllers;
+        private GameSession _session = null!;
+        private ControllerHub? _controllers;
 
-        public WindowHost(GameSession session, CommandLineOptions options)
+        public WindowHost(CommandLineOptions options, Log log, StartupTimer startup)
         {
-            _session = session;
             _options = options;
-            var log = session.Log;
+            _startup = startup;
             _scene = new SceneRenderer(log);
+            startup.Mark("renderer");
             _fonts = new FontLibrary(log, FontLocator.Find());
             _ui = new UiRenderer(_fonts, _painter);
+            startup.Mark("fonts");
             _audio = AudioOutput.TryOpen(log);
+            startup.Mark("sound");
+        }
 
+        public int Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+        {
+            _session = session;
+            var log = session.Log;
             var input = session.Runtime.Input;
             input.Keyboard = _keyboard;
             // No input folder (containers, virtual displays) means no joysticks; skip the listing each second.
             EvdevControllerSource? evdev = session.ReplayDevices
                 ?? (OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory) ? new EvdevControllerSource(log.Info) : null);
             _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, session.Script);
+            return RunFrames(limit, stats, stop, stderr);
         }
 
-        public int Run(RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
+        private int RunFrames(RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
         {
             var runtime = _session.Runtime;
             while (!Raylib.WindowShouldClose() && !stop.Requested && !limit.IsReached(runtime))
             {
                 long start = Stopwatch.GetTimestamp();
                 Frame(advance: true);
+                EndOfFrame(_startup, _session);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 stats.AddFrame(ms);
                 _overlay.Record(ms);
@@ -160,7 +235,7 @@ internal static class WindowLoop
 
         public void Dispose()
         {
-            _controllers.Dispose();
+            _controllers?.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
             _fonts.Dispose();
@@ -178,8 +253,9 @@ internal static class WindowLoop
             _mouse.Update(runtime.Input, runtime.Ui, Raylib.GetMousePosition(), height,
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsWindowFocused());
             runtime.Ui.PointerPosition = Raylib.IsCursorOnScreen() ? _mouse.Position : null;
-            _controllers.Update();
+            _controllers!.Update();
             runtime.Tick(dt);
+            if (!_startup.IsFinished) _startup.Mark("first tick");
 
             // The keyboard drained this frame's presses inside the tick.
             if (_keyboard.WasPressed(Key.F3)) _overlay.Toggle();

@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows) _shadow.Render(Snapshot, _meshes, light, view);
 
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
-        if (light.HasSky && _sky.IsValid) _sky.Draw(view, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         FrameView.Begin3D(view.View, view.Projection);
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);

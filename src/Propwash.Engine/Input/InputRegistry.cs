@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Propwash.Engine.Input;
 
 /// <summary>
-/// Named analogue axes, virtual axes, keys and pointer events of one runtime. Polled in the frame's input
-/// phase. "Joystick 1" … "Joystick 28" read the axes of connected controllers: each device gets a block of
+/// Named analogue axes, virtual axes, keys and pointer events of one runtime. Controllers are read at the
+/// start of each frame, before the physics steps; keys and pointer events in the frame's input phase. "Joystick 1" … "Joystick 28" read the axes of connected controllers: each device gets a block of
 /// numbers (its axes in its own order) when it first connects and keeps it for the whole run, away or not, so an
 /// unplugged radio's numbers read 0 instead of passing to the next device. A device that returns (the same
 /// vendor, product, name and serial, in any port) gets its own block back; a new device takes the lowest free
@@ -215,9 +215,15 @@ public sealed class InputRegistry
     /// <summary>Queues a pointer event for the next input phase (devices and keyboard fingers call this).</summary>
     public void EnqueuePointerEvent(in PointerEvent e) => _pointerEvents.Enqueue(e);
 
-    internal void Poll()
+    /// <summary>Reads every controller once; the frame's first step, so the physics steps fly on this frame's sticks.</summary>
+    internal void PollControllers()
     {
         for (int i = 0; i < _controllers.Count; i++) _controllers[i].Poll();
+    }
+
+    /// <summary>The input phase: keyboard, buttons standing for keys (as the controllers read this frame), pointer events.</summary>
+    internal void Poll()
+    {
         Keyboard?.Poll();
         PollKeyButtons();
         while (_pointerEvents.TryDequeue(out var e)) PointerRouter?.Route(e);

@@ -58,6 +58,9 @@ public sealed class SceneLighting : Component
     /// <summary>Distance in metres beyond which only the sky's colour is left.</summary>
     public float FogEndMetres { get; set; } = 600f;
 
+    /// <summary>Whether the sky is drawn behind the scene; off for a closed interior, whose surfaces cover every view.</summary>
+    public bool SkyVisible { get; set; } = true;
+
     /// <summary>Whether objects cast shadows from the sun.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 

@@ -35,6 +35,9 @@ public sealed record LocationDefinition
 
     public AtmosphereDefinition Atmosphere { get; init; } = new();
 
+    /// <summary>The baked lights of an indoor location; null outdoors, where the sun lights everything live.</summary>
+    public LightingDefinition? Lighting { get; init; }
+
     /// <summary>The race tracks, in the order the track chooser numbers them.</summary>
     public IReadOnlyList<TrackDefinition> Tracks { get; init; } = [];
 }

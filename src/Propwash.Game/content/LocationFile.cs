@@ -25,12 +25,28 @@ public static class LocationFile
         ["barn"] = PropKind.Barn,
         ["tower"] = PropKind.Tower,
         ["box"] = PropKind.Box,
+        ["pillar"] = PropKind.Pillar,
+        ["shelving"] = PropKind.Shelving,
+        ["banner"] = PropKind.Banner,
+        ["ruin"] = PropKind.Ruin,
+        ["excavator"] = PropKind.Excavator,
+        ["dumpTruck"] = PropKind.DumpTruck,
     };
+
+    private static readonly Dictionary<string, LightFixture> Fixtures = new(StringComparer.Ordinal)
+    {
+        ["highBay"] = LightFixture.HighBay,
+        ["none"] = LightFixture.None,
+    };
+
+    /// <summary>More lights than this make the bake slow for no visible gain.</summary>
+    public const int MaxLights = 256;
 
     private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
     {
         ["flat"] = HeightShapeKind.Flat,
         ["rollingHills"] = HeightShapeKind.RollingHills,
+        ["pit"] = HeightShapeKind.Pit,
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -84,7 +100,7 @@ public static class LocationFile
 
     private static LocationDefinition? Read(LocationJsonReader r, string name, JsonElement root)
     {
-        if (!r.Object(root, "", "displayName", "tutorial", "terrain", "props", "scatter", "water", "range", "start", "lookAtCamera", "atmosphere", "tracks"))
+        if (!r.Object(root, "", "displayName", "tutorial", "terrain", "props", "scatter", "water", "range", "start", "lookAtCamera", "atmosphere", "lighting", "tracks"))
             return null;
 
         string displayName = r.Text(root, "", "displayName") is { Length: > 0 } shown ? shown : name;
@@ -184,7 +200,8 @@ public static class LocationFile
             CheckOnTerrain(r, "lookAtCamera.position", new Vector2(lookAt.X, lookAt.Z), half);
         }
 
-        var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement) : new AtmosphereDefinition();
+        var lighting = r.TryField(root, "lighting", out var lightingElement) ? ReadLighting(r, lightingElement, half) : null;
+        var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement, indoor: lightingElement.ValueKind == JsonValueKind.Object) : new AtmosphereDefinition();
 
         var tracks = TrackJsonReader.Read(r, root);
 
@@ -202,6 +219,7 @@ public static class LocationFile
             Start = start,
             LookAtCamera = lookAt,
             Atmosphere = atmosphere,
+            Lighting = lighting,
             Tracks = tracks,
         };
         if (r.Errors.Count == 0) TrackPlacementCheck.Check(r, location);
@@ -211,7 +229,7 @@ public static class LocationFile
     private static TerrainDefinition? ReadTerrain(LocationJsonReader r, JsonElement t, string at, out bool sizeKnown)
     {
         sizeKnown = false;
-        if (!r.Object(t, at, "size", "resolution", "height", "flatten", "colors")) return null;
+        if (!r.Object(t, at, "size", "resolution", "height", "ramps", "flatten", "colors")) return null;
         int sizeMark = r.ErrorCount;
         var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, 20000f));
         sizeKnown = r.ErrorCount == sizeMark;
@@ -221,11 +239,19 @@ public static class LocationFile
         if (r.Required(t, at, "height") is { } h)
         {
             string hat = LocationJsonReader.Join(at, "height");
-            if (r.Object(h, hat, "shape", "base", "amplitude", "scale", "octaves", "seed", "edgeRise"))
+            if (r.Object(h, hat, "shape", "base", "amplitude", "scale", "octaves", "seed", "edgeRise", "pit"))
             {
+                var kind = r.Choice<HeightShapeKind>(h, hat, "shape", null, Shapes);
+                TerrainPit? pit = null;
+                if (kind == HeightShapeKind.Pit)
+                {
+                    if (r.Required(h, hat, "pit") is { } p) pit = ReadPit(r, p, LocationJsonReader.Join(hat, "pit"));
+                }
+                else if (r.TryField(h, "pit", out _)) r.Error(LocationJsonReader.Join(hat, "pit"), "belongs to the \"pit\" shape only");
                 height = new TerrainHeightShape
                 {
-                    Kind = r.Choice<HeightShapeKind>(h, hat, "shape", null, Shapes),
+                    Kind = kind,
+                    Pit = pit,
                     BaseMetres = r.Number(h, hat, "base", 0f),
                     AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.NonNegative),
                     ScaleMetres = r.Number(h, hat, "scale", 100f, LocationJsonReader.Bounds.Positive),
@@ -234,6 +260,20 @@ public static class LocationFile
                     EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f),
                 };
             }
+        }
+
+        var ramps = new List<TerrainRamp>();
+        foreach (var (item, rat) in r.Items(t, at, "ramps", required: false))
+        {
+            if (!r.Object(item, rat, "from", "to", "width", "falloff", "color")) continue;
+            int mark = r.ErrorCount;
+            var from = r.Vector2(item, rat, "from", null);
+            var to = r.Vector2(item, rat, "to", null);
+            if (r.ErrorCount == mark && Vector2.Distance(from, to) < 1f) r.Error(LocationJsonReader.Join(rat, "to"), "must lie at least 1 m from \"from\"");
+            ramps.Add(new TerrainRamp(from, to,
+                r.Number(item, rat, "width", null, LocationJsonReader.Bounds.Positive),
+                r.Number(item, rat, "falloff", 2f, LocationJsonReader.Bounds.NonNegative),
+                r.TryField(item, "color", out _) ? r.Colour(item, rat, "color", null) : null));
         }
 
         var flatten = new List<TerrainFlattenArea>();
@@ -284,7 +324,50 @@ public static class LocationFile
         }
 
         if (colours is null) return null;
-        return new TerrainDefinition { Size = size, Resolution = resolution, Height = height, Flatten = flatten, Colours = colours };
+        return new TerrainDefinition { Size = size, Resolution = resolution, Height = height, Ramps = ramps, Flatten = flatten, Colours = colours };
+    }
+
+    private static TerrainPit? ReadPit(LocationJsonReader r, JsonElement p, string at)
+    {
+        if (!r.Object(p, at, "center", "radius", "depth", "floor", "terraces", "cliff", "wobble")) return null;
+        return new TerrainPit
+        {
+            Center = r.Vector2(p, at, "center", null),
+            Radius = r.Vector2(p, at, "radius", null, LocationJsonReader.Bounds.Positive),
+            DepthMetres = r.Number(p, at, "depth", null, LocationJsonReader.Bounds.Positive),
+            // A floor filling the whole radius would leave no room for the benches.
+            FloorShare = r.Number(p, at, "floor", 0.3f, LocationJsonReader.Bounds.Between(0f, 0.95f)),
+            Terraces = r.Integer(p, at, "terraces", 3, 1, 12),
+            CliffShare = r.Number(p, at, "cliff", 0.35f, LocationJsonReader.Bounds.Between(0.05f, 1f)),
+            WobbleMetres = r.Number(p, at, "wobble", 0f, LocationJsonReader.Bounds.NonNegative),
+        };
+    }
+
+    private static LightingDefinition? ReadLighting(LocationJsonReader r, JsonElement l, Vector2 half)
+    {
+        if (!r.Object(l, "lighting", "ambient", "cell", "lights")) return null;
+        var defaults = new LightingDefinition { Lights = [] };
+        var lights = new List<LightSourceDefinition>();
+        foreach (var (item, at) in r.Items(l, "lighting", "lights", required: true))
+        {
+            if (!r.Object(item, at, "position", "color", "intensity", "range", "fixture")) continue;
+            var position = r.Vector3(item, at, "position", null);
+            CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
+            lights.Add(new LightSourceDefinition(
+                position,
+                r.Colour(item, at, "color", Color.White),
+                r.Number(item, at, "intensity", null, LocationJsonReader.Bounds.Positive),
+                r.Number(item, at, "range", null, LocationJsonReader.Bounds.Between(0.5f, 500f)),
+                r.Choice(item, at, "fixture", LightFixture.HighBay, Fixtures)));
+        }
+        if (lights.Count > MaxLights) r.Error("lighting.lights", $"has more than {MaxLights} lights");
+        return new LightingDefinition
+        {
+            Ambient = r.Colour(l, "lighting", "ambient", defaults.Ambient),
+            // Finer than 10 cm multiplies corners for nothing; coarser than 4 m smears the pools of light.
+            CellMetres = r.Number(l, "lighting", "cell", defaults.CellMetres, LocationJsonReader.Bounds.Between(0.1f, 4f)),
+            Lights = lights,
+        };
     }
 
     internal static Vector3 ReadRotation(LocationJsonReader r, JsonElement item, string at)
@@ -297,10 +380,13 @@ public static class LocationFile
         return Vector3.Zero;
     }
 
-    private static AtmosphereDefinition ReadAtmosphere(LocationJsonReader r, JsonElement a)
+    private static AtmosphereDefinition ReadAtmosphere(LocationJsonReader r, JsonElement a, bool indoor)
     {
         var defaults = new AtmosphereDefinition();
         if (!r.Object(a, "atmosphere", "zenith", "horizon", "fog", "fogStart", "fogEnd", "sun", "sunDirection")) return defaults;
+        // Indoors the lights of the lighting section are all there is: a sun would light nothing that is drawn.
+        foreach (string field in new[] { "sun", "sunDirection" })
+            if (indoor && r.TryField(a, field, out _)) r.Error($"atmosphere.{field}", "has no meaning for a location with lighting (it has no sun)");
         float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.NonNegative);
         float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, LocationJsonReader.Bounds.Positive);
         if (fogEnd <= fogStart) r.Error("atmosphere.fogEnd", "must be beyond fogStart");
@@ -325,7 +411,8 @@ public static class LocationFile
     private static void CheckSize(LocationJsonReader r, string at, PropKind kind, Vector3 scale, Vector2 half)
     {
         const float SmallestMetres = 0.01f;
-        float width = 2f * LocationLayout.FootprintRadius(kind);
+        // A box is exactly its scale; the other kinds' footprints are rounded up round their branches and eaves.
+        float width = kind == PropKind.Box ? 1f : 2f * LocationLayout.FootprintRadius(kind);
         var size = new Vector3(width * scale.X, LocationLayout.ModelHeight(kind) * scale.Y, width * scale.Z);
         float across = 2f * MathF.Max(half.X, half.Y);
         string name = kind.ToString().ToLowerInvariant();

@@ -26,6 +26,12 @@ public static class LocationLayout
         PropKind.Arch => 5.0f,
         PropKind.Barn => 10.5f,
         PropKind.Tower => 3.5f,
+        PropKind.Pillar => 0.6f,
+        PropKind.Shelving => 4.2f,
+        PropKind.Banner => 1.6f,
+        PropKind.Ruin => 7.3f,
+        PropKind.Excavator => 5.5f,
+        PropKind.DumpTruck => 4.4f,
         _ => 0.8f,
     };
 
@@ -39,6 +45,12 @@ public static class LocationLayout
         PropKind.Arch => 7.5f,
         PropKind.Barn => 8.4f,
         PropKind.Tower => 15.9f,
+        PropKind.Pillar => 10f,
+        PropKind.Shelving => 6f,
+        PropKind.Banner => 5.6f,
+        PropKind.Ruin => 5.5f,
+        PropKind.Excavator => 5.5f,
+        PropKind.DumpTruck => 3.6f,
         _ => 1.0f,
     };
 
@@ -58,6 +70,13 @@ public static class LocationLayout
         PropKind.Arch => 3.5f,
         PropKind.Barn => 8.5f,
         PropKind.Tower => 2.2f,
+        PropKind.Pillar => 0.38f,
+        PropKind.Shelving => 4f,
+        // A banner hangs: nothing of it rests on the ground.
+        PropKind.Banner => 0f,
+        PropKind.Ruin => 6f,
+        PropKind.Excavator => 2.2f,
+        PropKind.DumpTruck => 3f,
         _ => 0.5f,
     };
 

@@ -24,6 +24,24 @@ public enum PropKind
     /// <summary>Tower of stacked blocks, about 16 m tall, with two open storeys to fly through.</summary>
     Tower,
 
-    /// <summary>A plain 1 m box (crates, hay bales) scaled to size.</summary>
+    /// <summary>A plain 1 m box (crates, hay bales, walls, roofs) scaled to size.</summary>
     Box,
+
+    /// <summary>Square concrete column 0.6 m across and 10 m tall, with a yellow guard round its foot.</summary>
+    Pillar,
+
+    /// <summary>Pallet rack 8 m long, 1.2 m deep and 6 m tall: two loaded shelves over an open bay 2.3 m high.</summary>
+    Shelving,
+
+    /// <summary>Cloth banner 3 m × 4 m on a rod, hung by 1.5 m cables: its base is the cloth's lower edge.</summary>
+    Banner,
+
+    /// <summary>Roofless stone building 8 m × 12 m with broken walls and doorways 3 m × 3.6 m at both ends.</summary>
+    Ruin,
+
+    /// <summary>Tracked excavator, about 6 m tall with its boom raised.</summary>
+    Excavator,
+
+    /// <summary>Dump truck 8 m long with a loaded bed.</summary>
+    DumpTruck,
 }

@@ -13,6 +13,9 @@ public sealed record TerrainDefinition
 
     public required TerrainHeightShape Height { get; init; }
 
+    /// <summary>Graded roads, applied in order after the shape and before the flattened areas.</summary>
+    public IReadOnlyList<TerrainRamp> Ramps { get; init; } = [];
+
     /// <summary>Areas pulled to a set height (start pads, pond basins), applied in order.</summary>
     public IReadOnlyList<TerrainFlattenArea> Flatten { get; init; } = [];
 

@@ -15,6 +15,7 @@ public sealed class TerrainHeightField
     {
         Size = terrain.Size;
         Resolution = terrain.Resolution;
+        Ramps = terrain.Ramps;
         CellSize = new Vector2(Size.X / Resolution, Size.Y / Resolution);
         int n = Resolution + 1;
         _heights = new float[n * n];
@@ -25,6 +26,9 @@ public sealed class TerrainHeightField
 
     /// <summary>Extent along x and z in metres.</summary>
     public Vector2 Size { get; }
+
+    /// <summary>The graded roads cut into the ground (their surfaces are tinted).</summary>
+    public IReadOnlyList<TerrainRamp> Ramps { get; }
 
     /// <summary>Cells along each side.</summary>
     public int Resolution { get; }
@@ -66,19 +70,16 @@ public sealed class TerrainHeightField
         return MathF.Min(h, HeightAt(x, z - radiusMetres));
     }
 
-    /// <summary>The terrain's height before sampling into the grid: base shape, rim rise, then each flattened area in order.</summary>
+    /// <summary>The terrain's height before sampling into the grid: base shape, rim rise, ramps, then each flattened area in order.</summary>
     public static float ShapeHeight(TerrainDefinition terrain, Vector2 xz)
     {
-        var shape = terrain.Height;
-        float h = shape.BaseMetres;
-        if (shape.Kind == HeightShapeKind.RollingHills && shape.AmplitudeMetres > 0f)
-            h += shape.AmplitudeMetres * GradientNoise.Fractal(shape.Seed, xz.X / shape.ScaleMetres, xz.Y / shape.ScaleMetres, shape.Octaves);
-        if (shape.EdgeRiseMetres != 0f)
+        float h = BaseHeight(terrain, xz);
+        foreach (var ramp in terrain.Ramps)
         {
-            // A rounded square measure of how near the rim the point is: 0 at the centre, 1 at the edge.
-            float u = MathF.Abs(xz.X) / (terrain.Size.X / 2f), v = MathF.Abs(xz.Y) / (terrain.Size.Y / 2f);
-            float edge = MathF.Pow(u * u * u * u + v * v * v * v, 0.25f);
-            h += shape.EdgeRiseMetres * SmoothStep(0.55f, 1f, edge);
+            float weight = RampWeight(ramp, xz, out float along);
+            if (weight <= 0f) continue;
+            float from = BaseHeight(terrain, ramp.From), to = BaseHeight(terrain, ramp.To);
+            h += (from + (to - from) * along - h) * weight;
         }
         foreach (var area in terrain.Flatten)
         {
@@ -89,6 +90,64 @@ public sealed class TerrainHeightField
             h += (area.HeightMetres - h) * weight;
         }
         return h;
+    }
+
+    /// <summary>
+    /// How much of a ramp's surface covers <paramref name="xz"/>: 1 on its road, fading to 0 over its falloff at the
+    /// sides and over the last few metres past its ends; <paramref name="along"/> is how far along it lies, 0 to 1.
+    /// </summary>
+    public static float RampWeight(TerrainRamp ramp, Vector2 xz, out float along)
+    {
+        var axis = ramp.To - ramp.From;
+        float length = axis.Length();
+        along = 0f;
+        if (length < 1e-3f) return 0f;
+        var dir = axis / length;
+        float s = Vector2.Dot(xz - ramp.From, dir);
+        along = Math.Clamp(s / length, 0f, 1f);
+        float side = MathF.Abs(dir.X * (xz.Y - ramp.From.Y) - dir.Y * (xz.X - ramp.From.X)) - ramp.WidthMetres / 2f;
+        float across = side <= 0f ? 1f : ramp.FalloffMetres <= 0f ? 0f : 1f - SmoothStep(0f, 1f, side / ramp.FalloffMetres);
+        // Past an end the road's own height meets the ground there; a short fade keeps the seam smooth.
+        float beyond = MathF.Max(-s, s - length);
+        float ends = beyond <= 0f ? 1f : 1f - SmoothStep(0f, 1f, beyond / MathF.Max(ramp.FalloffMetres, 0.5f));
+        return across * ends;
+    }
+
+    /// <summary>The shape with its noise and rim rise, before ramps and flattened areas.</summary>
+    private static float BaseHeight(TerrainDefinition terrain, Vector2 xz)
+    {
+        var shape = terrain.Height;
+        float h = shape.BaseMetres;
+        bool noisy = shape.Kind is HeightShapeKind.RollingHills or HeightShapeKind.Pit;
+        if (noisy && shape.AmplitudeMetres > 0f)
+            h += shape.AmplitudeMetres * GradientNoise.Fractal(shape.Seed, xz.X / shape.ScaleMetres, xz.Y / shape.ScaleMetres, shape.Octaves);
+        if (shape.Kind == HeightShapeKind.Pit && shape.Pit is { } pit) h -= PitDepth(shape, pit, xz);
+        if (shape.EdgeRiseMetres != 0f)
+        {
+            // A rounded square measure of how near the rim the point is: 0 at the centre, 1 at the edge.
+            float u = MathF.Abs(xz.X) / (terrain.Size.X / 2f), v = MathF.Abs(xz.Y) / (terrain.Size.Y / 2f);
+            float edge = MathF.Pow(u * u * u * u + v * v * v * v, 0.25f);
+            h += shape.EdgeRiseMetres * SmoothStep(0.55f, 1f, edge);
+        }
+        return h;
+    }
+
+    /// <summary>Metres below the base height at <paramref name="xz"/>: the full depth on the floor, stepping up bench by bench to 0 at the rim.</summary>
+    private static float PitDepth(TerrainHeightShape shape, TerrainPit pit, Vector2 xz)
+    {
+        var offset = (xz - pit.Center) / pit.Radius;
+        float d = offset.Length();
+        if (pit.WobbleMetres > 0f)
+        {
+            float meanRadius = (pit.Radius.X + pit.Radius.Y) / 2f;
+            d += pit.WobbleMetres / meanRadius * GradientNoise.Fractal(shape.Seed ^ 0x7A3, xz.X / shape.ScaleMetres, xz.Y / shape.ScaleMetres, 2);
+        }
+        if (d >= 1f) return 0f;
+        float t = Math.Clamp((d - pit.FloorShare) / (1f - pit.FloorShare), 0f, 1f);
+        float steps = t * pit.Terraces;
+        float bench = MathF.Floor(steps);
+        float level = (bench + SmoothStep(0f, pit.CliffShare, steps - bench)) / pit.Terraces;
+        return pit.DepthMetres * (1f - MathF.Min(level, 1f));
     }
 
     internal static float SmoothStep(float from, float to, float x)

@@ -43,10 +43,24 @@ internal static class TrackPlacementCheck
         }
     }
 
-    // A racing line through a barn would lead every pilot, and the autopilot, into its wall.
+    /// <summary>Metres the racing line keeps above the ground once it has left the start.</summary>
+    public const float LineGroundClearanceMetres = 0.05f;
+
+    // Metres of line next to the start, which stands on the ground, that may run lower.
+    private const float LiftOffMetres = 8f;
+
+    // A racing line through a barn, or into a hillside, would lead every pilot, and the autopilot, into a crash.
     private static void CheckLine(LocationJsonReader r, string at, TrackDefinition track, TerrainHeightField ground, List<PropPlacement> props)
     {
         var line = TrackGeometry.RacingLine(track, ground);
+        string what = track.RacingLine is null ? "the racing line built through the gates" : "the racing line";
+        for (int i = (int)(LiftOffMetres / TrackGeometry.LineSpacingMetres); i < line.Length; i++)
+        {
+            var p = line[i];
+            if (p.Y - ground.HeightAt(p.X, p.Z) >= LineGroundClearanceMetres) continue;
+            r.Error(at, Invariant($"{what} runs into the ground near {Format(p)} (keep it {LineGroundClearanceMetres:0.##} m above)"));
+            return;
+        }
         foreach (var prop in props)
         {
             float reach = Reach(prop);
@@ -59,8 +73,7 @@ internal static class TrackPlacementCheck
                 foreach (var solid in solids)
                 {
                     if (!Inside(p, prop, solid)) continue;
-                    string line0 = track.RacingLine is null ? "the racing line built through the gates" : "the racing line";
-                    r.Error(at, $"{line0} runs through {prop.Source} ({prop.Kind.ToString().ToLowerInvariant()}) near {Format(p)}");
+                    r.Error(at, $"{what} runs through {prop.Source} ({prop.Kind.ToString().ToLowerInvariant()}) near {Format(p)}");
                     return;
                 }
             }

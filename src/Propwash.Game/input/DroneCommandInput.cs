@@ -16,6 +16,9 @@ namespace Propwash.Game.Input;
 /// arming wait, so a stick left high on the device that takes over cannot fling the drone. A transmitter that
 /// goes away while it is flown puts the drone on failsafe instead (<see cref="Failsafe"/>), as a flight
 /// controller does when it loses its receiver: nothing else drives the drone until the transmitter is back.
+/// The command is also written right after the runtime reads the controllers, before the frame's physics
+/// steps, so a transmitter's stick reaches the thrust in the frame it moved instead of the next; Update writes
+/// it again after the input phase, where the on-screen sticks move.
 /// </summary>
 public sealed class DroneCommandInput : Behaviour
 {
@@ -51,9 +54,16 @@ public sealed class DroneCommandInput : Behaviour
     /// <summary>The command while the flown transmitter is away: throttle at the bottom (no thrust), sticks centred.</summary>
     public static readonly Vector4 Failsafe = new(0f, 0f, -1f, 0f);
 
+    private readonly Action _beforePhysics;
     private bool _reportedMissingHolder;
     private InputSource _lastSource;
     private bool _flewTransmitter;
+
+    public DroneCommandInput() => _beforePhysics = WriteBeforePhysics;
+
+    public override void OnEnable() => Runtime.ControllersRead += _beforePhysics;
+
+    public override void OnDisable() => Runtime.ControllersRead -= _beforePhysics;
 
     /// <summary>
     /// What is flown now: the on-screen sticks when they are chosen; the transmitter when it is chosen (or a
@@ -96,8 +106,8 @@ public sealed class DroneCommandInput : Behaviour
     /// </summary>
     public Vector4 GetData()
     {
-        if (SourceWith(Runtime.Services.Get<TransmitterOverlay>()) == InputSource.TransmitterLost) return Failsafe;
-        return ApplyCurveToData(GetRawData()).Dot(dataMultiplier);
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        return DataFrom(SourceWith(overlay), overlay);
     }
 
     /// <summary>The arming wait: one check per frame until the throttle is low for the current throttle mapping.</summary>
@@ -133,21 +143,36 @@ public sealed class DroneCommandInput : Behaviour
 
     public override void Update()
     {
-        var source = Source;
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        var source = SourceWith(overlay);
         if (source == InputSource.Transmitter) _flewTransmitter = true;
         else if (source == InputSource.ScreenSticks) _flewTransmitter = false;
         bool handedOver = Driver(source) != Driver(_lastSource);
         _lastSource = source;
         if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
-        droneController.SetInputControl(GetData());
+        droneController.SetInputControl(DataFrom(source, overlay));
     }
 
-    private Vector4 GetRawData()
+    // GetData for a source already looked up.
+    private Vector4 DataFrom(InputSource source, TransmitterOverlay? overlay) =>
+        source == InputSource.TransmitterLost ? Failsafe : ApplyCurveToData(GetRawData(source, overlay)).Dot(dataMultiplier);
+
+    // The same command Update would write, only earlier. A change of source waits for Update, which restarts the
+    // arming wait before the new device flies anything.
+    private void WriteBeforePhysics()
+    {
+        if (!isTurnedOn || !isConfigured || droneController is null) return;
+        var overlay = Runtime.Services.Get<TransmitterOverlay>();
+        var source = SourceWith(overlay);
+        if (Driver(source) != Driver(_lastSource)) return;
+        droneController.SetInputControl(DataFrom(source, overlay));
+    }
+
+    private Vector4 GetRawData(InputSource source, TransmitterOverlay? overlay)
     {
         var input = Runtime.Input;
-        var overlay = Runtime.Services.Get<TransmitterOverlay>();
-        if (SourceWith(overlay) != InputSource.Transmitter)
+        if (source != InputSource.Transmitter)
         {
             return new Vector4(
                 input.GetAxis(StickAxes.Pitch),

@@ -21,7 +21,7 @@ public static class LocationScene
 {
     public static GameFlow.Game Complete(Runtime runtime, LocationWorld world)
     {
-        AddLighting(runtime, world.Definition.Atmosphere);
+        AddLighting(runtime, world.Definition.Atmosphere, world.Definition.Lighting);
 
         AddRangeAndBattery(runtime, world);
 
@@ -86,10 +86,10 @@ public static class LocationScene
         if (runtime.FindObjectOfType<AdsManager>(includeInactive: true) is null) runtime.CreateObject("Ads").AddComponent<AdsManager>();
     }
 
-    /// <summary>The location's sky, sun and haze as the renderer reads them.</summary>
-    private static void AddLighting(Runtime runtime, AtmosphereDefinition air)
+    /// <summary>The location's sky, sun and haze as the renderer reads them; indoors, a light from the lamps overhead instead of a sun.</summary>
+    private static void AddLighting(Runtime runtime, AtmosphereDefinition air, LightingDefinition? indoor)
     {
-        runtime.CreateObject("Sky and light").AddComponent(new SceneLighting
+        var lighting = new SceneLighting
         {
             SunDirection = air.SunDirection,
             SunColor = air.Sun,
@@ -102,6 +102,33 @@ public static class LocationScene
             BelowHorizonColor = Color.Lerp(air.Fog, new Color(0.55f, 0.62f, 0.5f), 0.35f),
             FogStartMetres = air.FogStartMetres,
             FogEndMetres = air.FogEndMetres,
-        });
+        };
+        if (indoor is not null)
+        {
+            // The drone and the gates are lit live: from above by the lamps' colour, with the baked ambient round
+            // them; the surfaces carry their own shadows, so nothing casts one live.
+            lighting.SunDirection = new System.Numerics.Vector3(0.2f, -1f, 0.3f);
+            lighting.SunColor = LampColour(indoor);
+            lighting.SunIntensity = 0.75f;
+            lighting.SkyAmbient = Color.Lerp(indoor.Ambient, lighting.SunColor, 0.5f);
+            lighting.GroundAmbient = indoor.Ambient;
+            lighting.AmbientIntensity = 1.1f;
+            lighting.ShadowsEnabled = false;
+            lighting.SkyVisible = false;
+        }
+        runtime.CreateObject("Sky and light").AddComponent(lighting);
+    }
+
+    private static Color LampColour(LightingDefinition indoor)
+    {
+        if (indoor.Lights.Count == 0) return indoor.Ambient;
+        float r = 0f, g = 0f, b = 0f;
+        foreach (var l in indoor.Lights)
+        {
+            r += l.Colour.R;
+            g += l.Colour.G;
+            b += l.Colour.B;
+        }
+        return new Color(r / indoor.Lights.Count, g / indoor.Lights.Count, b / indoor.Lights.Count);
     }
 }

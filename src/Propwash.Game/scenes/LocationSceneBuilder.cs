@@ -38,7 +38,10 @@ public static class LocationSceneBuilder
         foreach (var line in shortfalls) runtime.Log.Info(line);
         var propsRoot = runtime.CreateObject("Props");
         var props = new List<SceneObject>(placements.Count);
-        foreach (var placement in placements) props.Add(BuildProp(runtime, propsRoot.Transform, placement, materials));
+        // Indoors the box parts are gathered for the light bake instead of each drawing itself.
+        var baked = location.Lighting is { } lighting ? new BakedSurfaces(lighting.CellMetres) : null;
+        foreach (var placement in placements) props.Add(BuildProp(runtime, propsRoot.Transform, placement, materials, baked));
+        if (baked is not null) IndoorLighting.Bake(runtime, location.Lighting!, ground, placements, baked, terrainMesh, terrainRenderer);
 
         var water = new List<SceneObject>();
         foreach (var volume in location.Water) water.Add(BuildWater(runtime, volume));
@@ -69,15 +72,21 @@ public static class LocationSceneBuilder
         };
     }
 
-    private static SceneObject BuildProp(Runtime runtime, Transform parent, PropPlacement placement, Dictionary<Color, Material> materials)
+    private static SceneObject BuildProp(Runtime runtime, Transform parent, PropPlacement placement, Dictionary<Color, Material> materials, BakedSurfaces? baked)
     {
         var prop = runtime.CreateObject(placement.Kind.ToString(), parent);
         prop.Transform.LocalPosition = placement.Position;
         prop.Transform.LocalRotation = placement.Rotation;
         prop.Transform.LocalScale = placement.Scale;
         var model = PropModels.Build(placement.Kind, placement.Colour, placement.Tint);
+        var propWorld = Matrix4x4.CreateScale(placement.Scale) * Matrix4x4.CreateFromQuaternion(placement.Rotation) * Matrix4x4.CreateTranslation(placement.Position);
         foreach (var part in model.Parts)
         {
+            if (baked is not null && part.Mesh is null && part.Shape == PrimitiveShape.Box)
+            {
+                baked.AddBox(Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position) * propWorld, part.Colour);
+                continue;
+            }
             var piece = runtime.CreateObject(part.Name, prop.Transform);
             piece.Transform.LocalPosition = part.Position;
             piece.Transform.LocalRotation = part.Rotation;

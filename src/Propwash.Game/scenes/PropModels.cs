@@ -16,6 +16,14 @@ public static class PropModels
     private static readonly Color Trim = Color.FromBytes(0xED, 0xEA, 0xE0);
     private static readonly Color Slate = Color.FromBytes(0x4B, 0x4F, 0x55);
     private static readonly Color TowerAccent = Color.FromBytes(0x3E, 0x6E, 0x8E);
+    private static readonly Color SafetyYellow = Color.FromBytes(0xE3, 0xB5, 0x1E);
+    private static readonly Color Rubber = Color.FromBytes(0x26, 0x27, 0x2A);
+    private static readonly Color Steel = Color.FromBytes(0x5A, 0x5E, 0x63);
+    private static readonly Color Glass = Color.FromBytes(0x2C, 0x3A, 0x44);
+    private static readonly Color RackOrange = Color.FromBytes(0xE0, 0x6A, 0x1C);
+    private static readonly Color Galvanised = Color.FromBytes(0xA7, 0xAC, 0xB0);
+    private static readonly Color Timber = Color.FromBytes(0x5C, 0x46, 0x30);
+    private static readonly Color Gravel = Color.FromBytes(0x8C, 0x82, 0x74);
 
     /// <summary>A kind's own main colour, used when the file gives none.</summary>
     public static Color DefaultColour(PropKind kind) => kind switch
@@ -27,6 +35,12 @@ public static class PropModels
         PropKind.Arch => Color.FromBytes(0xB5, 0xA7, 0x8C),
         PropKind.Barn => Color.FromBytes(0x9B, 0x2D, 0x24),
         PropKind.Tower => Color.FromBytes(0xD9, 0xB4, 0x5A),
+        PropKind.Pillar => Color.FromBytes(0x9C, 0x9A, 0x94),
+        PropKind.Shelving => Color.FromBytes(0x2F, 0x5D, 0xA8),
+        PropKind.Banner => Color.FromBytes(0xC8, 0x30, 0x2C),
+        PropKind.Ruin => Color.FromBytes(0xA3, 0x98, 0x82),
+        PropKind.Excavator => Color.FromBytes(0xE8, 0xB2, 0x1F),
+        PropKind.DumpTruck => Color.FromBytes(0xD9, 0x5A, 0x2B),
         _ => Color.FromBytes(0xD8, 0xC2, 0x7A),
     };
 
@@ -45,6 +59,12 @@ public static class PropModels
             case PropKind.Arch: Arch(main, parts, solids); break;
             case PropKind.Barn: Barn(main, parts, solids); break;
             case PropKind.Tower: Tower(main, parts, solids); break;
+            case PropKind.Pillar: Pillar(main, parts, solids); break;
+            case PropKind.Shelving: Shelving(main, parts, solids); break;
+            case PropKind.Banner: Banner(main, parts, solids); break;
+            case PropKind.Ruin: Ruin(main, parts, solids); break;
+            case PropKind.Excavator: Excavator(main, parts, solids); break;
+            case PropKind.DumpTruck: DumpTruck(main, parts, solids); break;
             default: Block(main, parts, solids); break;
         }
         return new PropModel(parts, solids);
@@ -160,6 +180,131 @@ public static class PropModels
             Solid(parts, solids, $"{name}Post", at, new(post, height, post), colour, turn);
         }
         Solid(parts, solids, $"{name}Slab", new(0, bottom + height + 0.25f, 0), new(slab, 0.5f, slab), Shade(colour, 0.85f), turn);
+    }
+
+    /// <summary>A guard and a black band at the foot, so a pilot low over the floor sees the column coming.</summary>
+    private static void Pillar(Color concrete, List<PropPart> parts, List<PropSolid> solids)
+    {
+        Solid(parts, solids, "Guard", new(0, 0.6f, 0), new(0.76f, 1.2f, 0.76f), SafetyYellow);
+        Solid(parts, solids, "GuardBand", new(0, 1.3f, 0), new(0.76f, 0.2f, 0.76f), Rubber);
+        Solid(parts, solids, "Column", new(0, 5.7f, 0), new(0.6f, 8.6f, 0.6f), concrete);
+    }
+
+    /// <summary>
+    /// Three upright frames 4 m apart carry two loaded shelves at 2.4 m and 4.2 m; the bay under the lower shelf
+    /// is left empty, 3.9 m wide and 2.3 m high, to fly through across the rack.
+    /// </summary>
+    private static void Shelving(Color uprights, List<PropPart> parts, List<PropSolid> solids)
+    {
+        const float post = 0.1f, halfDepth = 0.55f, height = 6f;
+        foreach (float x in new[] { -3.95f, 0f, 3.95f })
+            foreach (float z in new[] { -halfDepth, halfDepth })
+                Solid(parts, solids, "Upright", new(x, height / 2f, z), new(post, height, post), uprights);
+        float[] levels = [2.4f, 4.2f];
+        Color[] cargo = [Color.FromBytes(0xB4, 0x8A, 0x5A), Color.FromBytes(0xD9, 0xDD, 0xE0), Color.FromBytes(0x4F, 0x7F, 0x4A), Color.FromBytes(0xC2, 0x9A, 0x62)];
+        for (int l = 0; l < levels.Length; l++)
+        {
+            float y = levels[l];
+            // Beams sit between the uprights, decks on the beams: faces meet, none overlap.
+            foreach (float z in new[] { -halfDepth, halfDepth })
+                foreach (float x in new[] { -1.975f, 1.975f })
+                    Solid(parts, solids, "Beam", new(x, y - 0.07f, z), new(3.85f, 0.14f, 0.08f), RackOrange);
+            foreach (float x in new[] { -1.975f, 1.975f })
+                Solid(parts, solids, "Deck", new(x, y + 0.02f, 0), new(3.85f, 0.04f, 1.02f), Galvanised);
+            for (int b = 0; b < 2; b++)
+            {
+                float bay = b == 0 ? -1.975f : 1.975f;
+                for (int k = 0; k < 2; k++)
+                {
+                    var colour = cargo[(l * 2 + b + k) % cargo.Length];
+                    float h = 1.0f + 0.15f * ((l + b + k) % 3);
+                    Solid(parts, solids, "Cargo", new(bay + (k == 0 ? -0.95f : 0.95f), y + 0.04f + h / 2f, 0), new(1.6f, h, 1.0f), colour);
+                }
+            }
+        }
+    }
+
+    /// <summary>A cloth with a white middle band, a rod and a weight bar, hung by two cables above the rod.</summary>
+    private static void Banner(Color cloth, List<PropPart> parts, List<PropSolid> solids)
+    {
+        const float width = 3f, thick = 0.04f;
+        Solid(parts, solids, "Weight", new(0, 0.03f, 0), new(width + 0.1f, 0.06f, 0.06f), Steel);
+        Solid(parts, solids, "ClothLow", new(0, 0.06f + 0.65f, 0), new(width, 1.3f, thick), cloth);
+        Solid(parts, solids, "ClothBand", new(0, 1.36f + 0.7f, 0), new(width, 1.4f, thick), Trim);
+        Solid(parts, solids, "ClothHigh", new(0, 2.76f + 0.62f, 0), new(width, 1.24f, thick), cloth);
+        Solid(parts, solids, "Rod", new(0, 4.04f, 0), new(width + 0.3f, 0.08f, 0.08f), Steel);
+        foreach (float x in new[] { -1.4f, 1.4f })
+            Solid(parts, solids, "Cable", new(x, 4.08f + 0.76f, 0), new(0.025f, 1.52f, 0.025f), Rubber);
+    }
+
+    /// <summary>
+    /// Stone walls 0.5 m thick, broken to uneven heights, round an 8 m × 12 m floor: doorways 3 m wide and 3.6 m
+    /// high in both ends (the north one has lost its lintel), windows in the sides, one roof beam left, rubble inside.
+    /// </summary>
+    private static void Ruin(Color stone, List<PropPart> parts, List<PropSolid> solids)
+    {
+        var dark = Shade(stone, 0.82f);
+        const float wall = 0.5f, halfWidth = 4f, halfLength = 6f, door = 1.5f;
+        float endZ = halfLength - wall / 2f;
+        // End walls: panels either side of the doorway, each its own height.
+        var ends = new (float Z, float Left, float Right, bool Lintel)[] { (-endZ, 5.2f, 4.4f, true), (endZ, 3.6f, 4.8f, false) };
+        foreach (var (z, left, right, lintel) in ends)
+        {
+            float panel = halfWidth - door;
+            Solid(parts, solids, "EndLeft", new(-(door + panel / 2f), left / 2f, z), new(panel, left, wall), stone);
+            Solid(parts, solids, "EndRight", new(door + panel / 2f, right / 2f, z), new(panel, right, wall), stone);
+            if (lintel) Solid(parts, solids, "Lintel", new(0, 3.6f + 0.35f, z), new(door * 2f, 0.7f, wall), dark);
+        }
+        // Side walls between the end walls, in runs of their own heights; a window is a low sill between runs.
+        float sideX = halfWidth - wall / 2f, inner = halfLength - wall;
+        var runs = new (float Side, float From, float To, float Height)[]
+        {
+            (-1, -inner, -2.2f, 5.0f), (-1, -2.2f, -0.6f, 1.1f), (-1, -0.6f, 2.4f, 3.9f), (-1, 2.4f, inner, 2.3f),
+            (1, -inner, -1.4f, 5.0f), (1, -1.4f, 0.4f, 1.1f), (1, 0.4f, 3.0f, 4.3f), (1, 3.0f, inner, 1.6f),
+        };
+        foreach (var (side, from, to, height) in runs)
+            Solid(parts, solids, height < 1.5f ? "Sill" : "Side", new(side * sideX, height / 2f, (from + to) / 2f), new(wall, height, to - from), height < 1.5f ? dark : stone);
+        // The last roof beam rests on the two tall runs at the south end.
+        Solid(parts, solids, "RoofBeam", new(0, 4.8f, -4.2f), new(halfWidth * 2f - 0.2f, 0.4f, 0.35f), Timber);
+        Solid(parts, solids, "Rubble", new(-2.6f, 0.3f, 2.6f), new(1.4f, 0.6f, 1.0f), dark, MathX.FromEuler(0, 25, 6));
+        Solid(parts, solids, "Rubble", new(2.5f, 0.25f, -1.0f), new(1.0f, 0.5f, 1.6f), stone, MathX.FromEuler(0, -15, -5));
+        Solid(parts, solids, "FallenBlock", new(-2.7f, 0.3f, -3.6f), new(0.8f, 0.6f, 0.8f), dark, MathX.FromEuler(0, 40, 0));
+    }
+
+    /// <summary>Tracks, a turning body with its cab, and a boom and arm reaching forward (+z) to a bucket on the ground.</summary>
+    private static void Excavator(Color paint, List<PropPart> parts, List<PropSolid> solids)
+    {
+        foreach (float x in new[] { -1.25f, 1.25f })
+            Solid(parts, solids, "Track", new(x, 0.45f, 0), new(0.7f, 0.9f, 4.6f), Rubber);
+        Solid(parts, solids, "Turntable", new(0, 1.0f, 0), new(1.6f, 0.2f, 1.6f), Steel);
+        Solid(parts, solids, "Body", new(0, 1.75f, -0.5f), new(2.8f, 1.3f, 3.2f), paint);
+        Solid(parts, solids, "CabLow", new(-0.75f, 2.7f, 0.6f), new(1.1f, 0.6f, 1.2f), paint);
+        Solid(parts, solids, "CabGlass", new(-0.75f, 3.5f, 0.6f), new(1.1f, 1.0f, 1.2f), Glass);
+        Solid(parts, solids, "CabRoof", new(-0.75f, 4.05f, 0.6f), new(1.2f, 0.1f, 1.3f), paint);
+        // Boom rising 50° forward from the body, then the arm dropping to the bucket.
+        var boom = MathX.FromEuler(-50, 0, 0);
+        Solid(parts, solids, "Boom", new(0.55f, 3.55f, 2.3f), new(0.5f, 0.6f, 4.4f), paint, boom);
+        var arm = MathX.FromEuler(65, 0, 0);
+        Solid(parts, solids, "Arm", new(0.55f, 3.2f, 5.05f), new(0.4f, 0.45f, 4.6f), paint, arm);
+        Solid(parts, solids, "Bucket", new(0.55f, 0.55f, 6.1f), new(1.3f, 1.0f, 1.0f), Steel);
+    }
+
+    /// <summary>A truck along +z: cab at the front, a steel bed heaped with gravel, six wheels.</summary>
+    private static void DumpTruck(Color paint, List<PropPart> parts, List<PropSolid> solids)
+    {
+        var wheelTurn = MathX.FromEuler(0, 0, 90);
+        foreach (float z in new[] { 2.6f, -1.2f, -2.8f })
+            foreach (float x in new[] { -1.15f, 1.15f })
+            {
+                parts.Add(Part("Wheel", PrimitiveShape.Cylinder, new(x, 0.7f, z), new(1.4f, 0.6f, 1.4f), Rubber, wheelTurn));
+                // A box just inside the tyre's round: it never reaches past what is drawn by more than its corners.
+                solids.Add(new PropSolid(PropSolidShape.Box, new(x, 0.7f, z), new(0.6f, 1.2f, 1.2f), Quaternion.Identity));
+            }
+        Solid(parts, solids, "Chassis", new(0, 1.2f, 0), new(1.6f, 0.4f, 7.4f), Steel);
+        Solid(parts, solids, "Cab", new(0, 2.15f, 2.9f), new(2.5f, 1.5f, 1.6f), paint);
+        Solid(parts, solids, "Windscreen", new(0, 3.2f, 2.9f), new(2.3f, 0.6f, 1.4f), Glass);
+        Solid(parts, solids, "Bed", new(0, 2.1f, -1.1f), new(2.6f, 1.4f, 4.4f), Shade(paint, 0.85f));
+        Solid(parts, solids, "Load", new(0, 3.05f, -1.2f), new(2.2f, 0.5f, 3.8f), Gravel);
     }
 
     private static void Block(Color colour, List<PropPart> parts, List<PropSolid> solids) =>

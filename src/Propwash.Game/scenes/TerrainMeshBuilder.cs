@@ -39,7 +39,16 @@ public static class TerrainMeshBuilder
 
         var normals = Mesh.ComputeNormals(vertices, indices);
         var tints = new Color[vertices.Length];
-        for (int v = 0; v < vertices.Length; v++) tints[v] = ColourAt(colours, vertices[v], normals[v], seed);
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            tints[v] = ColourAt(colours, vertices[v], normals[v], seed);
+            foreach (var ramp in ground.Ramps)
+            {
+                if (ramp.Colour is not { } gravel) continue;
+                float weight = TerrainHeightField.RampWeight(ramp, new Vector2(vertices[v].X, vertices[v].Z), out _);
+                if (weight > 0f) tints[v] = Color.Lerp(tints[v], gravel, weight);
+            }
+        }
 
         var mesh = new Mesh();
         mesh.Set(vertices, indices, normals, tints);

@@ -39,7 +39,7 @@ public class FrameStatsTests
         stats.AddFrame(4);
         var json = stats.ToJson(physicsSteps: 5, droppedSteps: 3, clampedFrames: 1);
         Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,"
-            + "\"dropped_steps\":3,\"clamped_frames\":1,\"measured_frames\":0}", json);
+            + "\"dropped_steps\":3,\"clamped_frames\":1,\"measured_frames\":0,\"startup_ms\":null}", json);
     }
 
     [Fact]

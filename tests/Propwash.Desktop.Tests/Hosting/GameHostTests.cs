@@ -24,9 +24,10 @@ public class GameHostTests
         Assert.Equal(0, exit);
         Assert.Contains("--telemetry FILE.csv", stdout);
         var scenes = stdout.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("location") || l.Contains("test scene:")).ToList();
-        Assert.Equal(["Meadow", "Field", "FlightTest", "Lab"], scenes.Select(l => l.Split(' ')[0]));
+        Assert.Equal(["Meadow", "Quarry", "Warehouse", "Field", "FlightTest", "Lab"], scenes.Select(l => l.Split(' ')[0]));
         Assert.Contains("Meadow      location (the default)", scenes);
-        Assert.All(scenes.Skip(1), l => Assert.Contains(" test scene: ", l));
+        Assert.Equal(["Quarry      location", "Warehouse   location"], scenes.Skip(1).Take(2));
+        Assert.All(scenes.Skip(3), l => Assert.Contains(" test scene: ", l));
     }
 
     [Fact]

@@ -22,7 +22,10 @@ public class HeadlessRunTests
         Assert.True(stats.GetProperty("avg_frame_ms").GetDouble() >= 0);
         Assert.True(stats.GetProperty("p99_frame_ms").GetDouble() >= stats.GetProperty("avg_frame_ms").GetDouble() * 0.5);
         Assert.Equal(System.Text.Json.JsonValueKind.Number, stats.GetProperty("alloc_bytes_per_frame").ValueKind);
-        Assert.Contains($"Propwash starting: scene {Propwash.Game.Scenes.SceneCatalog.DefaultScene}", File.ReadAllText(Path.Combine(folder.File("data"), "log.txt")));
+        Assert.True(stats.GetProperty("startup_ms").GetDouble() > 0);
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), "log.txt"));
+        Assert.Contains($"Propwash starting: scene {Propwash.Game.Scenes.SceneCatalog.DefaultScene}", log);
+        Assert.Matches(@"Start-up \d+ ms to the first frame: \.NET start \d+, data folder and store \d+, .*scene build \d+, first frame \d+", log);
     }
 
     [Fact]

@@ -4,17 +4,19 @@ using Propwash.Desktop.Hosting;
 
 namespace Propwash.Desktop.Tests.Racing;
 
-/// <summary>The Meadow's races flown headless from the command line by the autopilot, in a data folder of their own.</summary>
+/// <summary>Every location's races flown headless from the command line by the autopilot, in a data folder of their own.</summary>
 public sealed class AutopilotRaceTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
-    private (int Exit, string Err) Run(params string[] args)
+    private (int Exit, string Err) Run(params string[] args) => RunIn("Meadow", args);
+
+    private (int Exit, string Err) RunIn(string scene, params string[] args)
     {
         var stderr = new StringWriter();
-        int exit = GameHost.Run(["--headless", "--scene", "Meadow", "--data-dir", _folder.Path, .. args], new StringWriter(), stderr);
+        int exit = GameHost.Run(["--headless", "--scene", scene, "--data-dir", _folder.Path, .. args], new StringWriter(), stderr);
         return (exit, stderr.ToString());
     }
 
@@ -39,12 +41,16 @@ public sealed class AutopilotRaceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "meadow_loop", 7)]
-    [InlineData(2, "meadow_arches", 10)]
-    public void The_autopilot_finishes_a_meadow_track_and_its_best_time_and_counter_are_stored(int race, string trackId, int gates)
+    [InlineData("Meadow", 1, "meadow_loop", 7)]
+    [InlineData("Meadow", 2, "meadow_arches", 10)]
+    [InlineData("Warehouse", 1, "warehouse_flow", 7)]
+    [InlineData("Warehouse", 2, "warehouse_technical", 9)]
+    [InlineData("Quarry", 1, "quarry_benches", 12)]
+    [InlineData("Quarry", 2, "quarry_freestyle", 10)]
+    public void The_autopilot_finishes_every_track_and_its_best_time_and_counter_are_stored(string scene, int race, string trackId, int gates)
     {
         string telemetry = _folder.File("t.csv");
-        var (exit, err) = Run("--race", race.ToString(CultureInfo.InvariantCulture), "--autopilot", "--seconds", "180", "--telemetry", telemetry);
+        var (exit, err) = RunIn(scene, "--race", race.ToString(CultureInfo.InvariantCulture), "--autopilot", "--seconds", "180", "--telemetry", telemetry);
 
         Assert.True(exit == GameHost.ExitOk, err);
         float best = Entry("track_" + trackId).GetProperty("float").GetSingle();

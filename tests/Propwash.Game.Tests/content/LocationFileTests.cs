@@ -37,6 +37,9 @@ public sealed class LocationFileTests
     [InlineData("displayName", null)]
     [InlineData("props", null)]
     [InlineData("atmosphere", """{ "fog": "#CCDDEE", "fogStart": 50, "fogEnd": 300, "sunDirection": [0, -1, 0] }""")]
+    [InlineData("terrain.height", """{ "shape": "pit", "base": 10, "pit": { "center": [0, 0], "radius": [60, 40], "depth": 12, "terraces": 3, "cliff": 0.4, "wobble": 2 } }""")]
+    [InlineData("terrain.ramps", """[{ "from": [-20, 0], "to": [20, 10], "width": 6, "falloff": 2, "color": "#998877" }]""")]
+    [InlineData("lighting", """{ "ambient": "#606060", "cell": 0.5, "lights": [{ "position": [0, 8, 0], "color": "#FFEEDD", "intensity": 15, "range": 20, "fixture": "none" }] }""")]
     public void Optional_and_alternative_forms_are_accepted(string path, string? json)
     {
         var result = LocationFile.Parse("Test.json", LocationJson.With(path, json));
@@ -51,7 +54,18 @@ public sealed class LocationFileTests
     [InlineData("terrain.size", "[400]", "terrain.size: must be [x, z]")]
     [InlineData("terrain.size", "[0, 400]", "terrain.size[0]: must be between 1 and 20000")]
     [InlineData("terrain.size", "\"big\"", "terrain.size: must be [x, z]")]
-    [InlineData("terrain.height.shape", "\"mountains\"", "terrain.height.shape: must be one of flat, rollingHills")]
+    [InlineData("terrain.height.shape", "\"mountains\"", "terrain.height.shape: must be one of flat, rollingHills, pit")]
+    [InlineData("terrain.height", "{ \"shape\": \"pit\" }", "terrain.height.pit: is required")]
+    [InlineData("terrain.height.pit", "{ \"center\": [0, 0], \"radius\": [60, 40], \"depth\": 12 }", "terrain.height.pit: belongs to the \"pit\" shape only")]
+    [InlineData("terrain.height", "{ \"shape\": \"pit\", \"pit\": { \"center\": [0, 0], \"radius\": [60, 40], \"depth\": 12, \"floor\": 1 } }", "terrain.height.pit.floor: must be between 0 and 0.95")]
+    [InlineData("terrain.height", "{ \"shape\": \"pit\", \"pit\": { \"center\": [0, 0], \"radius\": [60, 40], \"depth\": 12, \"terraces\": 0 } }", "terrain.height.pit.terraces: must be between 1 and 12")]
+    [InlineData("terrain.ramps", "[{ \"from\": [0, 0], \"to\": [0.5, 0], \"width\": 6 }]", "terrain.ramps[0].to: must lie at least 1 m from \"from\"")]
+    [InlineData("terrain.ramps", "[{ \"from\": [0, 0], \"to\": [20, 0] }]", "terrain.ramps[0].width: is required")]
+    [InlineData("lighting", "{ \"lights\": [{ \"position\": [0, 8, 0], \"intensity\": 0, \"range\": 20 }] }", "lighting.lights[0].intensity: must be > 0")]
+    [InlineData("lighting", "{ \"lights\": [{ \"position\": [0, 8, 0], \"intensity\": 10, \"range\": 20, \"fixture\": \"chandelier\" }] }", "lighting.lights[0].fixture: must be one of highBay, none")]
+    [InlineData("lighting", "{ \"lights\": [{ \"position\": [300, 8, 0], \"intensity\": 10, \"range\": 20 }] }", "lighting.lights[0].position: lies off the terrain")]
+    [InlineData("lighting", "{ \"cell\": 0.01, \"lights\": [] }", "lighting.cell: must be between 0.1 and 4")]
+    [InlineData("lighting", "{ }", "lighting.lights: is required")]
     [InlineData("terrain.height.octaves", "9", "terrain.height.octaves: must be between 1 and 8")]
     [InlineData("terrain.height.scale", "0", "terrain.height.scale: must be > 0")]
     [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be >= 0")]
@@ -64,7 +78,7 @@ public sealed class LocationFileTests
     [InlineData("terrain.colors.variation", "2", "terrain.colors.variation: must be between 0 and 1")]
     [InlineData("props", "{}", "props: must be an array")]
     [InlineData("props[0]", "7", "props[0]: must be an object")]
-    [InlineData("props[0].kind", "\"castle\"", "props[0].kind: must be one of tree, pine, bush, rock, arch, barn, tower, box")]
+    [InlineData("props[0].kind", "\"castle\"", "props[0].kind: must be one of tree, pine, bush, rock, arch, barn, tower, box, pillar, shelving, banner, ruin, excavator, dumpTruck")]
     [InlineData("props[0].kind", null, "props[0].kind: is required")]
     [InlineData("props[0].position", null, "props[0].position: is required")]
     [InlineData("props[0].position", "[500, 0, 0]", "props[0].position: lies off the terrain (x within ±100 m, z within ±100 m)")]
@@ -198,5 +212,22 @@ public sealed class LocationFileTests
         var result = LocationFile.Parse("Meadow.json", LocationJson.WithIn(MeadowJson, path, json));
         Assert.Null(result.Definition);
         Assert.Equal("Meadow.json: " + expected, Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void An_indoor_location_with_a_sun_is_refused_since_its_lamps_are_all_the_light()
+    {
+        string lit = LocationJson.With("lighting", """{ "lights": [{ "position": [0, 8, 0], "intensity": 15, "range": 20 }] }""");
+        var result = LocationFile.Parse("Test.json", LocationJson.WithIn(lit, "atmosphere", """{ "sunDirection": [0, -1, 0] }"""));
+        Assert.Equal("Test.json: atmosphere.sunDirection: has no meaning for a location with lighting (it has no sun)", Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void A_box_is_measured_by_its_own_size_so_a_wall_along_the_terrain_fits()
+    {
+        // 199 m long on a 200 m terrain: a wall, not a prop beyond the location.
+        Assert.Empty(LocationFile.Parse("Test.json", LocationJson.With("props[0]", """{ "kind": "box", "position": [0, 0, 60], "scale": [199, 8, 0.4] }""")).Errors);
+        var refused = LocationFile.Parse("Test.json", LocationJson.With("props[0]", """{ "kind": "box", "position": [0, 0, 60], "scale": [201, 8, 0.4] }"""));
+        Assert.StartsWith("Test.json: props[0].scale: makes the box 201 m across", Assert.Single(refused.Errors));
     }
 }

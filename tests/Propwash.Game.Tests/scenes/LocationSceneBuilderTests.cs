@@ -50,7 +50,7 @@ public sealed class LocationSceneBuilderTests : IDisposable
 
         Assert.True(world.Props.Count > 200, $"only {world.Props.Count} props");
         Assert.DoesNotContain(_runtime.Log.Lines, l => l.Contains("found room for"));
-        foreach (PropKind kind in Enum.GetValues<PropKind>())
+        foreach (var kind in world.Definition.Props.Select(p => p.Kind).Concat(world.Definition.Scatter.Select(s => s.Kind)).Distinct())
             Assert.Contains(world.Props, p => p.Name == kind.ToString());
         Assert.All(world.Props, p => Assert.NotEmpty(RenderersUnder(p)));
 

@@ -16,8 +16,8 @@ public sealed class PropModelsTests
         Assert.NotEmpty(model.Parts);
         Assert.NotEmpty(model.Solids);
         Assert.All(model.Parts, p => Assert.True(p.Mesh is not null || p.Shape != Propwash.Engine.Rendering.PrimitiveShape.None, p.Name));
-        // Something reaches down to the ground, and nothing hangs far below it.
-        Assert.Contains(model.Parts, p => p.Position.Y - p.Size.Y / 2f <= 0.05f);
+        // Something reaches down to the ground, and nothing hangs far below it (a turned part reaches down by its turned box).
+        Assert.Contains(model.Parts, p => Bottom(p) <= 0.05f);
         Assert.All(model.Parts, p => Assert.True(p.Position.Y - p.Size.Y / 2f >= -0.3f, p.Name));
     }
 
@@ -73,6 +73,17 @@ public sealed class PropModelsTests
             foreach (var solid in model.Solids)
                 blocked |= Inside(solid, new Vector3(x + dx, y, z));
         Assert.True(blocked);
+    }
+
+    private static float Bottom(PropPart part)
+    {
+        float lowest = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f) * part.Size;
+            lowest = MathF.Min(lowest, part.Position.Y + Vector3.Transform(corner, part.Rotation).Y);
+        }
+        return lowest;
     }
 
     private static bool Inside(PropSolid solid, Vector3 p)

@@ -11,7 +11,7 @@ public class SceneCatalogTests
     {
         using var runtime = new Runtime();
         SceneCatalog.Register(runtime);
-        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow", "Quarry", "Warehouse"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
         Assert.True(runtime.Scenes.Contains(SceneCatalog.DefaultScene));
     }
 

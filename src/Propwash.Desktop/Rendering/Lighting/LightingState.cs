@@ -15,6 +15,7 @@ internal readonly struct LightingState
     public LightingState(SceneLighting? lighting, Color clearColor)
     {
         HasSky = lighting is not null;
+        DrawsSky = lighting is { SkyVisible: true };
         var l = lighting ?? Defaults;
         // The shaders want the way towards the sun.
         TowardsSunEngine = -l.SunDirection;
@@ -37,6 +38,9 @@ internal readonly struct LightingState
     }
 
     public bool HasSky { get; }
+
+    /// <summary>Whether the sky pass runs: a closed interior covers the view and skips it.</summary>
+    public bool DrawsSky { get; }
     public Vector3 TowardsSunEngine { get; }
     public Vector3 TowardsSunGl { get; }
     public Vector3 SunLinear { get; }
