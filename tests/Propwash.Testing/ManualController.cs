@@ -42,6 +42,11 @@ public sealed class ManualController : IControllerDevice
 
     public ulong ButtonsPressed { get; private set; }
 
+    /// <summary>The key each button stands for with no set-up (button n: entry n); none by default, as on a radio.</summary>
+    public Key[] MenuKeys { get; set; } = [];
+
+    public Key MenuKeyOf(int button) => (uint)button < (uint)MenuKeys.Length ? MenuKeys[button] : Key.None;
+
     private ulong _tapped;
 
     /// <summary>Presses and releases button <paramref name="button"/> (0-based) within the next frame.</summary>

@@ -24,6 +24,21 @@ internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
 
     public ulong ButtonsPressed => Device.ButtonsPressed;
 
+    public Key MenuKeyOf(int button)
+    {
+        if (!Device.WalksMenus || (uint)button >= (uint)Device.ButtonCount) return Key.None;
+        return Device.ButtonCode(button) switch
+        {
+            EvdevCodes.BtnDpadUp => Key.Up,
+            EvdevCodes.BtnDpadDown => Key.Down,
+            EvdevCodes.BtnDpadLeft => Key.Left,
+            EvdevCodes.BtnDpadRight => Key.Right,
+            EvdevCodes.BtnSouth => Key.Enter,
+            EvdevCodes.BtnEast => Key.Escape,
+            _ => Key.None,
+        };
+    }
+
     public void Poll()
     {
         // The controller source reads every device's events once a frame.

@@ -1,4 +1,5 @@
 using Propwash.Engine.Input;
+using Raylib_cs;
 
 namespace Propwash.Desktop.Devices;
 
@@ -25,6 +26,19 @@ internal sealed class GamepadController(IGamepadBackend backend, int slot, strin
     public ulong ButtonsHeld { get; private set; }
 
     public ulong ButtonsPressed { get; private set; }
+
+    // Button n is the window library's button n + 1. It reports buttons only for the pads it has a mapping for,
+    // which are gamepads, so every pad it reads walks the menus.
+    public Key MenuKeyOf(int button) => (GamepadButton)(button + 1) switch
+    {
+        GamepadButton.LeftFaceUp => Key.Up,
+        GamepadButton.LeftFaceDown => Key.Down,
+        GamepadButton.LeftFaceLeft => Key.Left,
+        GamepadButton.LeftFaceRight => Key.Right,
+        GamepadButton.RightFaceDown => Key.Enter,
+        GamepadButton.RightFaceRight => Key.Escape,
+        _ => Key.None,
+    };
 
     /// <summary>The window library reads gamepads with its other events; this takes its buttons for the frame.</summary>
     public void Poll()

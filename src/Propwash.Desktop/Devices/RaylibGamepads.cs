@@ -15,7 +15,7 @@ internal sealed class RaylibGamepads : IGamepadBackend
 
     public float Axis(int slot, int axis) => Raylib.GetGamepadAxisMovement(slot, (GamepadAxis)axis);
 
-    // Raylib's buttons run from 1 (left face up) to 17 (right thumb); 0 is "unknown".
+    // Raylib's buttons run from 1 (left face up) to 17 (right thumb); 0 is "unknown". Button n here is raylib's n + 1.
     public int ButtonCount => 17;
 
     public bool IsButtonDown(int slot, int button) => Raylib.IsGamepadButtonDown(slot, (GamepadButton)(button + 1));

@@ -31,6 +31,13 @@ public interface IControllerDevice
     /// <summary>Bit n set: button n went down since the previous frame, however briefly.</summary>
     ulong ButtonsPressed => 0;
 
+    /// <summary>
+    /// The key button <paramref name="button"/> stands for with no set-up: on a gamepad the d-pad the arrow keys,
+    /// A Enter and B Escape, as in every console game; <see cref="Key.None"/> for its other buttons and for every
+    /// button of any other device, so a radio's switches stand for nothing until the pilot binds them.
+    /// </summary>
+    Key MenuKeyOf(int button) => Key.None;
+
     /// <summary>Reads pending device state; called once per frame in the input phase. Must not allocate.</summary>
     void Poll();
 }

@@ -171,7 +171,7 @@ public sealed class InputRegistry
 
     public void UnregisterVirtualAxis(string name) => _virtualAxes.Remove(name);
 
-    /// <summary>True while the key, or a controller button standing for it (<see cref="BindKey"/>), is held.</summary>
+    /// <summary>True while the key, or a controller button standing for it (<see cref="BindKey"/>, or a gamepad's own: <see cref="IControllerDevice.MenuKeyOf"/>), is held.</summary>
     public bool IsKeyHeld(Key key) => (Keyboard?.IsHeld(key) ?? false) || (InKeyRange(key) && _keyHeldByButton[(int)key]);
 
     /// <summary>True in the frame the key, or a controller button standing for it, went down; once per press.</summary>
@@ -180,6 +180,7 @@ public sealed class InputRegistry
     /// <summary>
     /// Lets button <paramref name="button"/> of a device stand for <paramref name="key"/> whenever that device is
     /// connected, so a pilot can reach the game's keys without letting go of the radio. A key may have several.
+    /// A bound button stands for its bound key only, not for the one it gives by default (<see cref="IControllerDevice.MenuKeyOf"/>).
     /// </summary>
     public void BindKey(Key key, ControllerIdentity device, int button)
     {
@@ -234,7 +235,6 @@ public sealed class InputRegistry
 
     private void PollKeyButtons()
     {
-        if (_keyButtons.Count == 0) return;
         Array.Clear(_keyHeldByButton);
         Array.Clear(_keyPressedByButton);
         foreach (var (key, identity, button) in _keyButtons)
@@ -248,6 +248,27 @@ public sealed class InputRegistry
                 if ((c.ButtonsPressed & bit) != 0) _keyPressedByButton[(int)key] = true;
             }
         }
+        for (int i = 0; i < _controllers.Count; i++)
+        {
+            var c = _controllers[i];
+            if (!c.IsConnected) continue;
+            ulong held = c.ButtonsHeld, pressed = c.ButtonsPressed;
+            for (ulong down = held | pressed; down != 0; down &= down - 1)
+            {
+                int button = System.Numerics.BitOperations.TrailingZeroCount(down);
+                var key = c.MenuKeyOf(button);
+                if (key == Key.None || !InKeyRange(key) || IsBound(c, button)) continue;
+                if ((held & (1UL << button)) != 0) _keyHeldByButton[(int)key] = true;
+                if ((pressed & (1UL << button)) != 0) _keyPressedByButton[(int)key] = true;
+            }
+        }
+    }
+
+    private bool IsBound(IControllerDevice device, int button)
+    {
+        foreach (var (_, identity, bound) in _keyButtons)
+            if (bound == button && device.Identity.IsSameDevice(identity)) return true;
+        return false;
     }
 
     private IControllerDevice? Provider(int index)

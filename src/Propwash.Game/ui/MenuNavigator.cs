@@ -7,7 +7,8 @@ namespace Propwash.Game.UI;
 /// <summary>
 /// Walks a menu's buttons without a mouse: <see cref="ScreenKeys"/> moves the focus with the arrow keys and
 /// presses the focused button with Enter. The focus starts on the first button each time the menu is shown and
-/// skips hidden or disabled ones; the focused button's panel takes the focus colour.
+/// skips hidden or disabled ones; the focused button's panel takes the focus colour. The mouse moving onto a
+/// button focuses it.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
 {
@@ -21,12 +22,13 @@ public sealed class MenuNavigator : Behaviour
 
     private readonly List<(Image? Image, Color Colour)> _panels = new();
     private int _focus;
+    private int _hovered = -1;
 
     public int FocusIndex => _focus;
 
     public Button? Focused => EnsureFocus() ? items[_focus] : null;
 
-    public override void OnEnable() => _focus = -1;
+    public override void OnEnable() => (_focus, _hovered) = (-1, -1);
 
     public override void LateUpdate() => PlaceFrame();
 
@@ -81,9 +83,13 @@ public sealed class MenuNavigator : Behaviour
 
     private void PlaceFrame()
     {
-        // A hovered button takes the focus, so mouse and keys never point at two buttons.
+        // The pointer coming onto a button takes the focus; one resting there does not hold it against the keys
+        // and the d-pad.
+        int hovered = -1;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].IsHovered) _focus = i;
+            if (items[i].IsHovered) hovered = i;
+        if (hovered >= 0 && hovered != _hovered) _focus = hovered;
+        _hovered = hovered;
         if (_panels.Count != items.Count) RememberPanels();
         var focused = Focused;
         for (int i = 0; i < items.Count; i++)

@@ -9,7 +9,8 @@ namespace Propwash.Game.UI;
 /// only its own buttons' keys count; none reaches the screens under it. Otherwise the shown menu on top (<see cref="MenuNavigator"/>) takes
 /// the arrow keys and Enter; every other key presses the shown button whose <see cref="KeyShortcut"/> names
 /// it, the one of highest priority when several do, so one press never presses two buttons. Radio and
-/// controller buttons bound to keys arrive as those keys. While the drone waits for a low throttle (never
+/// controller buttons bound to keys arrive as those keys, and a gamepad's d-pad, A and B as the arrow keys,
+/// Enter and Escape with no set-up (<see cref="IControllerDevice.MenuKeyOf"/>). While the drone waits for a low throttle (never
 /// while it flies) the pitch and roll sticks walk the menu too: a flick past the threshold moves the focus
 /// once, and the stick must come back near the centre before it moves it again.
 /// </summary>

@@ -195,6 +195,45 @@ public class InputRegistryTests
         Assert.False(input.IsKeyHeld(Key.R));
     }
 
+    [Fact]
+    public void A_gamepads_own_buttons_stand_for_the_menu_keys_unless_one_is_bound_to_another_key()
+    {
+        var runtime = new Runtime();
+        var input = runtime.Input;
+        var pad = new ManualController("pad", 0f) { MenuKeys = [Key.Up, Key.Down, Key.Enter, Key.Escape] };
+        var radio = new ManualController("radio", 0f);
+        input.AddController(radio);
+        input.AddController(pad);
+
+        pad.TapButton(1);
+        pad.TapButton(2);
+        radio.TapButton(2);
+        runtime.Tick(1 / 60f);
+        Assert.True(input.WasKeyPressed(Key.Down));
+        Assert.True(input.WasKeyPressed(Key.Enter));
+        Assert.False(input.WasKeyPressed(Key.Up));
+        // Held is no new press.
+        pad.ButtonsHeld = 1UL << 1;
+        runtime.Tick(1 / 60f);
+        Assert.True(input.IsKeyHeld(Key.Down));
+        Assert.False(input.WasKeyPressed(Key.Down));
+        pad.ButtonsHeld = 0;
+
+        // Bound on the set-up page, A stands for reset alone; B keeps its own key.
+        input.BindKey(Key.R, ((IControllerDevice)pad).Identity, 2);
+        pad.TapButton(2);
+        pad.TapButton(3);
+        runtime.Tick(1 / 60f);
+        Assert.True(input.WasKeyPressed(Key.R));
+        Assert.False(input.WasKeyPressed(Key.Enter));
+        Assert.True(input.WasKeyPressed(Key.Escape));
+
+        pad.IsConnected = false;
+        pad.TapButton(3);
+        runtime.Tick(1 / 60f);
+        Assert.False(input.WasKeyPressed(Key.Escape));
+    }
+
     [Theory]
     [InlineData("Joystick 1", "gamepad")]
     [InlineData("Joystick 2", "gamepad")]

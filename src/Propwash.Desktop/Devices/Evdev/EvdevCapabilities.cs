@@ -81,6 +81,16 @@ public sealed class EvdevCapabilities
     /// gamepad mapping library is likely to know, unlike a transmitter or a flight stick.</summary>
     public bool LooksLikeGamepad => HasKey(EvdevCodes.BtnSouth);
 
+    /// <summary>True for a d-pad read as an axis pair (ABS_HAT0X, ABS_HAT0Y) rather than as buttons, as on Xbox-style pads.</summary>
+    public bool HasHatDpad => HasAbs(EvdevCodes.AbsHat0X) && HasAbs(EvdevCodes.AbsHat0Y) && !HasAnyKey(EvdevCodes.BtnDpadUp, EvdevCodes.BtnDpadRight);
+
+    /// <summary>
+    /// True for a gamepad proper: A and B (BTN_SOUTH, BTN_EAST) and a d-pad, as a hat or as BTN_DPAD_* buttons.
+    /// Radios in USB joystick mode announce gamepad buttons for their switches too, but no d-pad.
+    /// </summary>
+    public bool WalksMenus => HasKey(EvdevCodes.BtnSouth) && HasKey(EvdevCodes.BtnEast)
+        && (HasHatDpad || HasAnyKey(EvdevCodes.BtnDpadUp, EvdevCodes.BtnDpadRight));
+
     /// <summary>
     /// Sorts the device. Motion sensors, touch surfaces, pens and pointers are never joysticks, even
     /// when they report X and Y. A device with joystick, gamepad or extra trigger buttons and at least

@@ -45,12 +45,17 @@ public static class EvdevCodes
     public const int BtnJoystickLast = 0x12f;
     public const int BtnGamepad = 0x130;
     public const int BtnSouth = 0x130;
+    public const int BtnEast = 0x131;
     public const int BtnGamepadLast = 0x13e;
     public const int BtnDigiFirst = 0x140;
     public const int BtnToolPen = 0x140;
     public const int BtnToolFinger = 0x145;
     public const int BtnTouch = 0x14a;
     public const int BtnDigiLast = 0x14f;
+    public const int BtnDpadUp = 0x220;
+    public const int BtnDpadDown = 0x221;
+    public const int BtnDpadLeft = 0x222;
+    public const int BtnDpadRight = 0x223;
     public const int BtnTriggerHappyFirst = 0x2c0;
     public const int BtnTriggerHappyLast = 0x2e7;
     public const int KeyCount = 0x300;

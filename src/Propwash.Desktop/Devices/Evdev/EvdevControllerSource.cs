@@ -209,7 +209,7 @@ public sealed class EvdevControllerSource : IDisposable
         while (at < _devices.Count && _devices[at].EventNumber < number)
             at++;
         _devices.Insert(at, device);
-        _log($"Controller connected: {device.Name} ({path}, {device.AxisCount} axes{(device.LooksLikeGamepad ? ", gamepad layout" : "")})");
+        _log($"Controller connected: {device.Name} ({path}, {device.AxisCount} axes{(device.WalksMenus ? ", gamepad: its d-pad, A and B walk the menus" : device.LooksLikeGamepad ? ", gamepad layout" : "")})");
         return true;
     }
 

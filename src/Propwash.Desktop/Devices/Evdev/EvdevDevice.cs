@@ -67,6 +67,9 @@ public sealed class EvdevDevice : IDisposable
     /// <summary>True for a gamepad layout (radios in USB joystick mode often report one too).</summary>
     public bool LooksLikeGamepad => Capabilities.LooksLikeGamepad;
 
+    /// <summary>True for a gamepad proper, whose d-pad, A and B walk the menus with no set-up (<see cref="EvdevCapabilities.WalksMenus"/>).</summary>
+    public bool WalksMenus => Capabilities.WalksMenus;
+
     /// <summary>False once the device has gone or <see cref="Dispose"/> has run.</summary>
     public bool IsConnected { get; private set; } = true;
 
@@ -79,7 +82,7 @@ public sealed class EvdevDevice : IDisposable
     /// device does not have and for every axis once disconnected.</summary>
     public float ReadAxis(int index) => IsConnected ? _state.Read(index) : 0f;
 
-    /// <summary>Buttons and switches (BTN_* codes, ascending; the first 64).</summary>
+    /// <summary>Buttons and switches (BTN_* codes, ascending; the first 64), then a hat d-pad's four directions.</summary>
     public int ButtonCount => _buttons.Count;
 
     /// <summary>Bit n: button n held; nothing once disconnected.</summary>
@@ -88,7 +91,7 @@ public sealed class EvdevDevice : IDisposable
     /// <summary>Bit n: button n went down during the last <see cref="Poll"/>.</summary>
     public ulong ButtonsPressed => IsConnected ? _buttons.Pressed : 0;
 
-    /// <summary>The BTN_* code of button <paramref name="index"/>.</summary>
+    /// <summary>The BTN_* code of button <paramref name="index"/> (BTN_DPAD_* for a hat's directions).</summary>
     public int ButtonCode(int index) => _buttons.CodeAt(index);
 
     /// <summary>The ABS code (ABS_X, ABS_RZ, ...) of axis <paramref name="index"/>.</summary>
@@ -181,12 +184,13 @@ public sealed class EvdevDevice : IDisposable
 
         errno = 0;
         var state = new EvdevAxisState(codes, ranges, values);
-        var buttons = new EvdevButtonState(capabilities.ButtonCodes());
+        var buttons = new EvdevButtonState(capabilities.ButtonCodes(), capabilities.HasHatDpad);
         // A button already held is not a press; a driver that cannot tell leaves them all released.
         Span<byte> keyState = stackalloc byte[EvdevCapabilities.KeyBitmapSize];
         keyState.Clear();
         if (Query(node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
             buttons.Resync(keyState);
+        buttons.FollowHat(state, countPresses: false);
         return new EvdevDevice(node, path, eventNumber, name, id, serial, physicalPath, capabilities, state, buttons, log);
     }
 
@@ -246,6 +250,7 @@ public sealed class EvdevDevice : IDisposable
         keyState.Clear();
         if (Query(_node, EvdevIoctl.GetKeyState(keyState.Length), keyState) == 0)
             _buttons.Resync(keyState);
+        _buttons.FollowHat(_state, countPresses: false);
         return true;
     }
 

@@ -78,6 +78,7 @@ public sealed class EvdevEventParser
                 break;
             case EvdevCodes.EvSyn when code == EvdevCodes.SynReport:
                 _state.Commit();
+                _buttons?.FollowHat(_state, countPresses: true);
                 break;
             case EvdevCodes.EvSyn when code == EvdevCodes.SynDropped:
                 _state.Drop();

@@ -67,4 +67,88 @@ public class EvdevButtonTests
         device.Dispose();
         Assert.Equal(0UL, device.ButtonsHeld);
     }
+
+    private static (EvdevDevice Device, FakeEvdevNode Node) XboxPad(int hatX = 0, int hatY = 0)
+    {
+        var node = new FakeEvdevNode
+        {
+            Name = "Xbox Wireless Controller",
+            Keys = [South, EvdevCodes.BtnEast, South + 3, South + 4],
+            Axes = new()
+            {
+                [EvdevCodes.AbsX] = [0, -32768, 32767, 255, 4095, 0],
+                [EvdevCodes.AbsHat0X] = [hatX, -1, 1, 0, 0, 0],
+                [EvdevCodes.AbsHat0Y] = [hatY, -1, 1, 0, 0, 0],
+            },
+        };
+        return (EvdevDevice.Probe(node, "/dev/input/event4", 4, _ => { }, out _, out _)!, node);
+    }
+
+    private const int Up = 1 << 4, Down = 1 << 5, Left = 1 << 6, Right = 1 << 7;
+
+    [Fact]
+    public void A_hat_d_pad_is_four_buttons_after_the_pads_own_pressed_each_time_it_leaves_the_centre()
+    {
+        var (device, node) = XboxPad();
+        Assert.True(device.WalksMenus);
+        Assert.Equal(8, device.ButtonCount);
+        Assert.Equal([South, EvdevCodes.BtnEast, South + 3, South + 4, EvdevCodes.BtnDpadUp, EvdevCodes.BtnDpadDown, EvdevCodes.BtnDpadLeft, EvdevCodes.BtnDpadRight],
+            Enumerable.Range(0, 8).Select(device.ButtonCode));
+
+        // Down and back within one frame still counts; the axis itself reads as before.
+        node.QueueBytes(EventBytes.Concat(EventBytes.Abs(EvdevCodes.AbsHat0Y, 1), EventBytes.Report(), EventBytes.Abs(EvdevCodes.AbsHat0Y, 0), EventBytes.Report()));
+        Poll(device);
+        Assert.Equal((ulong)Down, device.ButtonsPressed);
+        Assert.Equal(0UL, device.ButtonsHeld);
+
+        // Held up-left is pressed once; rolling on to left alone presses nothing new, up again does.
+        node.QueueBytes(EventBytes.Concat(EventBytes.Abs(EvdevCodes.AbsHat0X, -1), EventBytes.Abs(EvdevCodes.AbsHat0Y, -1), EventBytes.Report()));
+        Poll(device);
+        Assert.Equal((ulong)(Up | Left), device.ButtonsPressed);
+        Assert.Equal(-1f, device.ReadAxis(2));
+        node.QueueBytes(EventBytes.Concat(EventBytes.Abs(EvdevCodes.AbsHat0Y, 0), EventBytes.Report()));
+        Poll(device);
+        Assert.Equal(0UL, device.ButtonsPressed);
+        Assert.Equal((ulong)Left, device.ButtonsHeld);
+        Poll(device);
+        Assert.Equal((ulong)Left, device.ButtonsHeld);
+        Assert.Equal(0UL, device.ButtonsPressed);
+
+        // After lost events the hat is read afresh: where it is now is held, not pressed.
+        node.SetValue(EvdevCodes.AbsHat0X, 1);
+        node.QueueBytes(EventBytes.Concat(EventBytes.Dropped(), EventBytes.Report()));
+        Poll(device);
+        Assert.Equal((ulong)Right, device.ButtonsHeld);
+        Assert.Equal(0UL, device.ButtonsPressed);
+    }
+
+    [Fact]
+    public void A_hat_already_pushed_when_the_pad_connects_is_held_not_pressed()
+    {
+        var (device, _) = XboxPad(hatX: 1);
+        Assert.Equal((ulong)Right, device.ButtonsHeld);
+        Poll(device);
+        Assert.Equal(0UL, device.ButtonsPressed);
+    }
+
+    [Theory]
+    [InlineData(new[] { EvdevCodes.BtnSouth, EvdevCodes.BtnEast }, true, 6, true)]
+    [InlineData(new[] { EvdevCodes.BtnSouth, EvdevCodes.BtnEast, EvdevCodes.BtnDpadUp, EvdevCodes.BtnDpadDown, EvdevCodes.BtnDpadLeft, EvdevCodes.BtnDpadRight }, false, 6, true)]
+    [InlineData(new[] { EvdevCodes.BtnSouth, EvdevCodes.BtnEast, EvdevCodes.BtnDpadUp, EvdevCodes.BtnDpadDown, EvdevCodes.BtnDpadLeft, EvdevCodes.BtnDpadRight }, true, 6, true)]
+    // A radio: gamepad buttons for its switches, no d-pad.
+    [InlineData(new[] { EvdevCodes.BtnSouth, EvdevCodes.BtnEast, EvdevCodes.BtnSouth + 2 }, false, 3, false)]
+    // A flight stick with a hat but no A and B: its hat is buttons, it walks no menus.
+    [InlineData(new[] { EvdevCodes.BtnTrigger, EvdevCodes.BtnTrigger + 1 }, true, 6, false)]
+    public void Only_a_pad_with_A_B_and_a_d_pad_walks_menus_and_a_hat_adds_buttons_only_where_the_d_pad_has_none(int[] keys, bool hat, int buttons, bool walks)
+    {
+        var axes = new Dictionary<int, int[]> { [EvdevCodes.AbsX] = [0, -512, 511, 0, 0, 0], [EvdevCodes.AbsY] = [0, -512, 511, 0, 0, 0] };
+        if (hat)
+        {
+            axes[EvdevCodes.AbsHat0X] = [0, -1, 1, 0, 0, 0];
+            axes[EvdevCodes.AbsHat0Y] = [0, -1, 1, 0, 0, 0];
+        }
+        var device = EvdevDevice.Probe(new FakeEvdevNode { Keys = keys, Axes = axes }, "/dev/input/event5", 5, _ => { }, out _, out _)!;
+        Assert.Equal(walks, device.WalksMenus);
+        Assert.Equal(buttons, device.ButtonCount);
+    }
 }
