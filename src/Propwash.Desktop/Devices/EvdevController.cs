@@ -35,6 +35,9 @@ internal sealed class EvdevController(EvdevDevice device) : IControllerDevice
             EvdevCodes.BtnDpadRight => Key.Right,
             EvdevCodes.BtnSouth => Key.Enter,
             EvdevCodes.BtnEast => Key.Escape,
+            EvdevCodes.BtnNorth => Key.T,
+            EvdevCodes.BtnSelect => Key.C,
+            EvdevCodes.BtnStart => Key.Escape,
             _ => Key.None,
         };
     }

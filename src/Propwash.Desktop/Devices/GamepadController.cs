@@ -37,6 +37,9 @@ internal sealed class GamepadController(IGamepadBackend backend, int slot, strin
         GamepadButton.LeftFaceRight => Key.Right,
         GamepadButton.RightFaceDown => Key.Enter,
         GamepadButton.RightFaceRight => Key.Escape,
+        GamepadButton.RightFaceUp => Key.T,
+        GamepadButton.MiddleLeft => Key.C,
+        GamepadButton.MiddleRight => Key.Escape,
         _ => Key.None,
     };
 

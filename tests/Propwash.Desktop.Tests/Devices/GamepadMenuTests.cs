@@ -140,6 +140,22 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void Y_opens_the_track_chooser_and_view_changes_the_camera_without_a_keyboard()
+    {
+        Start(Xbox);
+        int cameras = 0;
+        UI.OnCameraButtonClicked += () => cameras++;
+        Press(EvdevCodes.BtnSelect);
+        Assert.Equal(1, cameras);
+        Press(EvdevCodes.BtnNorth);
+        Assert.True(UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        // X stands for nothing: a reset under the thumb mid-flight would only surprise.
+        Press(EvdevCodes.BtnWest);
+        Assert.True(UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, cameras);
+    }
+
+    [Fact]
     public void The_mouse_resting_on_an_entry_focuses_it_once_and_then_lets_the_d_pad_walk_on()
     {
         Start(Xbox);

@@ -46,6 +46,11 @@ public static class EvdevCodes
     public const int BtnGamepad = 0x130;
     public const int BtnSouth = 0x130;
     public const int BtnEast = 0x131;
+    // The kernel's north and west are the top and left face buttons (Y and X on an Xbox pad).
+    public const int BtnNorth = 0x133;
+    public const int BtnWest = 0x134;
+    public const int BtnSelect = 0x13a;
+    public const int BtnStart = 0x13b;
     public const int BtnGamepadLast = 0x13e;
     public const int BtnDigiFirst = 0x140;
     public const int BtnToolPen = 0x140;
