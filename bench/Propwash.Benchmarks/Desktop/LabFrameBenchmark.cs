@@ -21,11 +21,7 @@ public class LabFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
-        _runtime.Screen.Width = 1280;
-        _runtime.Screen.Height = 720;
-        SceneCatalog.Register(_runtime);
-        _runtime.Scenes.LoadSceneNow("Lab");
+        _runtime = BenchScene.Load("Lab");
         // Past start-up, with every HUD text and particle pool made.
         for (int i = 0; i < 600; i++) Frame();
     }

@@ -21,11 +21,7 @@ public class MeadowRaceBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
-        _runtime.Screen.Width = 1280;
-        _runtime.Screen.Height = 720;
-        SceneCatalog.Register(_runtime);
-        _runtime.Scenes.LoadSceneNow("Meadow");
+        _runtime = BenchScene.Load("Meadow");
         _runtime.Advance(0.5);
         _game = _runtime.FindObjectOfType<GameCoordinator>()!;
         var pilot = new RacingAutopilot(_runtime);

@@ -23,11 +23,7 @@ public class HudFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime();
-        _runtime.Screen.Width = 1280;
-        _runtime.Screen.Height = 720;
-        SceneCatalog.Register(_runtime);
-        _runtime.Scenes.LoadSceneNow("Meadow");
+        _runtime = BenchScene.Load("Meadow");
         _runtime.Advance(1);
         _game = _runtime.FindObjectOfType<GameCoordinator>()!;
         if (!Hud) _game.uiController.HideGameUI();
