@@ -15,7 +15,9 @@ public class ControlsFieldSceneTests
         runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
         runtime.Scenes.LoadSceneNow(ControlsFieldScene.Name);
         runtime.Advance(0.5);
-        Assert.Null(runtime.FindObjectOfType<FlightTestCoordinator>(includeInactive: true));
+        var games = new List<Propwash.Game.GameFlow.Game>();
+        runtime.FindObjectsOfType(games, includeInactive: true);
+        Assert.Single(games);
 
         var drone = runtime.FindObjectOfType<DroneController>()!;
         var pipeline = runtime.FindObjectOfType<DroneCommandInput>()!;
