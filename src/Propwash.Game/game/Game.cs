@@ -255,10 +255,10 @@ public sealed class Game : Behaviour
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()
     {
-        uiController.ShowGameUI();
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
+        uiController.ShowGameUI();
         OfferReview();
     }
 
