@@ -87,15 +87,11 @@ public static class FlightTestScene
         runtime.CreateObject("Tracks").AddComponent<TrackController>();
 
         var (cameras, controls) = CoordinatorBuilder.Pilot(runtime, drone, LookAtSpot);
-        if (pilotControls)
-        {
-            controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
-            CoordinatorBuilder.Coordinator(runtime, cameras, controls);
-            return controls;
-        }
-        controls.Pipeline.Enabled = false;
+        if (pilotControls) controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
+        // Bare, a script sets the drone's command: nothing may read the sticks over it.
+        else controls.Pipeline.Enabled = false;
         CoordinatorBuilder.Coordinator(runtime, cameras, controls);
-        HideScreens(runtime);
+        if (!pilotControls) HideScreens(runtime);
         return controls;
     }
 
