@@ -95,7 +95,7 @@ public sealed class Game : Behaviour
 
         if (batteryController is { } battery)
         {
-            // The battery outlives the scene: the last location's handlers must go.
+            // The battery outlives the scene: the last location's handlers must go. The recharge window's come with the UI controller.
             battery.ClearInvokationList();
             battery.OnDrained += () => uiController.ShowRechargeUI();
             battery.OnRecharged += () => uiController.HideRechargeUI();
@@ -127,19 +127,25 @@ public sealed class Game : Behaviour
         if (drone.droneData is { } data) uiController.SetDroneDataForGameUI(data);
         uiController.SetSpeedInKmh(HudSettings.SpeedInKmh(prefs));
         if (trackController.tracks.Count > 0) uiController.ShowTracksButton();
-        var tracks = trackController;
-        tracks.OnTrackerSet += uiController.TrackerUISetTarget;
-        tracks.OnTrackCompleted += () =>
-        {
-            uiController.ShowRaceComplete(tracks.RaceTime);
-            uiController.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
-        };
-        tracks.OnTrackTimeChanged += () => uiController.UpdateRaceTime(tracks.RaceTime);
-        tracks.OnSplit += uiController.ShowSplit;
-        tracks.Init();
+        SubscribeTracks(trackController, uiController);
+        trackController.Init();
 
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
+    }
+
+    /// <summary>The race as it runs: the next gate's marker, the clock, the splits and the finish with its best time.</summary>
+    private static void SubscribeTracks(TrackController tracks, UIController ui)
+    {
+        tracks.OnTrackerSet += ui.TrackerUISetTarget;
+        tracks.OnTrackCompleted += () =>
+        {
+            ui.ShowRaceComplete(tracks.RaceTime);
+            // A first finish has no stored best yet: the time just flown is the best.
+            ui.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
+        };
+        tracks.OnTrackTimeChanged += () => ui.UpdateRaceTime(tracks.RaceTime);
+        tracks.OnSplit += ui.ShowSplit;
     }
 
     /// <summary>One handler per button event of the hub: every decision about what a button does is made here.</summary>
