@@ -100,6 +100,7 @@ public sealed class Game : Behaviour
             battery.OnDrained += () => uiController.ShowRechargeUI();
             battery.OnRecharged += () => uiController.HideRechargeUI();
         }
+        uiController.SetBatteryUIShown(batteryController is not null);
 
         Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;

@@ -108,6 +108,12 @@ public sealed class GameUI : Behaviour, IScreenUI
 
     public void HideRechargeUI() => rechargeUI?.Hide();
 
+    /// <summary>Shows or hides the battery read-out's panel (a scene without a battery has nothing to show there).</summary>
+    public void SetBatteryUIShown(bool shown)
+    {
+        if (batteryUI?.Transform.Parent?.SceneObject is { } panel) panel.SetActive(shown);
+    }
+
     /// <summary>Shows or hides the lower-the-throttle request; the arming read-out follows it (waiting means disarmed).</summary>
     public void ZeroThrottleWarningSetActive(bool active)
     {

@@ -80,6 +80,7 @@ public sealed class UIController : Behaviour
     public void SetSpeedInKmh(bool kmh) => gameUI.SetSpeedInKmh(kmh);
     public void ShowRechargeUI() => gameUI.ShowRechargeUI();
     public void HideRechargeUI() => gameUI.HideRechargeUI();
+    public void SetBatteryUIShown(bool shown) => gameUI.SetBatteryUIShown(shown);
     public void ShowSettings() => settingsUI.Show();
     public void HideSettings() => settingsUI.Hide();
     public void ShowMapConfigurationUI() => mapConfigurationScreen.Show();

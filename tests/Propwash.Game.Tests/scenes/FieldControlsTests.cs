@@ -46,6 +46,14 @@ public class FieldControlsTests
     }
 
     [Fact]
+    public void A_field_without_a_battery_shows_no_battery_read_out()
+    {
+        using var field = new Field();
+        var readOut = field.Runtime.FindObjectOfType<Propwash.Game.Range.BatteryUI>(includeInactive: true)!;
+        Assert.False(readOut.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_field_starts_with_the_first_run_record_mode_1_sticks_and_an_armed_pipeline()
     {
         using var field = new Field();

@@ -32,4 +32,11 @@ public sealed class RechargeWindowTests
         rig.Tick();
         Assert.NotNull(rig.Shown("Watch Video Button"));
     }
+
+    [Fact]
+    public void A_location_with_its_battery_shows_the_read_out()
+    {
+        using var rig = new ScreensRig();
+        Assert.True(rig.Runtime.FindObjectOfType<BatteryUI>(includeInactive: true)!.SceneObject.ActiveInHierarchy);
+    }
 }
