@@ -100,6 +100,7 @@ internal sealed class GameSession : IDisposable
         var rejected = SceneCatalog.Register(runtime, locationsFolder);
         startup?.Mark("location catalog");
 
+        runtime.Scenes.SceneLoaded += loaded => log.Info($"scene loaded: {loaded.Name}");
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
         IControllerDevice? script = null;
@@ -166,7 +167,7 @@ internal sealed class GameSession : IDisposable
             platform = PlatformServices.Install(runtime, log, persistent ? dataDir : null);
             if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
             startup?.Mark("services and devices");
-            runtime.Scenes.LoadSceneNow(scene);
+            DirectStart.Open(runtime, options.Scene);
             startup?.Mark("scene build");
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             if (options.OpenTracks || options.NoHud)
