@@ -20,7 +20,7 @@ public static class PreloaderBuilder
 {
     public const string Name = GameFlow.Game.PreloaderScene;
 
-    public static readonly Vector2 CardSize = new(38f * OsdStyle.Grid, 30f * OsdStyle.Grid);
+    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 30f * OsdStyle.Grid);
 
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f);
     private static readonly Color BestTime = new(1f, 0.85f, 0.4f);
@@ -100,13 +100,13 @@ public static class PreloaderBuilder
     {
         float g = OsdStyle.Grid;
         var root = WidgetFactory.Stretched(runtime, "Disclaimer", null);
-        WidgetFactory.Panel(root, new Color(0f, 0f, 0f, 0.6f));
+        WidgetFactory.Panel(root, new Color(0f, 0f, 0f, 0.75f));
         root.SceneObject.AddComponent<Canvas>().SortOrder = 60;
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
-        var card = OsdStyle.Card(runtime, "Panel", root.Transform, centre, centre, Vector2.Zero, new Vector2(90f * g, 44f * g), OsdStyle.CardColour);
+        var card = OsdStyle.Card(runtime, "Panel", root.Transform, centre, centre, Vector2.Zero, new Vector2(90f * g, 36f * g), OsdStyle.CardColour.WithAlpha(1f));
         OsdStyle.Label(runtime, "Title", card.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(84f * g, 5f * g), "BEFORE YOU FLY", 28f, OsdStyle.Ink, Alignment.MiddleCenter);
-        var body = WidgetFactory.Widget(runtime, "Text", card.Transform, top, top, new Vector2(0f, -10f * g), new Vector2(82f * g, 22f * g));
+        var body = WidgetFactory.Widget(runtime, "Text", card.Transform, top, top, new Vector2(0f, -10f * g), new Vector2(82f * g, 14f * g));
         var text = WidgetFactory.Label(body,
             "Propwash is a simulator. Flying here trains your thumbs, not your judgement: a real drone is a " +
             "spinning, heavy machine. Before you fly one, learn your country's rules, keep clear of people, " +
