@@ -119,4 +119,20 @@ public sealed class LocationChooserTests : IDisposable
         starter.EnableGuide(index);
         Assert.False(starter.Guides[0].ActiveSelf);
     }
+
+    [Fact]
+    public void The_maps_key_in_a_location_brings_the_pilot_back_to_the_chooser()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        _rig.Tap(Key.Enter);
+        _rig.Tick(2);
+        Assert.Equal("Meadow", _rig.Runtime.Scenes.ActiveScene.Name);
+        var maps = _rig.Runtime.FindObjectOfType<UIController>()!.mapsButton!;
+        Assert.True(maps.IsActiveAndEnabled);
+        _rig.Tap(Key.M);
+        _rig.Tick();
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(["Startup", "Preloader", "Meadow", "Preloader"], _rig.Loaded);
+    }
 }
