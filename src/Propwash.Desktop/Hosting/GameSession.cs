@@ -224,7 +224,7 @@ internal sealed class GameSession : IDisposable
         int tracks = game?.trackController?.tracks.Count ?? 0;
         if (game is null || race > tracks)
         {
-            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
+            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" + (scene == StartupSceneBuilder.Name ? "; name a location with --scene NAME" : "") : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
             return false;
         }
         if (autopilot)

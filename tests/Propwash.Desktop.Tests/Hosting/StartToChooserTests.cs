@@ -105,4 +105,13 @@ public class StartToChooserTests
         Assert.InRange(settled, 0, lines.IndexOf("scene loaded: Meadow") - 1);
         Assert.DoesNotContain("scene loaded: Startup", lines);
     }
+
+    [Fact]
+    public void A_race_without_a_scene_asks_for_the_location()
+    {
+        using var folder = new TempFolder();
+        var options = CommandLineParser.Parse(["--headless", "--race", "1", "--data-dir", folder.Path]).Options!;
+        Assert.Null(GameSession.Create(options, out var error));
+        Assert.Equal("--race: the scene 'Startup' has no race tracks; name a location with --scene NAME", error);
+    }
 }
