@@ -22,14 +22,14 @@ internal sealed class FlightRig : IDisposable
         Drone = FlightTestScene.Load(Runtime);
         Settings = Runtime.FindObjectOfType<SettingsFileScene>()!.settingsFile!;
         configure?.Invoke(Settings);
-        Coordinator = Runtime.FindObjectOfType<FlightTestCoordinator>()!;
+        Coordinator = Runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>()!;
         Runtime.Tick(FrameSeconds);
     }
 
     public Runtime Runtime { get; }
     public DroneController Drone { get; }
     public SettingsFile Settings { get; }
-    public FlightTestCoordinator Coordinator { get; }
+    public Propwash.Game.GameFlow.Game Coordinator { get; }
     public Rigidbody Body => Drone.ourDrone;
     public PhysicsWorld World => Runtime.PhysicsWorld;
 

@@ -36,7 +36,7 @@ public class TransmitterInputBenchmark
         settings.SetValuesForDroneController();
         for (int n = 9; n <= 12; n++) _runtime.Input.SetCalibration(InputRegistry.JoystickAxisName(n), new AxisCalibration(-0.83f, 0f, 0.83f));
         _pipeline = _runtime.FindObjectOfType<DroneCommandInput>()!;
-        _runtime.FindObjectOfType<StandaloneControls>()!.OpenSettings();
+        _runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>()!.OpenSettings();
         settings.OpenTransmitterSetup();
         settings.GetActiveJoystickAxis(SettingsController.GoalCentered);
         for (int i = 0; i < 60; i++)

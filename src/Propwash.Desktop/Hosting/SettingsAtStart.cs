@@ -1,5 +1,4 @@
 using Propwash.Engine.Scenes;
-using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
 
@@ -12,7 +11,6 @@ internal sealed class SettingsAtStart : Behaviour
     public override void LateUpdate()
     {
         if (Runtime.FindObjectOfType<Game.GameFlow.Game>() is { } game) game.OpenSettings();
-        else if (Runtime.FindObjectOfType<StandaloneControls>() is { } controls) controls.OpenSettings();
         else Log.Error("--open-settings: this scene has no settings window.");
         SceneObject.Destroy();
     }

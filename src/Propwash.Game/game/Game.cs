@@ -15,9 +15,11 @@ using Propwash.Game.UI;
 namespace Propwash.Game.GameFlow;
 
 /// <summary>
-/// The coordinator of a location scene. At creation it finds the drone, the input pipeline, the settings and
-/// the cameras and sets them up in a fixed order; at its first frame, and three seconds after every crash, it
-/// re-arms the drone. The builder places it after every object whose creation hook it relies on.
+/// The one coordinator of every flyable scene, locations and test fields alike. At creation it finds the drone,
+/// the input pipeline, the settings, the cameras, the screens' hub, the tracks and the range checker, sets them up
+/// in a fixed order and subscribes one handler to every event they raise; at its first frame, and three seconds
+/// after every crash, it re-arms the drone. Only the battery and the tutorial marker may be missing. The builder
+/// places it after every object whose creation hook it relies on.
 /// </summary>
 public sealed class Game : Behaviour
 {
@@ -32,7 +34,7 @@ public sealed class Game : Behaviour
     public Joystick LeftScreenJoystick = null!;
     public Joystick RightScreenJoystick = null!;
     public SettingsFileScene settingsFileScene = null!;
-    public TrackController? trackController;
+    public TrackController trackController = null!;
 
     /// <summary>The settings window; opening it pauses the game (scene).</summary>
     public SettingsUI? settingsWindow;
@@ -53,7 +55,7 @@ public sealed class Game : Behaviour
     public BatteryController? batteryController;
 
     /// <summary>The flight area; found at creation, watching the drone.</summary>
-    public RangeChecker? rangeChecker;
+    public RangeChecker rangeChecker = null!;
 
     /// <summary>True while the out-of-range warning shows; <see cref="RangeWarningSecondsLeft"/> is its count-down.</summary>
     public bool RangeWarningShown { get; private set; }
@@ -70,6 +72,9 @@ public sealed class Game : Behaviour
     /// <summary>True while the settings window is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
+    /// <summary>Re-arms since the scene loaded: the first frame's, one per return to the drone.</summary>
+    public int RearmCount { get; private set; }
+
     /// <summary>The control-mode label, "Control " and the mode a step of 1 selects next.</summary>
     public string ControlText { get; private set; } = "";
 
@@ -81,25 +86,33 @@ public sealed class Game : Behaviour
         inAppReview = Runtime.FindObjectOfType<InAppReview>(includeInactive: true);
         drone = Runtime.FindObjectOfType<DroneController>(includeInactive: true)!;
         droneCommandInput.droneController = drone;
+        uiController = Runtime.FindObjectOfType<UIController>(includeInactive: true)!;
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)!;
+        batteryController = Runtime.FindObjectOfType<BatteryController>(includeInactive: true);
+        trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true)!;
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
         transmitterWatch = Runtime.FindObjectOfType<TransmitterWatch>(includeInactive: true);
 
-        batteryController = Runtime.FindObjectOfType<BatteryController>(includeInactive: true);
-        // The battery outlives the scene: the last location's handlers must go. The recharge window's come with the UI controller.
-        batteryController?.ClearInvokationList();
+        if (batteryController is { } battery)
+        {
+            // The battery outlives the scene: the last location's handlers must go. The recharge window's come with the UI controller.
+            battery.ClearInvokationList();
+            battery.OnDrained += () => uiController.ShowRechargeUI();
+            battery.OnRecharged += () => uiController.HideRechargeUI();
+        }
 
         Settings.Init(SettingsKeys.DefaultDrone);
         drone.OnCrashed += OnDroneCrashed;
 
-        rangeChecker = Runtime.FindObjectOfType<RangeChecker>(includeInactive: true);
-        if (rangeChecker is not null)
-        {
-            rangeChecker.trackable = drone.SceneObject;
-            rangeChecker.OnInRange += OnInRange;
-            rangeChecker.OnOutsideOfRange += OnOutsideOfRange;
-            rangeChecker.OnTimeOut += OnRangeTimeOut;
-        }
+        droneCommandInput.OnConfigured += () => uiController.ZeroThrottleWarningSetActive(false);
+        droneCommandInput.OnRequestingThrottleZeroToConfigure += () => uiController.ZeroThrottleWarningSetActive(true);
+        rangeChecker = Runtime.FindObjectOfType<RangeChecker>(includeInactive: true)!;
+        rangeChecker.trackable = drone.SceneObject;
+        rangeChecker.OnInRange += OnInRange;
+        rangeChecker.OnOutsideOfRange += OnOutsideOfRange;
+        rangeChecker.OnTimeOut += OnRangeTimeOut;
+        uiController.Init(trackController.tracks);
+        SubscribeButtons(uiController);
 
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(SystemStartedKey))
@@ -110,23 +123,34 @@ public sealed class Game : Behaviour
 
         Settings.SetValuesForDroneController();
         drone.Init();
-        trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true);
-        uiController = Runtime.FindObjectOfType<UIController>(includeInactive: true)!;
-        WireScreens(uiController);
-        trackController?.Init();
+
+        if (drone.droneData is { } data) uiController.SetDroneDataForGameUI(data);
+        uiController.SetSpeedInKmh(HudSettings.SpeedInKmh(prefs));
+        if (trackController.tracks.Count > 0) uiController.ShowTracksButton();
+        SubscribeTracks(trackController, uiController);
+        trackController.Init();
+
         cameraManager.Init();
         cameraManager.SetTarget(drone.Transform);
     }
 
-    /// <summary>
-    /// The screens' part of creation: the hub wired with the location's tracks, one handler per screen event,
-    /// the arming wait shown, the drone's telemetry handed to the HUD, the race shown as it runs.
-    /// </summary>
-    private void WireScreens(UIController ui)
+    /// <summary>The race as it runs: the next gate's marker, the clock, the splits and the finish with its best time.</summary>
+    private static void SubscribeTracks(TrackController tracks, UIController ui)
     {
-        droneCommandInput.OnConfigured += () => ui.ZeroThrottleWarningSetActive(false);
-        droneCommandInput.OnRequestingThrottleZeroToConfigure += () => ui.ZeroThrottleWarningSetActive(true);
-        ui.Init(trackController?.tracks ?? new List<Track>());
+        tracks.OnTrackerSet += ui.TrackerUISetTarget;
+        tracks.OnTrackCompleted += () =>
+        {
+            ui.ShowRaceComplete(tracks.RaceTime);
+            // A first finish has no stored best yet: the time just flown is the best.
+            ui.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
+        };
+        tracks.OnTrackTimeChanged += () => ui.UpdateRaceTime(tracks.RaceTime);
+        tracks.OnSplit += ui.ShowSplit;
+    }
+
+    /// <summary>One handler per button event of the hub: every decision about what a button does is made here.</summary>
+    private void SubscribeButtons(UIController ui)
+    {
         ui.OnSettingsButtonClicked += OpenSettings;
         ui.OnCameraButtonClicked += () => cameraManager.NextCamera();
         ui.OnMapsButtonClicked += LoadPreloader;
@@ -134,10 +158,14 @@ public sealed class Game : Behaviour
         ui.OnShowTracksButtonClicked += ui.ShowMapConfigurationUI;
         ui.OnResetButtonClicked += ReturnToDrones;
         ui.OnCloseSettingsButtonClicked += CloseSettings;
+        ui.OnAdRechargeButtonClicked += () =>
+        {
+            if (batteryController is { } battery) adsManager?.ShowRewardedVideo(battery.Recharge, "");
+        };
         ui.OnCompleteRaceScreenAgainButtonClicked += () =>
         {
             StopRace();
-            if (trackController is not null) SelectTrack(trackController.LastOrCurrentTrackIndex);
+            SelectTrack(trackController.LastOrCurrentTrackIndex);
         };
         ui.OnCompleteRaceScreenContinueButtonClicked += StopRace;
         ui.OnMapConfigurationButtonClicked += i =>
@@ -146,28 +174,6 @@ public sealed class Game : Behaviour
             else ToFreeFlight();
         };
         ui.OnMapConfigurationBackButtonClicked += ToFreeFlight;
-        ui.OnAdRechargeButtonClicked += () =>
-        {
-            if (batteryController is { } battery) adsManager?.ShowRewardedVideo(battery.Recharge, "");
-        };
-
-        if (batteryController is not null)
-        {
-            batteryController.OnDrained += ui.ShowRechargeUI;
-            batteryController.OnRecharged += ui.HideRechargeUI;
-        }
-        if (drone.droneData is { } data) ui.SetDroneDataForGameUI(data);
-        ui.SetSpeedInKmh(HudSettings.SpeedInKmh(Runtime.Prefs));
-        if (trackController is not { } tracks) return;
-        if (tracks.tracks.Count > 0) ui.ShowTracksButton();
-        tracks.OnTrackerSet += ui.TrackerUISetTarget;
-        tracks.OnTrackCompleted += () =>
-        {
-            ui.ShowRaceComplete(tracks.RaceTime);
-            ui.SetBestRaceTime(tracks.LastOrCurrentTrack?.BestRaceTime ?? tracks.RaceTime);
-        };
-        tracks.OnTrackTimeChanged += () => ui.UpdateRaceTime(tracks.RaceTime);
-        tracks.OnSplit += ui.ShowSplit;
     }
 
     private void ToFreeFlight()
@@ -249,15 +255,16 @@ public sealed class Game : Behaviour
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
+        RearmCount++;
     }
 
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()
     {
-        uiController.ShowGameUI();
         cameraManager.EnableLastCamera();
         cameraManager.UpdateFixedCameraAngle();
         SettingPlayer();
+        uiController.ShowGameUI();
         OfferReview();
     }
 
@@ -283,7 +290,6 @@ public sealed class Game : Behaviour
     /// <summary>Starts a race on the location's track <paramref name="trackIndex"/> (0-based) and re-arms the drone at its start.</summary>
     public void SelectTrack(int trackIndex)
     {
-        if (trackController is null) return;
         Runtime.Services.Get<AnalyticsService>()?.LogEvent("tracks_opened");
         trackController.StartTrack(trackIndex, drone.SceneObject);
         uiController.ShowRaceUI();
@@ -297,7 +303,6 @@ public sealed class Game : Behaviour
     /// <summary>Ends the current race, finished or not, and returns to free flight.</summary>
     public void StopRace()
     {
-        if (trackController is null) return;
         trackController.EndCurrentTrack();
         uiController.HideRaceUI();
         uiController.ShowTracksButton();

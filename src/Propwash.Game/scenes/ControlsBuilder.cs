@@ -1,5 +1,4 @@
 using Propwash.Engine;
-using Propwash.Engine.Scenes;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
 using Propwash.Game.Settings;
@@ -10,17 +9,14 @@ namespace Propwash.Game.Scenes;
 /// Adds the pilot's controls to a scene in one call: the input pipeline connected to the drone, both
 /// on-screen sticks with the keyboard fingers, the transmitter watch with its notice, the settings record holder (the scene's own if it has one),
 /// the settings controller wired to all of them, and the settings window. It initialises nothing: the
-/// location's coordinator does that at creation. A scene without a coordinator asks for
-/// <paramref name="standalone"/>, which adds <see cref="StandaloneControls"/> to do the coordinator's part.
+/// scene's coordinator does that at creation.
 /// </summary>
 public static class ControlsBuilder
 {
     /// <param name="runtime">The runtime whose active scene is being built.</param>
     /// <param name="drone">The player's drone.</param>
-    /// <param name="settingsHost">The object to carry the settings controller (the coordinator's object); null makes one.</param>
     /// <param name="onControlButton">Runs when the window's control-mode button is pressed.</param>
-    /// <param name="standalone">Add the stand-in coordinator for scenes without one.</param>
-    public static FlightControls Build(Runtime runtime, DroneController drone, SceneObject? settingsHost = null, Action? onControlButton = null, bool standalone = false)
+    public static FlightControls Build(Runtime runtime, DroneController drone, Action? onControlButton = null)
     {
         var holder = runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true)
             ?? runtime.CreateObject("Settings Holder").AddComponent<SettingsFileScene>();
@@ -31,34 +27,11 @@ public static class ControlsBuilder
         var sticks = OnScreenSticksBuilder.Build(runtime);
         var watch = TransmitterWatch.Build(runtime, pipeline, sticks);
 
-        var host = settingsHost ?? runtime.CreateObject("Settings Controller");
-        var settings = host.AddComponent<SettingsController>();
+        var settings = runtime.CreateObject("Settings Controller").AddComponent<SettingsController>();
         settings.droneCommandInput = pipeline;
         settings.LeftScreenJoystick = sticks.Left;
         settings.RightScreenJoystick = sticks.Right;
-
-        StandaloneControls? stand = null;
-        Action? controlButton = onControlButton;
-        if (standalone)
-        {
-            stand = new StandaloneControls();
-            controlButton ??= () => stand.ControlVoid(1);
-        }
-        var window = SettingsWindowBuilder.Build(runtime, settings, onControlButton: controlButton);
-
-        if (stand is not null)
-        {
-            stand.drone = drone;
-            stand.pipeline = pipeline;
-            stand.settings = settings;
-            stand.window = window.UI;
-            stand.LeftScreenJoystick = sticks.Left;
-            stand.RightScreenJoystick = sticks.Right;
-            stand.watch = watch;
-            // Last, so the objects it wires at creation are all there.
-            runtime.CreateObject("Standalone Controls").AddComponent(stand);
-            StandaloneControls.BuildSettingsButton(runtime, stand.OpenSettings);
-        }
+        var window = SettingsWindowBuilder.Build(runtime, settings, onControlButton: onControlButton);
 
         return new FlightControls
         {
@@ -68,7 +41,6 @@ public static class ControlsBuilder
             Settings = settings,
             Holder = holder,
             Window = window,
-            Standalone = stand,
         };
     }
 }

@@ -12,7 +12,4 @@ public sealed class FlightControls
     public required SettingsController Settings { get; init; }
     public required SettingsFileScene Holder { get; init; }
     public required SettingsWindow Window { get; init; }
-
-    /// <summary>The stand-in coordinator of a scene without a game coordinator; null otherwise.</summary>
-    public StandaloneControls? Standalone { get; init; }
 }

@@ -3,15 +3,21 @@ using Propwash.Engine;
 using Propwash.Engine.Physics;
 using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
 using Propwash.Game.Flight;
+using Propwash.Game.RacingTrack;
+using Propwash.Game.Range;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Scenes;
 
 /// <summary>
 /// A plain flight field for tests and tuning: flat ground, a pond tagged "Water" (a trigger volume), the
-/// settings holder with the first-run record, the player's drone on its pad, a camera behind the pad and a
-/// <see cref="FlightTestCoordinator"/> that arms the drone at the first frame and three seconds after a crash.
+/// settings holder with the first-run record, the player's drone on its pad, and everything a location's
+/// coordinator needs round it (flight area, an empty track list, cameras, controls, screens), so the same
+/// <see cref="GameFlow.Game"/> arms the drone at the first frame and three seconds after a crash. The field is
+/// bare: its screens and sticks never show and nothing reads the sticks, so a script flies the flight model
+/// directly. The <see cref="ControlsFieldScene"/> is the same field with the controls live.
 /// </summary>
 public static class FlightTestScene
 {
@@ -39,8 +45,17 @@ public static class FlightTestScene
             ?? throw new InvalidOperationException("The flight test scene has no drone.");
     }
 
-    /// <summary>Builds the scene's objects into the active scene.</summary>
-    public static void Build(Runtime runtime)
+    /// <summary>Radius of the field's flight area in metres: it ends before the ground does.</summary>
+    public const float RangeMetres = 180f;
+
+    /// <summary>Where the look-at camera stands: behind the pad, at eye height.</summary>
+    public static readonly Vector3 LookAtSpot = new(0f, 1.6f, -4f);
+
+    /// <summary>Builds the bare field into the active scene.</summary>
+    public static void Build(Runtime runtime) => BuildField(runtime, pilotControls: false);
+
+    /// <summary>Builds the field and returns its controls; <paramref name="pilotControls"/> makes its sticks, screens and settings live.</summary>
+    internal static FlightControls BuildField(Runtime runtime, bool pilotControls)
     {
         var ground = runtime.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -67,13 +82,26 @@ public static class FlightTestScene
 
         var drone = DroneBuilder.Build(runtime, DroneStart, Quaternion.Identity);
 
-        var view = runtime.CreateObject("Camera");
-        view.Transform.Position = new Vector3(0f, 1.6f, -4f);
-        view.Transform.LookAt(new Vector3(0f, 0.8f, 4f));
-        view.AddComponent(new Camera { FieldOfView = 70f });
+        var range = runtime.CreateObject("Range");
+        range.AddComponent(new RangeChecker { sqrRangeDistance = RangeMetres * RangeMetres });
+        runtime.CreateObject("Tracks").AddComponent<TrackController>();
 
-        // Last, so the drone's creation hook has run before the coordinator initialises it.
-        runtime.CreateObject("Flight test").AddComponent(new FlightTestCoordinator { drone = drone });
+        var (cameras, controls) = CoordinatorBuilder.Pilot(runtime, drone, LookAtSpot);
+        if (pilotControls) controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
+        // Bare, a script sets the drone's command: nothing may read the sticks over it.
+        else controls.Pipeline.Enabled = false;
+        CoordinatorBuilder.Coordinator(runtime, cameras, controls);
+        if (!pilotControls) HideScreens(runtime);
+        return controls;
+    }
+
+    /// <summary>Every widget goes under one inactive holder: the coordinator still shows and hides its screens, unseen.</summary>
+    private static void HideScreens(Runtime runtime)
+    {
+        var hidden = runtime.CreateObject("Screens (hidden)");
+        hidden.SetActive(false);
+        foreach (var root in runtime.Scenes.ActiveScene.Roots.ToList())
+            if (root.SceneObject.GetComponent<Widget>() is not null) root.SetParent(hidden.Transform);
     }
 
     private static void AddVisual(Runtime runtime, SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color)

@@ -28,30 +28,13 @@ public static class LocationScene
         var start = world.Start.Transform;
         var drone = DroneBuilder.Build(runtime, start.Position, start.Rotation);
 
-        var cameras = CameraRigBuilder.Build(runtime, drone, world.LookAtCameraSpot.Transform.Position);
-
-        GameFlow.Game? game = null;
-        var controls = ControlsBuilder.Build(runtime, drone, onControlButton: () => game?.ControlVoid(1));
+        var (cameras, controls) = CoordinatorBuilder.Pilot(runtime, drone, world.LookAtCameraSpot.Transform.Position);
         controls.Pipeline.SceneObject.AddComponent(new ArmedDroneTelemetry { drone = drone, pipeline = controls.Pipeline });
-        controls.Window.UI.SceneObject.SetActive(false);
 
         if (world.Definition.Tutorial) runtime.CreateObject("Tutorial").AddComponent<TutorialOverrider>();
         AddAnalytics(runtime);
         AddServices(runtime);
-        var screens = ScreensBuilder.Build(runtime, controls.Window.UI, controls.Pipeline);
-
-        game = new GameFlow.Game
-        {
-            Settings = controls.Settings,
-            droneCommandInput = controls.Pipeline,
-            cameraManager = cameras,
-            LeftScreenJoystick = controls.Sticks.Left,
-            RightScreenJoystick = controls.Sticks.Right,
-            settingsWindow = controls.Window.UI,
-            uiController = screens,
-        };
-        runtime.CreateObject("Game").AddComponent(game);
-        return game;
+        return CoordinatorBuilder.Coordinator(runtime, cameras, controls);
     }
 
     /// <summary>

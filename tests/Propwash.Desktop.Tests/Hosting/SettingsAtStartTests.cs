@@ -20,9 +20,7 @@ public class SettingsAtStartTests
         session.Runtime.Tick(1f / 60f);
         session.Runtime.Tick(1f / 60f);
 
-        bool open = session.Runtime.FindObjectOfType<Game.GameFlow.Game>()?.IsSettingsOpen
-            ?? session.Runtime.FindObjectOfType<StandaloneControls>()!.IsSettingsOpen;
-        Assert.True(open);
+        Assert.True(session.Runtime.FindObjectOfType<Game.GameFlow.Game>()!.IsSettingsOpen);
         Assert.Equal(0f, session.Runtime.Clock.TimeScale);
         Assert.NotNull(session.Runtime.FindObjectOfType<DroneController>());
     }

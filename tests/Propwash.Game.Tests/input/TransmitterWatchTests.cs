@@ -48,11 +48,7 @@ public class TransmitterWatchTests
             Tick();
         }
 
-        public void CloseSettings()
-        {
-            if (Runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>() is { } game) game.CloseSettings();
-            else Runtime.FindObjectOfType<StandaloneControls>()!.CloseSettings();
-        }
+        public void CloseSettings() => Runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>()!.CloseSettings();
     }
 
     public static TheoryData<string> Scenes => new() { "location", "field" };

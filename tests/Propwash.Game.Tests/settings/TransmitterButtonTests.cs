@@ -8,7 +8,7 @@ public class TransmitterButtonTests
 {
     private static ControlsScene Scene(PreferenceStore? prefs = null)
     {
-        var scene = new ControlsScene(prefs, standalone: true);
+        var scene = new ControlsScene(prefs, coordinated: true);
         scene.Settings.Init(SettingsKeys.DefaultDrone);
         scene.Tick();
         return scene;
@@ -16,7 +16,7 @@ public class TransmitterButtonTests
 
     private static void OpenSetUp(ControlsScene scene)
     {
-        scene.Controls.Standalone!.OpenSettings();
+        scene.Game!.OpenSettings();
         scene.Settings.OpenTransmitterSetup();
         scene.Tick();
     }
@@ -40,17 +40,17 @@ public class TransmitterButtonTests
 
             scene.Transmitter.TapButton(5);
             scene.Tick();
-            Assert.False(scene.Controls.Standalone!.IsSettingsOpen);
+            Assert.False(scene.Game!.IsSettingsOpen);
         }
 
         using var next = Scene(prefs);
         next.Transmitter.TapButton(5);
         next.Tick();
-        Assert.True(next.Controls.Standalone!.IsSettingsOpen);
+        Assert.True(next.Game!.IsSettingsOpen);
         // Another button of the radio does nothing.
         next.Transmitter.TapButton(4);
         next.Tick();
-        Assert.True(next.Controls.Standalone!.IsSettingsOpen);
+        Assert.True(next.Game!.IsSettingsOpen);
     }
 
     [Fact]

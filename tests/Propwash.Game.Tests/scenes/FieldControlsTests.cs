@@ -8,8 +8,8 @@ using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Scenes;
 
-/// <summary>The controls field scene: the flight test field with the controls and their stand-in coordinator.</summary>
-public class StandaloneControlsTests
+/// <summary>The controls field scene: the flight test field with the controls live under the game's coordinator.</summary>
+public class FieldControlsTests
 {
     private sealed class Field : IDisposable
     {
@@ -23,7 +23,7 @@ public class StandaloneControlsTests
             Runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
             Runtime.Scenes.LoadSceneNow(ControlsFieldScene.Name);
             Drone = Runtime.FindObjectOfType<DroneController>()!;
-            Controls = Runtime.FindObjectOfType<StandaloneControls>()!;
+            Controls = Runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>()!;
             Settings = Runtime.FindObjectOfType<SettingsController>()!;
             Pipeline = Runtime.FindObjectOfType<DroneCommandInput>()!;
             Runtime.Tick(1f / 60f);
@@ -32,7 +32,7 @@ public class StandaloneControlsTests
         public Runtime Runtime { get; }
         public ManualKeyboard Keys { get; } = new();
         public DroneController Drone { get; }
-        public StandaloneControls Controls { get; }
+        public Propwash.Game.GameFlow.Game Controls { get; }
         public SettingsController Settings { get; }
         public DroneCommandInput Pipeline { get; }
 
