@@ -13,19 +13,22 @@ internal static class HelpText
                                 "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--empty-window] [--help]";
 
     /// <summary>
-    /// The help, listing the locations first (the default marked) and then the test scenes, each marked as one
+    /// The help, listing the start-up and chooser scenes first (the default marked), the locations, then the test scenes, each marked as one
     /// with what it is for; refused location files are named so a pilot knows to look.
     /// </summary>
     public static string Build(IEnumerable<string> sceneNames, IReadOnlyDictionary<string, string> testScenes, IEnumerable<string> rejectedFiles)
     {
         var names = sceneNames.ToList();
-        var locations = names.Where(n => !testScenes.ContainsKey(n)).Order(StringComparer.Ordinal);
+        var menus = names.Where(SceneCatalog.MenuScenes.ContainsKey).Order(StringComparer.Ordinal);
+        var locations = names.Where(n => !testScenes.ContainsKey(n) && !SceneCatalog.MenuScenes.ContainsKey(n)).Order(StringComparer.Ordinal);
         var tests = names.Where(testScenes.ContainsKey).Order(StringComparer.Ordinal);
         int width = names.Count == 0 ? 0 : names.Max(n => n.Length) + 2;
         var scenes = new StringBuilder();
+        foreach (var name in menus)
+            scenes.Append("                          ").Append(name.PadRight(width)).Append(SceneCatalog.MenuScenes[name])
+                .Append(name == SceneCatalog.DefaultScene ? " (the default)" : "").Append('\n');
         foreach (var name in locations)
-            scenes.Append("                          ").Append(name.PadRight(width))
-                .Append(name == SceneCatalog.DefaultScene ? "location (the default)" : "location").Append('\n');
+            scenes.Append("                          ").Append(name.PadRight(width)).Append("location").Append('\n');
         foreach (var name in tests)
             scenes.Append("                          ").Append(name.PadRight(width)).Append("test scene: ").Append(testScenes[name]).Append('\n');
         var rejected = rejectedFiles.ToList();

@@ -100,6 +100,7 @@ internal sealed class GameSession : IDisposable
         var rejected = SceneCatalog.Register(runtime, locationsFolder);
         startup?.Mark("location catalog");
 
+        runtime.Scenes.SceneLoaded += loaded => log.Info($"scene loaded: {loaded.Name}");
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         TelemetryRecorder? telemetry = null;
         IControllerDevice? script = null;
@@ -166,7 +167,7 @@ internal sealed class GameSession : IDisposable
             platform = PlatformServices.Install(runtime, log, persistent ? dataDir : null);
             if (options.CrashTest is { } crashTest) runtime.CreateObject("Crash test").AddComponent(new CrashTest(crashTest));
             startup?.Mark("services and devices");
-            runtime.Scenes.LoadSceneNow(scene);
+            DirectStart.Open(runtime, options.Scene);
             startup?.Mark("scene build");
             if (options.OpenSettings) runtime.CreateObject("Settings at start").AddComponent<SettingsAtStart>();
             if (options.OpenTracks || options.NoHud)
@@ -223,7 +224,7 @@ internal sealed class GameSession : IDisposable
         int tracks = game?.trackController?.tracks.Count ?? 0;
         if (game is null || race > tracks)
         {
-            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
+            error = tracks == 0 ? $"--race: the scene '{scene}' has no race tracks" + (scene == StartupSceneBuilder.Name ? "; name a location with --scene NAME" : "") : $"--race {race}: the scene '{scene}' has tracks 1 to {tracks}";
             return false;
         }
         if (autopilot)

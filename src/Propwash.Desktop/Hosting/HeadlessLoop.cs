@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Propwash.Desktop.Devices;
+using Propwash.Engine.Services.RemoteConfig;
 
 namespace Propwash.Desktop.Hosting;
 
@@ -13,6 +14,7 @@ internal sealed class HeadlessLoop : IDisposable
     private readonly FrameStats _stats;
     private readonly StartupTimer _startup;
     private readonly ControllerHub? _devices;
+    private readonly RemoteConfigService? _remoteConfig;
     private long _frameStart = Stopwatch.GetTimestamp();
 
     public HeadlessLoop(GameSession session, FrameStats stats, StartupTimer startup)
@@ -21,6 +23,7 @@ internal sealed class HeadlessLoop : IDisposable
         _stats = stats;
         _startup = startup;
         // What is plugged in must not change a headless run; a replayed device is part of the command line, so it is read.
+        _remoteConfig = session.Runtime.Services.Get<RemoteConfigService>();
         _devices = session.ReplayDevices is { } replay ? new ControllerHub(session.Runtime.Input, session.Log, null, replay, session.Script) : null;
     }
 
@@ -41,6 +44,9 @@ internal sealed class HeadlessLoop : IDisposable
         var runtime = _session.Runtime;
         _devices?.Update();
         runtime.Tick(FrameSeconds);
+        // A fetch answers in its own time; waiting for it here makes its notice, and the scene it opens, come at the
+        // same frame in every run.
+        _remoteConfig?.WaitForFetches(DirectStart.RemoteConfigBound);
         long end = Stopwatch.GetTimestamp();
         _stats.AddFrame(Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds);
         _frameStart = end;

@@ -5,14 +5,14 @@ using Propwash.Engine.Services.Ads;
 using Propwash.Engine.Services.Analytics;
 using Propwash.Engine.Services.Crashes;
 using Propwash.Engine.Services.Review;
-using Propwash.Game.Services;
 
 namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// The desktop stand-ins of the platform services, owned for one run and set on the runtime: the two analytics
 /// back-ends writing events.jsonl, a review flow and an ad network that have no store and no videos, and the
-/// crash reporter writing crashes/, which the host starts until the game has a start-up scene to do it. Without a data folder the events stay in memory and crash reports are off.
+/// crash reporter writing crashes/, which the start-up services start. Without a data folder the events stay in
+/// memory and crash reports are off.
 /// </summary>
 internal sealed class PlatformServices : IDisposable
 {
@@ -42,9 +42,6 @@ internal sealed class PlatformServices : IDisposable
 
         var crashes = new CrashReporter(runtime, dataDir is null ? null : Path.Combine(dataDir, CrashReporter.FolderName), Version);
         runtime.Services.Set(crashes);
-        var starter = runtime.CreateObject("Crash reporter");
-        starter.KeepAcrossLoads();
-        starter.AddComponent<CrashReporterInit>().Init();
         return new PlatformServices(events, crashes);
     }
 

@@ -11,7 +11,8 @@ namespace Propwash.Game.Scenes;
 /// <summary>
 /// Builds the flight HUD as an FPV OSD over the view. Top left: ARMED or DISARMED, the throttle, the
 /// control-mode label and the battery's place. Left and right of the middle: speed and height, where an OSD
-/// keeps them. Top right, under the hub's settings button: tracks, camera and reset, each with its key. Bottom
+/// keeps them. Top right, under the hub's settings button: tracks, maps (back to the location chooser), camera and reset,
+/// each with its key. Bottom
 /// centre, between the on-screen sticks: pitch and roll. Upper centre, clear of the view's centre: the
 /// lower-the-throttle request and, below it, the out-of-range count-down.
 /// </summary>
@@ -27,7 +28,8 @@ public static class HudBuilder
     private static readonly Color WarningPanel = new(0.8f, 0.07f, 0.06f, 0.9f);
     private static readonly Color RangePanel = new(0.95f, 0.55f, 0.05f, 0.92f);
 
-    public static GameUI Build(Runtime runtime, ScreenKeys keys, DroneCommandInput pipeline)
+    /// <param name="maps">The maps button, for the hub to raise its event.</param>
+    public static GameUI Build(Runtime runtime, ScreenKeys keys, DroneCommandInput pipeline, out Button maps)
     {
         var root = WidgetFactory.Stretched(runtime, "HUD", null);
         root.RaycastTarget = false;
@@ -53,6 +55,7 @@ public static class HudBuilder
         var column = columnWidget.SceneObject.AddComponent(new LayoutGroup { Direction = LayoutDirection.Vertical, Spacing = g, ResizeToContent = true });
         var anchor = new Vector2(0.5f, 1f);
         var tracks = OsdStyle.KeyButton(runtime, keys, "Tracks Button", column.Transform, anchor, anchor, Vector2.Zero, ButtonSize, "Tracks", Key.T, "T");
+        maps = OsdStyle.KeyButton(runtime, keys, "Maps Button", column.Transform, anchor, anchor, Vector2.Zero, ButtonSize, "Maps", Key.M, "M");
         var rightTopWidget = WidgetFactory.Widget(runtime, "Right top", column.Transform, anchor, anchor, Vector2.Zero, new Vector2(ButtonSize.X, 0f));
         rightTopWidget.RaycastTarget = false;
         rightTopWidget.SceneObject.AddComponent(new LayoutGroup { Direction = LayoutDirection.Vertical, Spacing = g, ResizeToContent = true });

@@ -6,8 +6,15 @@ namespace Propwash.Game.Scenes;
 /// <summary>Every scene the game can load, registered by name in one place.</summary>
 public static class SceneCatalog
 {
-    /// <summary>The scene a run opens with when none is asked for.</summary>
-    public const string DefaultScene = "Meadow";
+    /// <summary>The scene a run opens with when none is asked for: the start-up splash, which goes on to the chooser.</summary>
+    public const string DefaultScene = StartupSceneBuilder.Name;
+
+    /// <summary>The scenes around the locations, each with what it is.</summary>
+    public static readonly IReadOnlyDictionary<string, string> MenuScenes = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [StartupSceneBuilder.Name] = "start-up splash, then the location chooser",
+        [PreloaderBuilder.Name] = "location chooser",
+    };
 
     /// <summary>The scenes made for testing and tuning rather than for flying, each with what it is.</summary>
     public static readonly IReadOnlyDictionary<string, string> TestScenes = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -18,8 +25,8 @@ public static class SceneCatalog
     };
 
     /// <summary>
-    /// Adds every scene builder to the runtime's scene catalog: the Lab, the flight test fields and one scene per
-    /// location file in <paramref name="locationsFolder"/> (default: the game's content/locations). Returns the
+    /// Adds every scene builder to the runtime's scene catalog: the start-up splash, the location chooser, the Lab,
+    /// the flight test fields and one scene per location file in <paramref name="locationsFolder"/> (default: the game's content/locations). Returns the
     /// location files that were refused.
     /// </summary>
     public static IReadOnlyList<RejectedLocation> Register(Runtime runtime, string? locationsFolder = null)
@@ -27,6 +34,9 @@ public static class SceneCatalog
         runtime.Scenes.Register(LabScene.Name, LabScene.Build);
         runtime.Scenes.Register(ControlsFieldScene.Name, ControlsFieldScene.Build);
         FlightTestScene.Register(runtime);
-        return LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world)).Rejected;
+        var catalog = LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world));
+        runtime.Scenes.Register(StartupSceneBuilder.Name, r => StartupSceneBuilder.Build(r));
+        runtime.Scenes.Register(PreloaderBuilder.Name, r => PreloaderBuilder.Build(r, catalog.Locations));
+        return catalog.Rejected;
     }
 }

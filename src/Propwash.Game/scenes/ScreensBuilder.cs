@@ -25,7 +25,7 @@ public static class ScreensBuilder
         if (settingsWindow.closeButton is { } close)
             keys.shortcuts.Add(close.SceneObject.AddComponent(new KeyShortcut { key = Key.Escape, Priority = 100, button = close }));
 
-        var hud = HudBuilder.Build(runtime, keys, pipeline);
+        var hud = HudBuilder.Build(runtime, keys, pipeline, out var maps);
         var race = RaceScreenBuilder.Build(runtime, keys);
         var chooser = TrackChooserBuilder.Build(runtime, keys);
 
@@ -42,6 +42,7 @@ public static class ScreensBuilder
             raceUI = race,
             mapConfigurationScreen = chooser,
             settingsButton = settingsButton,
+            mapsButton = maps,
         });
     }
 }

@@ -24,10 +24,11 @@ public class GameHostTests
         Assert.Equal(0, exit);
         Assert.Contains("--telemetry FILE.csv", stdout);
         var scenes = stdout.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("location") || l.Contains("test scene:")).ToList();
-        Assert.Equal(["Meadow", "Quarry", "Warehouse", "Field", "FlightTest", "Lab"], scenes.Select(l => l.Split(' ')[0]));
-        Assert.Contains("Meadow      location (the default)", scenes);
-        Assert.Equal(["Quarry      location", "Warehouse   location"], scenes.Skip(1).Take(2));
-        Assert.All(scenes.Skip(3), l => Assert.Contains(" test scene: ", l));
+        Assert.Equal(["Preloader", "Startup", "Meadow", "Quarry", "Warehouse", "Field", "FlightTest", "Lab"], scenes.Select(l => l.Split(' ')[0]));
+        Assert.Equal("Preloader   location chooser", scenes[0]);
+        Assert.Equal("Startup     start-up splash, then the location chooser (the default)", scenes[1]);
+        Assert.Equal(["Meadow      location", "Quarry      location", "Warehouse   location"], scenes.Skip(2).Take(3));
+        Assert.All(scenes.Skip(5), l => Assert.Contains(" test scene: ", l));
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public class HeadlessRunTests
         Assert.True(stats.GetProperty("startup_ms").GetDouble() > 0);
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "log.txt"));
         Assert.Contains($"Propwash starting: scene {Propwash.Game.Scenes.SceneCatalog.DefaultScene}", log);
+        Assert.Contains("scene loaded: Preloader", log);
         Assert.Matches(@"Start-up \d+ ms to the first frame: \.NET start \d+, data folder and store \d+, .*scene build \d+, first frame \d+", log);
     }
 

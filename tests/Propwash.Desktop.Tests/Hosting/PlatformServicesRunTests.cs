@@ -42,7 +42,7 @@ public sealed class PlatformServicesRunTests : IDisposable
     [Fact]
     public void A_worker_thread_that_throws_on_purpose_leaves_one_crash_report_and_the_next_start_says_so()
     {
-        var (exit, _, _) = PropwashProcess.Run(["--headless", "--frames", "600", "--data-dir", _run.DataDir, "--crash-test", "thread"]);
+        var (exit, _, _) = PropwashProcess.Run(["--headless", "--frames", "600", "--scene", "Meadow", "--data-dir", _run.DataDir, "--crash-test", "thread"]);
         Assert.NotEqual(0, exit);
         string crashes = Path.Combine(_run.DataDir, "crashes");
         var report = Assert.Single(Directory.GetFiles(crashes, "*.txt"));

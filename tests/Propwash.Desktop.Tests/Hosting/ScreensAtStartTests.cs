@@ -8,7 +8,7 @@ public class ScreensAtStartTests
 {
     private static GameSession Start(TempFolder folder, params string[] options)
     {
-        var parsed = CommandLineParser.Parse(["--headless", "--data-dir", folder.Path, .. options]);
+        var parsed = CommandLineParser.Parse(["--headless", "--scene", "Meadow", "--data-dir", folder.Path, .. options]);
         Assert.Null(parsed.Error);
         var session = GameSession.Create(parsed.Options!, out var error)!;
         Assert.Null(error);

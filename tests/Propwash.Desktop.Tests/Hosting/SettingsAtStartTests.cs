@@ -29,7 +29,7 @@ public class SettingsAtStartTests
     public void Without_the_option_the_settings_stay_closed()
     {
         using var folder = new TempFolder();
-        var parsed = CommandLineParser.Parse(["--headless", "--data-dir", folder.Path]);
+        var parsed = CommandLineParser.Parse(["--headless", "--scene", "Meadow", "--data-dir", folder.Path]);
         using var session = GameSession.Create(parsed.Options!, out _)!;
         session.Runtime.Tick(1f / 60f);
         session.Runtime.Tick(1f / 60f);

@@ -11,7 +11,7 @@ public class SceneCatalogTests
     {
         using var runtime = new Runtime();
         SceneCatalog.Register(runtime);
-        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow", "Quarry", "Warehouse"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow", "Preloader", "Quarry", "Startup", "Warehouse"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
         Assert.True(runtime.Scenes.Contains(SceneCatalog.DefaultScene));
     }
 
@@ -33,7 +33,7 @@ public class SceneCatalogTests
     {
         using var runtime = new Runtime();
         SceneCatalog.Register(runtime, Path.Combine(Path.GetTempPath(), "propwash-no-such-folder"));
-        Assert.Equal(["Field", "FlightTest", "Lab"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(["Field", "FlightTest", "Lab", "Preloader", "Startup"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
         Assert.Single(runtime.Log.Errors);
     }
 }

@@ -9,5 +9,5 @@ internal sealed class RemoteConfigPump(RemoteConfigService service) : Behaviour
     // until the scene's creation hooks have reached it.
     public override void Awake() => SceneObject.KeepAcrossLoads();
 
-    public override void Update() => service.DeliverFinished();
+    public override void Update() => service.DeliverFinished(Runtime.Clock.FrameCount);
 }

@@ -70,9 +70,10 @@ public sealed class RemoteConfigService : IDisposable
     {
         EnsurePump();
         _running++;
+        int startedFrame = _runtime.Clock.FrameCount;
         if (_source is null)
         {
-            _finished.Enqueue(new Outcome(null, "no remote configuration source is configured", null));
+            _finished.Enqueue(new Outcome(null, "no remote configuration source is configured", null, startedFrame));
             return;
         }
         Task<string> fetch;
@@ -84,13 +85,34 @@ public sealed class RemoteConfigService : IDisposable
         {
             fetch = Task.FromException<string>(e);
         }
-        fetch.ContinueWith(Finish, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        fetch.ContinueWith(done => Finish(done, startedFrame), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    /// <summary>Raises the notices of fetches that finished since the last call. Main thread; called every frame by the service.</summary>
-    internal void DeliverFinished()
+    /// <summary>
+    /// Blocks until every fetch started has finished, at most <paramref name="bound"/>; true when none is still
+    /// running. The notices still come at the next delivery. For hosts whose runs must repeat frame for frame.
+    /// </summary>
+    public bool WaitForFetches(TimeSpan bound)
     {
-        while (_finished.TryDequeue(out var outcome))
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(bound.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (_finished.Count < _running)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Raises the notices of every fetch that has finished. Main thread; for a host before the first frame.</summary>
+    public void DeliverFinished() => DeliverFinished(int.MaxValue);
+
+    /// <summary>
+    /// Raises the notices of finished fetches started before frame <paramref name="beforeFrame"/>; the service
+    /// calls it every frame, so a notice never comes in the frame of its fetch, however quick the answer.
+    /// </summary>
+    internal void DeliverFinished(int beforeFrame)
+    {
+        while (_finished.TryPeek(out var next) && next.StartedFrame < beforeFrame && _finished.TryDequeue(out var outcome))
         {
             _running--;
             if (outcome.Values is not null)
@@ -120,7 +142,7 @@ public sealed class RemoteConfigService : IDisposable
     }
 
     // Runs on whichever thread finished the fetch: parse and cache here so the frame never waits on a file.
-    private void Finish(Task<string> fetch)
+    private void Finish(Task<string> fetch, int startedFrame)
     {
         if (fetch.IsCanceled && _shutdown.IsCancellationRequested) return;
         string? failure;
@@ -135,7 +157,7 @@ public sealed class RemoteConfigService : IDisposable
             failure = Reason(fetch);
         }
         string? cacheError = values is not null ? WriteCache(values) : null;
-        _finished.Enqueue(new Outcome(values, failure, cacheError));
+        _finished.Enqueue(new Outcome(values, failure, cacheError, startedFrame));
     }
 
     private string? WriteCache(Dictionary<string, int> values)
@@ -236,5 +258,5 @@ public sealed class RemoteConfigService : IDisposable
         };
     }
 
-    private sealed record Outcome(Dictionary<string, int>? Values, string? Failure, string? CacheError);
+    private sealed record Outcome(Dictionary<string, int>? Values, string? Failure, string? CacheError, int StartedFrame);
 }

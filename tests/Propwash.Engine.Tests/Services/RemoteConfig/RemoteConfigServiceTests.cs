@@ -105,6 +105,55 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(_runtime.Clock.FrameCount, frameAtNotice);
     }
 
+    [Fact]
+    public void An_answer_ready_in_the_frame_of_its_fetch_comes_in_the_next_frame_and_a_host_can_wait_for_it()
+    {
+        var source = new ManualRemoteConfigSource();
+        var service = Make(source);
+        // Updated before the service's own pump, which the first fetch makes.
+        var asker = _runtime.CreateObject("Asker").AddComponent(new AskInUpdate(service, source));
+        service.FetchConfigs();
+        source.Answer("{}");
+        Frames(2);
+        Assert.Single(_notices);
+
+        asker.Go = true;
+        Frames(1);
+        Assert.True(asker.Asked);
+        // Answered at once, inside the frame that asked: still not in that frame.
+        Assert.Single(_notices);
+        Assert.True(service.WaitForFetches(TimeSpan.FromSeconds(1)));
+        Frames(1);
+        Assert.Equal(2, _notices.Count);
+    }
+
+    [Fact]
+    public void Waiting_for_a_fetch_that_never_answers_ends_at_its_bound_and_a_host_can_deliver_before_the_first_frame()
+    {
+        var source = new ManualRemoteConfigSource();
+        var service = Make(source);
+        service.FetchConfigs();
+        Assert.False(service.WaitForFetches(TimeSpan.FromMilliseconds(30)));
+        source.Answer("""{"ad_frequency": 60}""");
+        Assert.True(service.WaitForFetches(TimeSpan.FromSeconds(1)));
+        service.DeliverFinished();
+        Assert.Equal(RemoteConfigOrigin.Remote, Assert.Single(_notices).Origin);
+        Assert.Equal(60, service.GetInt("ad_frequency", 0));
+    }
+
+    private sealed class AskInUpdate(RemoteConfigService service, ManualRemoteConfigSource source) : Propwash.Engine.Scenes.Behaviour
+    {
+        public bool Go, Asked;
+
+        public override void Update()
+        {
+            if (!Go || Asked) return;
+            Asked = true;
+            service.FetchConfigs();
+            source.Answer("{}");
+        }
+    }
+
     [Theory]
     [InlineData(true, RemoteConfigOrigin.Cached)]
     [InlineData(false, RemoteConfigOrigin.Default)]

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Propwash.Engine;
+using Propwash.Engine.Input;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
+using Propwash.Game.Content;
+using Propwash.Game.GameFlow;
+using Propwash.Game.UI;
+
+namespace Propwash.Game.Scenes;
+
+/// <summary>
+/// Builds the location chooser "Preloader": a row of cards, one per location (its name, its number of tracks
+/// and the best time of each), walked with the arrow keys or the d-pad and opened with Enter, A or a click; a
+/// guide line under them; the loading panel a card shows while its location loads; and, over it all, the
+/// first-start disclaimer, which keeps the keys while it is shown.
+/// </summary>
+public static class PreloaderBuilder
+{
+    public const string Name = GameFlow.Game.PreloaderScene;
+
+    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 30f * OsdStyle.Grid);
+
+    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f);
+    private static readonly Color BestTime = new(1f, 0.85f, 0.4f);
+
+    public static void Build(Runtime runtime, IReadOnlyList<LocationDefinition> locations)
+    {
+        float g = OsdStyle.Grid;
+        var keys = runtime.CreateObject("Screen keys").AddComponent<ScreenKeys>();
+        var root = WidgetFactory.Stretched(runtime, "Location Chooser", null);
+        WidgetFactory.Panel(root, Backdrop);
+        root.SceneObject.AddComponent<Canvas>();
+        var top = new Vector2(0.5f, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        OsdStyle.Label(runtime, "Title", root.Transform, top, top, new Vector2(0f, -6f * g), new Vector2(900f, 7f * g), "WHERE DO YOU WANT TO FLY?", 34f, OsdStyle.Ink, Alignment.MiddleCenter);
+
+        var rowWidget = WidgetFactory.Widget(runtime, "Locations", root.Transform, centre, centre, new Vector2(0f, 2f * g), new Vector2(0f, CardSize.Y));
+        rowWidget.RaycastTarget = false;
+        rowWidget.SceneObject.AddComponent(new LayoutGroup { Direction = LayoutDirection.Horizontal, Spacing = 3f * g, ResizeToContent = true });
+        var loading = LoadingPanel(runtime, root.Transform);
+        var menu = root.SceneObject.AddComponent(new MenuNavigator { Priority = 10 });
+        keys.menus.Add(menu);
+        foreach (var location in locations)
+            menu.items.Add(Card(runtime, rowWidget.Transform, location, loading));
+
+        var guide = OsdStyle.Label(runtime, "Guide", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f * g), new Vector2(1000f, 4f * g),
+            "\u2190 \u2192 or the d-pad to choose  \u00b7  Enter or A to fly  \u00b7  or click a card", 18f, OsdStyle.Dim, Alignment.MiddleCenter);
+        guide.SceneObject.SetActive(false);
+        if (locations.Count == 0)
+            OsdStyle.Label(runtime, "No locations", root.Transform, centre, centre, Vector2.Zero, new Vector2(900f, 5f * g),
+                "No location files could be read; the log says why.", 22f, OsdStyle.Ink, Alignment.MiddleCenter);
+
+        var disclamer = BuildDisclaimer(runtime, keys);
+        root.SceneObject.AddComponent(new LocationChooser
+        {
+            disclamer = disclamer,
+            starter = root.SceneObject.AddComponent(new Starter { Guides = [guide.SceneObject] }),
+        });
+    }
+
+    private static Button Card(Runtime runtime, Transform parent, LocationDefinition location, SceneObject loading)
+    {
+        float g = OsdStyle.Grid;
+        var top = new Vector2(0.5f, 1f);
+        var widget = WidgetFactory.Widget(runtime, location.Name + " card", parent, top, top, Vector2.Zero, CardSize);
+        WidgetFactory.Panel(widget, OsdStyle.OnCard, cornerRadius: 1.5f * g);
+        var button = widget.SceneObject.AddComponent<Button>();
+        float inner = CardSize.X - 6f * g;
+        OsdStyle.Label(runtime, "Name", widget.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(inner, 5f * g), location.DisplayName.ToUpperInvariant(), 28f, OsdStyle.Ink, Alignment.MiddleLeft);
+        int count = location.Tracks.Count;
+        string tracks = count switch { 0 => "free flight only", 1 => "1 track", _ => count.ToString(CultureInfo.CurrentCulture) + " tracks" };
+        OsdStyle.Label(runtime, "Tracks", widget.Transform, top, top, new Vector2(0f, -8f * g), new Vector2(inner, 3f * g), tracks, 17f, OsdStyle.Dim, Alignment.MiddleLeft);
+        var times = new NumberTexts(2, " s.", 100000);
+        for (int i = 0; i < count; i++)
+        {
+            var track = location.Tracks[i];
+            float y = -13f * g - i * 3.5f * g;
+            OsdStyle.Label(runtime, "Track " + (i + 1).ToString(CultureInfo.InvariantCulture), widget.Transform, top, top, new Vector2(0f, y), new Vector2(inner, 3f * g),
+                track.DisplayName, 16f, OsdStyle.Ink, Alignment.MiddleLeft, bold: false);
+            OsdStyle.Label(runtime, "Best " + (i + 1).ToString(CultureInfo.InvariantCulture), widget.Transform, top, top, new Vector2(0f, y), new Vector2(inner, 3f * g),
+                SaveController.GetBestTime(track.TrackId) is float best ? times.Get(best) : MapConfigurationButtonTrack.NoRecord, 16f, BestTime, Alignment.MiddleRight);
+        }
+        var opener = widget.SceneObject.AddComponent(new DDOL { locName = location.Name, Panel = loading });
+        button.OnClick += opener.OpenLocation;
+        return button;
+    }
+
+    private static SceneObject LoadingPanel(Runtime runtime, Transform parent)
+    {
+        var panel = WidgetFactory.Stretched(runtime, "Loading", parent);
+        WidgetFactory.Panel(panel, new Color(0f, 0f, 0f, 0.7f));
+        OsdStyle.Fill(runtime, "Text", panel.Transform, "LOADING\u2026", 34f, OsdStyle.Ink, Alignment.MiddleCenter);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static Disclamer BuildDisclaimer(Runtime runtime, ScreenKeys keys)
+    {
+        float g = OsdStyle.Grid;
+        var root = WidgetFactory.Stretched(runtime, "Disclaimer", null);
+        WidgetFactory.Panel(root, new Color(0f, 0f, 0f, 0.75f));
+        root.SceneObject.AddComponent<Canvas>().SortOrder = 60;
+        var centre = new Vector2(0.5f, 0.5f);
+        var top = new Vector2(0.5f, 1f);
+        var card = OsdStyle.Card(runtime, "Panel", root.Transform, centre, centre, Vector2.Zero, new Vector2(90f * g, 36f * g), OsdStyle.CardColour.WithAlpha(1f));
+        OsdStyle.Label(runtime, "Title", card.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(84f * g, 5f * g), "BEFORE YOU FLY", 28f, OsdStyle.Ink, Alignment.MiddleCenter);
+        var body = WidgetFactory.Widget(runtime, "Text", card.Transform, top, top, new Vector2(0f, -10f * g), new Vector2(82f * g, 14f * g));
+        var text = WidgetFactory.Label(body,
+            "Propwash is a simulator. Flying here trains your thumbs, not your judgement: a real drone is a " +
+            "spinning, heavy machine. Before you fly one, learn your country's rules, keep clear of people, " +
+            "roads and airports, and always keep your drone in sight.", 18f, OsdStyle.Dim, Alignment.UpperLeft);
+        text.Wrap = true;
+        var bottom = new Vector2(0.5f, 0f);
+        var agree = OsdStyle.KeyButton(runtime, keys, "Agree Button", card.Transform, bottom, bottom, new Vector2(0f, 3f * g), new Vector2(28f * g, 6f * g),
+            "I understand", Key.Enter, "Enter", priority: 50, panel: new Color(0.12f, 0.42f, 0.8f, 0.97f));
+        agree.SceneObject.SetActive(false);
+        keys.blockers.Add(root.SceneObject);
+        return root.SceneObject.AddComponent(new Disclamer { panel = root.SceneObject, agreeButton = agree });
+    }
+}

@@ -1,0 +1,138 @@
+using Propwash.Engine.Input;
+using Propwash.Engine.Storage;
+using Propwash.Engine.UI;
+using Propwash.Game.GameFlow;
+using Propwash.Game.Scenes;
+using Propwash.Game.UI;
+
+namespace Propwash.Game.Tests.GameFlow;
+
+public sealed class LocationChooserTests : IDisposable
+{
+    private readonly StartupRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private Disclamer Disclaimer => _rig.Runtime.FindObjectOfType<Disclamer>(includeInactive: true)!;
+
+    private List<string> CardNames() =>
+        _rig.Runtime.FindObjectOfType<MenuNavigator>()!.items.Select(b => b.GetComponent<DDOL>()!.locName).ToList();
+
+    private static string TextOf(Button card, string child) =>
+        card.Transform.Children.Select(c => c.SceneObject).First(o => o.Name == child).GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void The_chooser_lists_every_location_and_no_test_scene_with_its_tracks_and_best_times()
+    {
+        SaveController.TryToSetBestTime("meadow_loop", 41.257f);
+        _rig.StartToChooser();
+        Assert.Equal(["Meadow", "Quarry", "Warehouse"], CardNames());
+        var meadow = _rig.Runtime.FindObjectOfType<MenuNavigator>()!.items[0];
+        Assert.EndsWith("tracks", TextOf(meadow, "Tracks"));
+        Assert.Contains(meadow.Transform.Children, c => c.SceneObject.GetComponent<Text>()?.Content == 41.26f.ToString("F2") + " s.");
+        Assert.Contains(meadow.Transform.Children, c => c.SceneObject.GetComponent<Text>()?.Content == MapConfigurationButtonTrack.NoRecord);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_disclaimer_covers_the_chooser_and_its_agree_button_comes_after_3_seconds()
+    {
+        _rig.StartToChooser();
+        var disclaimer = Disclaimer;
+        Assert.True(disclaimer.panel.ActiveSelf);
+        Assert.True(_rig.Runtime.FindObjectOfType<Starter>()!.Guides[0].ActiveSelf);
+        _rig.Runtime.Advance(2.8);
+        Assert.False(disclaimer.agreeButton.SceneObject.ActiveSelf);
+        // The disclaimer keeps the keys: the cards do not open under it.
+        _rig.Tap(Key.Enter);
+        _rig.Tick(2);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+
+        _rig.Runtime.Advance(0.3);
+        Assert.True(disclaimer.agreeButton.SceneObject.ActiveSelf);
+        _rig.Tap(Key.Enter);
+        Assert.True(SaveController.SeenDisclamer);
+        Assert.False(disclaimer.panel.ActiveSelf);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void With_the_disclaimer_seen_check_only_hides_the_panel_and_adds_no_listener()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        var disclaimer = Disclaimer;
+        Assert.False(disclaimer.panel.ActiveSelf);
+        SaveController.SeenDisclamer = false;
+        disclaimer.panel.SetActive(true);
+        disclaimer.agreeButton.SceneObject.SetActive(true);
+        disclaimer.agreeButton.Click();
+        Assert.False(SaveController.SeenDisclamer);
+        _rig.Runtime.Advance(4);
+        Assert.True(disclaimer.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrow_keys_walk_the_cards_and_enter_opens_one_after_its_loading_panel_was_shown_for_a_frame()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        _rig.Tap(Key.Right);
+        _rig.Tap(Key.Enter);
+        var opener = _rig.Runtime.FindObjectOfType<MenuNavigator>()!.items[1].GetComponent<DDOL>()!;
+        Assert.True(opener.Panel!.ActiveSelf);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+        _rig.Tick();
+        Assert.Equal("Quarry", _rig.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Only_the_very_first_location_opened_on_an_installation_is_reported_even_on_a_later_run()
+    {
+        var prefs = new PreferenceStore();
+        using (var first = new StartupRig(prefs))
+        {
+            SaveController.SeenDisclamer = true;
+            first.StartToChooser();
+            first.Runtime.FindObjectOfType<MenuNavigator>()!.items[2].Click();
+            first.Tick(2);
+            Assert.Equal("Warehouse", first.Runtime.Scenes.ActiveScene.Name);
+            Assert.Equal(["Warehouse"], first.Analytics.Events.Select(e => e.Name));
+            Assert.Equal(0, prefs.GetInt(DDOL.SentFirstLocationKey, -1));
+        }
+        using var later = new StartupRig(prefs);
+        later.StartToChooser();
+        later.Runtime.FindObjectOfType<MenuNavigator>()!.items[0].Click();
+        later.Tick(2);
+        Assert.Equal("Meadow", later.Runtime.Scenes.ActiveScene.Name);
+        Assert.Empty(later.Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_guide_index_outside_the_guides_switches_nothing_on(int index)
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        var starter = _rig.Runtime.FindObjectOfType<Starter>()!;
+        starter.Guides[0].SetActive(false);
+        starter.EnableGuide(index);
+        Assert.False(starter.Guides[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_maps_key_in_a_location_brings_the_pilot_back_to_the_chooser()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        _rig.Tap(Key.Enter);
+        _rig.Tick(2);
+        Assert.Equal("Meadow", _rig.Runtime.Scenes.ActiveScene.Name);
+        var maps = _rig.Runtime.FindObjectOfType<UIController>()!.mapsButton!;
+        Assert.True(maps.IsActiveAndEnabled);
+        _rig.Tap(Key.M);
+        _rig.Tick();
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(["Startup", "Preloader", "Meadow", "Preloader"], _rig.Loaded);
+    }
+}
