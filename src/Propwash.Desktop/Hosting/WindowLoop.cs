@@ -282,7 +282,8 @@ internal static class WindowLoop
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             float uiScale = height / 720f;
             _scene.Draw(runtime, width, height, advance);
-            _ui.Draw(runtime, height);
+            // A flat overlay would sit across both eyes of a headset.
+            if (Camera.FindActive(runtime) is not { Stereo: true }) _ui.Draw(runtime, height);
             _overlay.Draw(_fonts, _painter, width, uiScale);
             _toast.Draw(_fonts, _painter, width, height, uiScale, advance ? runtime.Clock.UnscaledDeltaTime : 0f);
         }

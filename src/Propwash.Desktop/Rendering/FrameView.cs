@@ -11,14 +11,15 @@ namespace Propwash.Desktop.Rendering;
 /// </summary>
 internal readonly struct FrameView
 {
-    public FrameView(Camera camera, int width, int height)
+    /// <param name="eyeOffset">Metres along the camera's right axis: one eye of a stereo pair.</param>
+    public FrameView(Camera camera, int width, int height, float eyeOffset = 0f)
     {
         var t = camera.Transform;
-        Eye = t.Position;
         var rotation = t.Rotation;
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Right = Vector3.Transform(Vector3.UnitX, rotation);
         Up = Vector3.Transform(Vector3.UnitY, rotation);
+        Eye = t.Position + Right * eyeOffset;
         Near = MathF.Max(camera.NearClip, 1e-3f);
         Far = MathF.Max(camera.FarClip, Near * 2f);
         Aspect = height > 0 ? (float)width / height : 16f / 9f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering.Particles;
+using Propwash.Desktop.Rendering.Stereo;
 using Propwash.Engine;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Rendering;
@@ -24,19 +25,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowMap _shadow;
     private readonly RibbonRenderer _ribbons = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly StereoPair _stereo;
     private readonly List<OpaqueDraw> _opaque = new(1024);
     private readonly List<TransparentDraw> _transparent = new(64);
 
     public SceneRenderer(Log log)
     {
         _shadow = new ShadowMap(log);
+        _stereo = new StereoPair(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
     }
 
     /// <summary>What the last frame gathered (the audio output reads its sources from here).</summary>
     public SceneSnapshot Snapshot { get; } = new();
 
-    /// <summary>Draws one frame; <paramref name="advance"/> false redraws it without moving particles on.</summary>
+    /// <summary>
+    /// Draws one frame; <paramref name="advance"/> false redraws it without moving particles on. A stereo camera
+    /// is drawn as two eyes side by side, each through its lens.
+    /// </summary>
     public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
@@ -48,15 +54,36 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var view = new FrameView(camera, width, height);
         var light = new LightingState(Snapshot.Lighting, camera.ClearColor);
         _particles.Step(Snapshot, advance ? runtime.Clock.DeltaTime : 0f);
+        bool stereo = camera.Stereo && _stereo.IsValid;
+        int eyeWidth = stereo ? Math.Max(width / 2, 1) : width;
 
+        // The shadow pass ends on the screen's framebuffer, so it goes before any eye's texture is bound.
+        var centre = new FrameView(camera, eyeWidth, height);
         bool shadows = light.Shadows && _shadow.IsValid;
-        if (shadows) _shadow.Render(Snapshot, _meshes, light, view);
+        if (shadows) _shadow.Render(Snapshot, _meshes, light, centre);
 
+        if (stereo)
+        {
+            for (int eye = 0; eye < 2; eye++)
+            {
+                float offset = (eye == 0 ? -0.5f : 0.5f) * camera.EyeSeparation;
+                _stereo.BeginEye(eye, eyeWidth, height);
+                DrawView(new FrameView(camera, eyeWidth, height, offset), light, eyeWidth, height, eyeWidth, height, shadows);
+                _stereo.EndEye();
+            }
+            _stereo.Present(width, height);
+        }
+        else
+            DrawView(centre, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), shadows);
+        _meshes.EndFrame();
+    }
+
+    private void DrawView(in FrameView view, in LightingState light, int width, int height, int renderWidth, int renderHeight, bool shadows)
+    {
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
-        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, renderWidth, renderHeight);
 
         FrameView.Begin3D(view.View, view.Projection);
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
@@ -95,11 +122,11 @@ internal sealed class SceneRenderer : IDisposable
         _ribbons.Draw(Snapshot.Lines, view, light);
         _particles.Draw(Snapshot, view, light);
         FrameView.End3D();
-        _meshes.EndFrame();
     }
 
     public void Dispose()
     {
+        _stereo.Dispose();
         _particles.Dispose();
         _shadow.Dispose();
         _sky.Dispose();

@@ -20,6 +20,12 @@ public sealed class Camera : Behaviour
 
     public Color ClearColor { get; set; } = new(0.55f, 0.72f, 0.92f);
 
+    /// <summary>Drawn as a side-by-side pair of eyes for a headset, each through its lens, when the host can.</summary>
+    public bool Stereo { get; set; }
+
+    /// <summary>Distance between the two eyes of a stereo pair in metres; a person's is about 64 mm.</summary>
+    public float EyeSeparation { get; set; } = 0.064f;
+
     /// <summary>Priority among running cameras; the highest is drawn.</summary>
     public float Depth { get; set; }
 

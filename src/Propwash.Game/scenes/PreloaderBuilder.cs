@@ -2,10 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Propwash.Engine;
 using Propwash.Engine.Input;
+using Propwash.Engine.Physics;
+using Propwash.Engine.Rendering;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
 using Propwash.Game.Content;
 using Propwash.Game.GameFlow;
+using Propwash.Game.Scenes.Lab;
 using Propwash.Game.UI;
 
 namespace Propwash.Game.Scenes;
@@ -30,8 +33,8 @@ public static class PreloaderBuilder
         float g = OsdStyle.Grid;
         var keys = runtime.CreateObject("Screen keys").AddComponent<ScreenKeys>();
         var root = WidgetFactory.Stretched(runtime, "Location Chooser", null);
-        WidgetFactory.Panel(root, Backdrop);
         root.SceneObject.AddComponent<Canvas>();
+        BuildBackdrop(runtime, root.Transform);
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         OsdStyle.Label(runtime, "Title", root.Transform, top, top, new Vector2(0f, -6f * g), new Vector2(900f, 7f * g), "WHERE DO YOU WANT TO FLY?", 34f, OsdStyle.Ink, Alignment.MiddleCenter);
@@ -85,6 +88,56 @@ public static class PreloaderBuilder
         var opener = widget.SceneObject.AddComponent(new DDOL { locName = location.Name, Panel = loading });
         button.OnClick += opener.OpenLocation;
         return button;
+    }
+
+    /// <summary>Where the VR marker shows: centred across (whatever the window's shape), low between the cards and the guide.</summary>
+    public static readonly Vector2 MarkerOnScreen = new(0.5f, 0.225f);
+
+    private const float BackdropFieldOfView = 60f;
+    private const float MarkerDistance = 10f;
+
+    /// <summary>
+    /// The 3D room behind the cards: its camera, which carries the gaze selector, and the "Respawn"-tagged VR marker,
+    /// a slowly turning cube under the pointer's reach with its label and the two gaze rings round it.
+    /// </summary>
+    private static void BuildBackdrop(Runtime runtime, Transform ui)
+    {
+        var eye = runtime.CreateObject("Chooser camera");
+        eye.AddComponent(new Camera { FieldOfView = BackdropFieldOfView, ClearColor = Backdrop, FarClip = 200f });
+
+        // Straight ahead of the camera the marker's height on screen depends only on the field of view.
+        float tanHalf = MathF.Tan(BackdropFieldOfView * 0.5f * MathX.Deg2Rad);
+        var marker = runtime.CreateObject("VR marker");
+        marker.Tag = VRSelectScript.MarkerTag;
+        marker.Transform.Position = new Vector3(0f, (MarkerOnScreen.Y * 2f - 1f) * tanHalf * MarkerDistance, MarkerDistance);
+        marker.Transform.LocalScale = new Vector3(0.7f);
+        marker.AddComponent(new BoxCollider { Size = Vector3.One });
+        marker.AddComponent(new MeshRenderer { Primitive = PrimitiveShape.Box, Material = new Material(VrBlue) { Emission = VrBlue * 0.9f } });
+        marker.AddComponent<MarkerSpin>();
+        marker.Transform.EulerAngles = new Vector3(25f, 0f, 35f);
+
+        var rings = WidgetFactory.Widget(runtime, "Gaze", ui, MarkerOnScreen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        rings.RaycastTarget = false;
+        var ring = LabPictures.Ring(128, 0.86f, 0.98f);
+        // The rings' track, faint, shows where they will fill.
+        rings.SceneObject.AddComponent(new Image { Picture = ring, Color = new Color(1f, 1f, 1f, 0.1f) });
+        var left = GazeRing(runtime, rings.Transform, "Ring left", ring, 0f);
+        var right = GazeRing(runtime, rings.Transform, "Ring right", ring, 10f);
+        OsdStyle.Label(runtime, "VR label", rings.Transform, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(60f, 30f),
+            "VR", 24f, OsdStyle.Ink, Alignment.MiddleLeft);
+        eye.AddComponent(new VRSelectScript { circleLoad_left = left, circleLoad_right = right });
+    }
+
+    private static readonly Color VrBlue = new(0.25f, 0.6f, 1f);
+
+    private static Image GazeRing(Runtime runtime, Transform parent, string name, Picture ring, float inset)
+    {
+        var widget = WidgetFactory.Stretched(runtime, name, parent, inset);
+        widget.RaycastTarget = false;
+        return widget.SceneObject.AddComponent(new Image
+        {
+            Picture = ring, Color = VrBlue, FillMethod = FillMethod.Radial360, FillOrigin = FillOrigin.Top, FillClockwise = true, FillAmount = 0f,
+        });
     }
 
     private static SceneObject LoadingPanel(Runtime runtime, Transform parent)

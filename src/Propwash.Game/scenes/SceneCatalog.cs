@@ -14,6 +14,7 @@ public static class SceneCatalog
     {
         [StartupSceneBuilder.Name] = "start-up splash, then the location chooser",
         [PreloaderBuilder.Name] = "location chooser",
+        [VrSceneBuilder.Name] = "free flight over the Meadow for a headset: FPV in stereo, Escape returns to the chooser",
     };
 
     /// <summary>The scenes made for testing and tuning rather than for flying, each with what it is.</summary>
@@ -25,7 +26,7 @@ public static class SceneCatalog
     };
 
     /// <summary>
-    /// Adds every scene builder to the runtime's scene catalog: the start-up splash, the location chooser, the Lab,
+    /// Adds every scene builder to the runtime's scene catalog: the start-up splash, the location chooser, the VR scene over the Meadow, the Lab,
     /// the flight test fields and one scene per location file in <paramref name="locationsFolder"/> (default: the game's content/locations). Returns the
     /// location files that were refused.
     /// </summary>
@@ -37,6 +38,10 @@ public static class SceneCatalog
         var catalog = LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world));
         runtime.Scenes.Register(StartupSceneBuilder.Name, r => StartupSceneBuilder.Build(r));
         runtime.Scenes.Register(PreloaderBuilder.Name, r => PreloaderBuilder.Build(r, catalog.Locations));
+        if (catalog.Locations.FirstOrDefault(l => l.Name == VrSceneBuilder.LocationName) is { } meadow)
+            runtime.Scenes.Register(VrSceneBuilder.Name, r => VrSceneBuilder.Build(r, meadow));
+        else
+            runtime.Log.Error($"No {VrSceneBuilder.LocationName} location: the VR scene {VrSceneBuilder.Name} is not available.");
         return catalog.Rejected;
     }
 }

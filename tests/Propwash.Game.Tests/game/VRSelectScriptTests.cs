@@ -1,0 +1,89 @@
+using System.Numerics;
+using Propwash.Engine.Rendering;
+using Propwash.Game.GameFlow;
+using Propwash.Game.Scenes;
+
+namespace Propwash.Game.Tests.GameFlow;
+
+public sealed class VRSelectScriptTests : IDisposable
+{
+    private readonly StartupRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private VRSelectScript Gaze => _rig.Runtime.FindObjectOfType<VRSelectScript>()!;
+
+    private Vector2 MarkerOnScreen()
+    {
+        var marker = _rig.Runtime.FindAllWithTag(VRSelectScript.MarkerTag).Single();
+        var p = Gaze.GetComponent<Camera>()!.WorldToScreenPoint(marker.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void StartAtChooser()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        _rig.Loaded.Clear();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 800)]
+    public void The_ray_through_the_pointer_hits_the_respawn_marker_where_the_rings_are_drawn(int width, int height)
+    {
+        _rig.Runtime.Screen.Width = width;
+        _rig.Runtime.Screen.Height = height;
+        StartAtChooser();
+        var onScreen = MarkerOnScreen();
+        Assert.Equal(PreloaderBuilder.MarkerOnScreen.X * width, onScreen.X, 1f);
+        Assert.Equal(PreloaderBuilder.MarkerOnScreen.Y * height, onScreen.Y, 1f);
+
+        _rig.Runtime.Ui.PointerPosition = onScreen;
+        var (origin, direction) = Gaze.Gaze();
+        Assert.True(_rig.Runtime.PhysicsWorld.Raycast(origin, direction, VRSelectScript.GazeLength, out var hit));
+        Assert.Equal(VRSelectScript.MarkerTag, hit.Collider.SceneObject.Tag);
+
+        _rig.Runtime.Ui.PointerPosition = onScreen + new Vector2(0f, 0.15f * height);
+        (origin, direction) = Gaze.Gaze();
+        Assert.False(_rig.Runtime.PhysicsWorld.Raycast(origin, direction, VRSelectScript.GazeLength, out _));
+    }
+
+    [Fact]
+    public void Looking_at_the_marker_for_just_under_2_seconds_and_then_away_empties_the_rings_and_loads_nothing()
+    {
+        StartAtChooser();
+        _rig.Runtime.Ui.PointerPosition = MarkerOnScreen();
+        _rig.Tick(115);
+        var gaze = Gaze;
+        Assert.InRange(gaze.buttonFill, 0.9f, 0.999f);
+        Assert.Equal(gaze.buttonFill, gaze.circleLoad_left.FillAmount);
+        Assert.Equal(gaze.buttonFill, gaze.circleLoad_right.FillAmount);
+
+        _rig.Runtime.Ui.PointerPosition = new Vector2(20f, 20f);
+        _rig.Tick();
+        Assert.Equal(0f, gaze.buttonFill);
+        Assert.Equal(0f, gaze.circleLoad_left.FillAmount);
+        Assert.Equal(0f, gaze.circleLoad_right.FillAmount);
+        _rig.Runtime.Advance(5);
+        Assert.Empty(_rig.Loaded);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_full_gaze_loads_the_vr_scene_once_2_seconds_after_the_rings_are_full()
+    {
+        StartAtChooser();
+        _rig.Runtime.Ui.PointerPosition = MarkerOnScreen();
+        _rig.Tick(122);
+        // Full on this frame, so the rings restart and fill again while the load waits.
+        Assert.True(Gaze.buttonFill < 0.05f);
+        _rig.Tick(115);
+        Assert.Empty(_rig.Loaded);
+        _rig.Tick(10);
+        Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
+        _rig.Tick(300);
+        Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
+    }
+}
