@@ -107,6 +107,7 @@ public static class PreloaderBuilder
 
         // Straight ahead of the camera the marker's height on screen depends only on the field of view.
         float tanHalf = MathF.Tan(BackdropFieldOfView * 0.5f * MathX.Deg2Rad);
+        if (!runtime.Scenes.Contains(VRSelectScript.VrScene)) return;
         var marker = runtime.CreateObject("VR marker");
         marker.Tag = VRSelectScript.MarkerTag;
         marker.Transform.Position = new Vector3(0f, (MarkerOnScreen.Y * 2f - 1f) * tanHalf * MarkerDistance, MarkerDistance);

@@ -38,10 +38,9 @@ public static class SceneCatalog
         var catalog = LocationCatalog.RegisterAll(runtime, locationsFolder ?? LocationCatalog.DefaultFolder, (r, world) => LocationScene.Complete(r, world));
         runtime.Scenes.Register(StartupSceneBuilder.Name, r => StartupSceneBuilder.Build(r));
         runtime.Scenes.Register(PreloaderBuilder.Name, r => PreloaderBuilder.Build(r, catalog.Locations));
+        // Without the Meadow there is no VR scene, and the chooser shows no marker for it; the location's own error says why.
         if (catalog.Locations.FirstOrDefault(l => l.Name == VrSceneBuilder.LocationName) is { } meadow)
             runtime.Scenes.Register(VrSceneBuilder.Name, r => VrSceneBuilder.Build(r, meadow));
-        else
-            runtime.Log.Error($"No {VrSceneBuilder.LocationName} location: the VR scene {VrSceneBuilder.Name} is not available.");
         return catalog.Rejected;
     }
 }

@@ -11,7 +11,7 @@ public class SceneCatalogTests
     {
         using var runtime = new Runtime();
         SceneCatalog.Register(runtime);
-        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow", "Preloader", "Quarry", "Startup", "Warehouse"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(["Field", "FlightTest", "Lab", "Meadow", "Preloader", "Quarry", "Startup", "Warehouse", "_Drone_VR"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
         Assert.True(runtime.Scenes.Contains(SceneCatalog.DefaultScene));
     }
 
@@ -35,5 +35,9 @@ public class SceneCatalogTests
         SceneCatalog.Register(runtime, Path.Combine(Path.GetTempPath(), "propwash-no-such-folder"));
         Assert.Equal(["Field", "FlightTest", "Lab", "Preloader", "Startup"], runtime.Scenes.Names.Order(StringComparer.Ordinal));
         Assert.Single(runtime.Log.Errors);
+        // No Meadow, no VR scene: the chooser offers no marker to gaze at.
+        runtime.Scenes.LoadSceneNow("Preloader");
+        Assert.Empty(runtime.FindAllWithTag("Respawn"));
+        Assert.Null(runtime.FindObjectOfType<Propwash.Game.GameFlow.VRSelectScript>());
     }
 }
