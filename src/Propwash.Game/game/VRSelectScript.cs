@@ -30,8 +30,8 @@ public sealed class VRSelectScript : Behaviour
 
     public override void Update()
     {
-        var (origin, direction) = Gaze();
-        bool hits = Runtime.PhysicsWorld.Raycast(origin, direction, GazeLength, out hit);
+        bool hits = false;
+        if (Gaze() is var (origin, direction)) hits = Runtime.PhysicsWorld.Raycast(origin, direction, GazeLength, out hit);
         if (hits && hit.Collider.SceneObject.CompareTag(MarkerTag))
         {
             if (buttonFill < 1f)
@@ -48,11 +48,15 @@ public sealed class VRSelectScript : Behaviour
         circleLoad_right.FillAmount = buttonFill;
     }
 
-    /// <summary>The ray the player looks along this frame, in world space.</summary>
-    public (Vector3 Origin, Vector3 Direction) Gaze() =>
-        _camera is not null && Runtime.Ui.PointerPosition is { } pointer
-            ? _camera.ScreenPointToRay(pointer)
-            : (Transform.Position, Transform.Forward);
+    /// <summary>
+    /// The ray the player looks along this frame, in world space; none while the pointer rests on the flat UI (a
+    /// card, the disclaimer over everything), which stands between the player and the room.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction)? Gaze()
+    {
+        if (_camera is null || Runtime.Ui.PointerPosition is not { } pointer) return (Transform.Position, Transform.Forward);
+        return Runtime.Ui.Raycast(pointer) is null ? _camera.ScreenPointToRay(pointer) : null;
+    }
 
     private IEnumerator LoadLevel(string levelName)
     {

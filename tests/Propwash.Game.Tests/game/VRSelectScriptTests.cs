@@ -41,12 +41,12 @@ public sealed class VRSelectScriptTests : IDisposable
         Assert.Equal(PreloaderBuilder.MarkerOnScreen.Y * height, onScreen.Y, 1f);
 
         _rig.Runtime.Ui.PointerPosition = onScreen;
-        var (origin, direction) = Gaze.Gaze();
+        var (origin, direction) = Gaze.Gaze()!.Value;
         Assert.True(_rig.Runtime.PhysicsWorld.Raycast(origin, direction, VRSelectScript.GazeLength, out var hit));
         Assert.Equal(VRSelectScript.MarkerTag, hit.Collider.SceneObject.Tag);
 
-        _rig.Runtime.Ui.PointerPosition = onScreen + new Vector2(0f, 0.15f * height);
-        (origin, direction) = Gaze.Gaze();
+        _rig.Runtime.Ui.PointerPosition = onScreen + new Vector2(150f, 0f);
+        (origin, direction) = Gaze.Gaze()!.Value;
         Assert.False(_rig.Runtime.PhysicsWorld.Raycast(origin, direction, VRSelectScript.GazeLength, out _));
     }
 
@@ -85,5 +85,23 @@ public sealed class VRSelectScriptTests : IDisposable
         Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
         _rig.Tick(300);
         Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
+    }
+
+    [Fact]
+    public void Under_the_disclaimer_or_on_a_card_the_pointer_gazes_at_nothing()
+    {
+        _rig.StartToChooser();
+        _rig.Runtime.Ui.PointerPosition = MarkerOnScreen();
+        _rig.Tick(30);
+        Assert.Equal(0f, Gaze.buttonFill);
+        Assert.Null(Gaze.Gaze());
+
+        _rig.Runtime.FindObjectOfType<Disclamer>(includeInactive: true)!.panel.SetActive(false);
+        _rig.Tick(30);
+        Assert.True(Gaze.buttonFill > 0.2f);
+        var card = _rig.Runtime.FindObjectOfType<DDOL>()!.GetComponent<Engine.UI.Widget>()!.ScreenRect;
+        _rig.Runtime.Ui.PointerPosition = new Vector2(card.X + card.Width / 2, card.Y + card.Height / 2);
+        _rig.Tick();
+        Assert.Equal(0f, Gaze.buttonFill);
     }
 }
