@@ -40,23 +40,46 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
-        var camera = Camera.FindActive(runtime);
-        if (camera is null)
+        if (Camera.FindActive(runtime) is { } camera)
+            DrawView(camera, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), advance ? runtime.Clock.DeltaTime : 0f, target: null);
+        else
+            Empty();
+    }
+
+    /// <summary>Draws the active camera's view of <paramref name="runtime"/> into <paramref name="target"/> instead of the window.</summary>
+    public void DrawInto(Runtime runtime, RenderTexture2D target)
+    {
+        Snapshot.Gather(runtime);
+        int width = target.Texture.Width, height = target.Texture.Height;
+        if (Camera.FindActive(runtime) is { } camera)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
-            _meshes.EndFrame();
+            DrawView(camera, width, height, width, height, 0f, target);
             return;
         }
+        Raylib.BeginTextureMode(target);
+        Empty();
+        Raylib.EndTextureMode();
+    }
 
+    private void Empty()
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+        _meshes.EndFrame();
+    }
+
+    private void DrawView(Camera camera, int width, int height, int renderWidth, int renderHeight, float particleSeconds, RenderTexture2D? target)
+    {
         var view = new FrameView(camera, width, height);
         var light = new LightingState(Snapshot.Lighting, camera.ClearColor);
-        _particles.Step(Snapshot, advance ? runtime.Clock.DeltaTime : 0f);
+        _particles.Step(Snapshot, particleSeconds);
 
         bool shadows = light.Shadows && _shadow.IsValid;
         if (shadows) _shadow.Render(Snapshot, _meshes, light, view);
+        // After the shadow pass, which ends on the window's framebuffer.
+        if (target is { } into) Raylib.BeginTextureMode(into);
 
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
-        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, renderWidth, renderHeight);
 
         FrameView.Begin3D(view.View, view.Projection);
         _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
@@ -95,6 +118,7 @@ internal sealed class SceneRenderer : IDisposable
         _ribbons.Draw(Snapshot.Lines, view, light);
         _particles.Draw(Snapshot, view, light);
         FrameView.End3D();
+        if (target is not null) Raylib.EndTextureMode();
         _meshes.EndFrame();
     }
 
