@@ -11,7 +11,7 @@ namespace Propwash.Desktop.Rendering;
 
 /// <summary>
 /// Draws a location's picture for the chooser: the location's world built off-screen the way its scene builds
-/// it, in a runtime of its own, and seen from behind and above the start, looking out over the course. Drawn
+/// it, in a runtime of its own, and seen from just behind and above the start, looking out over the course. Drawn
 /// at twice the size and scaled down, so edges come out smooth without a multisampled target.
 /// </summary>
 internal sealed class LocationThumbnailRenderer(SceneRenderer scene)
@@ -64,8 +64,9 @@ internal sealed class LocationThumbnailRenderer(SceneRenderer scene)
         var ahead = Vector3.Transform(Vector3.UnitZ, start.Rotation);
         ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z));
         var eye = runtime.CreateObject("Thumbnail camera");
-        eye.Transform.Position = start.Position - ahead * 7f + Vector3.UnitY * 4f;
-        eye.Transform.LookAt(start.Position + ahead * 30f);
-        eye.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.1f, FarClip = 900f, ClearColor = location.Atmosphere.Horizon });
+        // Close behind the start: indoors a wall may stand a few metres back.
+        eye.Transform.Position = start.Position - ahead * 1.5f + Vector3.UnitY * 2.5f;
+        eye.Transform.LookAt(start.Position + ahead * 25f);
+        eye.AddComponent(new Camera { FieldOfView = 70f, NearClip = 0.1f, FarClip = 900f, ClearColor = location.Atmosphere.Horizon });
     }
 }

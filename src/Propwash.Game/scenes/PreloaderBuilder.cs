@@ -20,7 +20,7 @@ public static class PreloaderBuilder
 {
     public const string Name = GameFlow.Game.PreloaderScene;
 
-    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 53.5f * OsdStyle.Grid);
+    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 49f * OsdStyle.Grid);
 
     /// <summary>The location's picture at the top of its card, 16:9 like the thumbnails drawn for it.</summary>
     public static readonly Vector2 PictureSize = new(40f * OsdStyle.Grid, 22.5f * OsdStyle.Grid);
