@@ -23,6 +23,8 @@ internal sealed class LocationThumbnails(string? dataDir, Func<LocationDefinitio
 
     private readonly string? _folder = dataDir is null ? null : Path.Combine(Path.GetFullPath(dataDir), FolderName);
     private readonly Queue<(LocationDefinition Location, Action<Picture> Ready)> _waiting = new();
+    // Coming back to the chooser shows the same pictures, and their textures, without reading the files again.
+    private readonly Dictionary<string, Picture> _held = new(StringComparer.Ordinal);
 
     /// <summary>How many pictures were drawn (not read from the folder) in this run.</summary>
     public int Rendered { get; private set; }
@@ -45,9 +47,10 @@ internal sealed class LocationThumbnails(string? dataDir, Func<LocationDefinitio
             log.Info($"Location {location.Name}: no picture (its scene name is not a plain file name, or it was not read from a file).");
             return;
         }
-        if (_folder is not null && Read(Path.Combine(_folder, file), location.Name) is { } cached)
+        if (_held.TryGetValue(file, out var held) || (_folder is not null && (held = Read(Path.Combine(_folder, file), location.Name)) is not null))
         {
-            ready(cached);
+            _held[file] = held;
+            ready(held);
             return;
         }
         _waiting.Enqueue((location, ready));
@@ -58,6 +61,11 @@ internal sealed class LocationThumbnails(string? dataDir, Func<LocationDefinitio
     {
         if (!_waiting.TryDequeue(out var next)) return false;
         var (location, ready) = next;
+        if (_held.TryGetValue(FileName(location)!, out var held))
+        {
+            ready(held);
+            return true;
+        }
         Picture picture;
         long start = Stopwatch.GetTimestamp();
         try
@@ -71,6 +79,7 @@ internal sealed class LocationThumbnails(string? dataDir, Func<LocationDefinitio
         }
         Rendered++;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Picture of {location.Name} drawn in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms"));
+        _held[FileName(location)!] = picture;
         ready(picture);
         Save(location, picture);
         return true;
