@@ -9,6 +9,7 @@ using Propwash.Desktop.Rendering.Fonts;
 using Propwash.Desktop.Rendering.Ui;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
+using Propwash.Game.UI;
 using Raylib_cs;
 using Camera = Propwash.Engine.Rendering.Camera;
 
@@ -183,6 +184,7 @@ internal static class WindowLoop
         private readonly RaylibKeyboard _keyboard = new();
         private GameSession _session = null!;
         private ControllerHub? _controllers;
+        private LocationThumbnails? _thumbnails;
 
         public WindowHost(CommandLineOptions options, Log log, StartupTimer startup)
         {
@@ -207,6 +209,8 @@ internal static class WindowLoop
             EvdevControllerSource? evdev = session.ReplayDevices
                 ?? (OperatingSystem.IsLinux() && Directory.Exists(EvdevControllerSource.DefaultDirectory) ? new EvdevControllerSource(log.Info) : null);
             _controllers = new ControllerHub(input, log, new RaylibGamepads(), evdev, session.Script);
+            _thumbnails = new LocationThumbnails(session.IsPersistent ? session.DataDir : null, new LocationThumbnailRenderer(_scene).Render, log);
+            session.Runtime.Services.Set<ILocationPictures>(_thumbnails);
             return RunFrames(limit, stats, stop, stderr);
         }
 
@@ -218,6 +222,8 @@ internal static class WindowLoop
                 long start = Stopwatch.GetTimestamp();
                 Frame(advance: true);
                 EndOfFrame(_startup, _session);
+                // After the frame is shown, so the chooser appears at once and its pictures fill in one a frame.
+                _thumbnails!.RenderNext();
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 stats.AddFrame(ms);
                 _overlay.Record(ms);

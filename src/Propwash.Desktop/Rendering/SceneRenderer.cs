@@ -46,20 +46,42 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
-        var camera = Camera.FindActive(runtime);
-        if (camera is null)
+        if (Camera.FindActive(runtime) is { } camera)
+            DrawCamera(camera, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), advance ? runtime.Clock.DeltaTime : 0f, target: null);
+        else
+            Empty();
+    }
+
+    /// <summary>Draws the active camera's view of <paramref name="runtime"/> into <paramref name="target"/> instead of the window.</summary>
+    public void DrawInto(Runtime runtime, RenderTexture2D target)
+    {
+        Snapshot.Gather(runtime);
+        int width = target.Texture.Width, height = target.Texture.Height;
+        if (Camera.FindActive(runtime) is { } camera)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
-            _meshes.EndFrame();
+            DrawCamera(camera, width, height, width, height, 0f, target);
             return;
         }
+        Raylib.BeginTextureMode(target);
+        Empty();
+        Raylib.EndTextureMode();
+    }
 
+    private void Empty()
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+        _meshes.EndFrame();
+    }
+
+    private void DrawCamera(Camera camera, int width, int height, int renderWidth, int renderHeight, float particleSeconds, RenderTexture2D? target)
+    {
         var light = new LightingState(Snapshot.Lighting, camera.ClearColor);
-        _particles.Step(Snapshot, advance ? runtime.Clock.DeltaTime : 0f);
-        bool stereo = camera.Stereo && _stereo.IsValid;
+        _particles.Step(Snapshot, particleSeconds);
+        // A picture drawn into a texture is one view, whatever the camera.
+        bool stereo = camera.Stereo && _stereo.IsValid && target is null;
         int eyeWidth = stereo ? Math.Max(width / 2, 1) : width;
 
-        // The shadow pass ends on the screen's framebuffer, so it goes before any eye's texture is bound.
+        // The shadow pass ends on the window's framebuffer, so it goes before any texture is bound.
         var centre = new FrameView(camera, eyeWidth, height);
         bool shadows = light.Shadows && _shadow.IsValid;
         if (shadows) _shadow.Render(Snapshot, _meshes, light, centre);
@@ -76,7 +98,11 @@ internal sealed class SceneRenderer : IDisposable
             _stereo.Present(width, height);
         }
         else
-            DrawView(centre, light, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), shadows);
+        {
+            if (target is { } into) Raylib.BeginTextureMode(into);
+            DrawView(centre, light, width, height, renderWidth, renderHeight, shadows);
+            if (target is not null) Raylib.EndTextureMode();
+        }
         _meshes.EndFrame();
     }
 

@@ -40,4 +40,7 @@ public sealed record LocationDefinition
 
     /// <summary>The race tracks, in the order the track chooser numbers them.</summary>
     public IReadOnlyList<TrackDefinition> Tracks { get; init; } = [];
+
+    /// <summary>SHA-256 of the file's bytes in lower-case hex; empty for a definition not read from a file.</summary>
+    public string ContentHash { get; init; } = "";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Propwash.Engine;
 using static System.FormattableString;
@@ -65,12 +66,23 @@ public static class LocationFile
             var info = new FileInfo(path);
             if (!info.Exists) return Refused(fileName, "does not exist");
             if (info.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
-            return Parse(fileName, File.ReadAllText(path));
+            byte[] bytes = File.ReadAllBytes(path);
+            var result = Parse(fileName, Decode(bytes));
+            return result.Definition is { } definition
+                ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
+                : result;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refused(fileName, $"cannot be read ({e.Message})");
         }
+    }
+
+    /// <summary>The text of a file's bytes, read as a text file is (a byte-order mark chooses the encoding, else UTF-8).</summary>
+    private static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene name).</summary>

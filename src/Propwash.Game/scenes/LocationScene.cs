@@ -70,7 +70,7 @@ public static class LocationScene
     }
 
     /// <summary>The location's sky, sun and haze as the renderer reads them; indoors, a light from the lamps overhead instead of a sun.</summary>
-    private static void AddLighting(Runtime runtime, AtmosphereDefinition air, LightingDefinition? indoor)
+    public static void AddLighting(Runtime runtime, AtmosphereDefinition air, LightingDefinition? indoor)
     {
         var lighting = new SceneLighting
         {

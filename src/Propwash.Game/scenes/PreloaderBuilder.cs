@@ -14,8 +14,8 @@ using Propwash.Game.UI;
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// Builds the location chooser "Preloader": a row of cards, one per location (its name, its number of tracks
-/// and the best time of each), walked with the arrow keys or the d-pad and opened with Enter, A or a click; a
+/// Builds the location chooser "Preloader": a row of cards, one per location (its picture, its name, its number
+/// of tracks and the best time of each), walked with the arrow keys or the d-pad and opened with Enter, A or a click; a
 /// guide line under them; the loading panel a card shows while its location loads; and, over it all, the
 /// first-start disclaimer, which keeps the keys while it is shown.
 /// </summary>
@@ -23,10 +23,14 @@ public static class PreloaderBuilder
 {
     public const string Name = GameFlow.Game.PreloaderScene;
 
-    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 30f * OsdStyle.Grid);
+    public static readonly Vector2 CardSize = new(44f * OsdStyle.Grid, 49f * OsdStyle.Grid);
+
+    /// <summary>The location's picture at the top of its card, 16:9 like the thumbnails drawn for it.</summary>
+    public static readonly Vector2 PictureSize = new(40f * OsdStyle.Grid, 22.5f * OsdStyle.Grid);
 
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f);
     private static readonly Color BestTime = new(1f, 0.85f, 0.4f);
+    private static readonly Color NoPicture = new(0.1f, 0.11f, 0.14f);
 
     public static void Build(Runtime runtime, IReadOnlyList<LocationDefinition> locations)
     {
@@ -71,15 +75,19 @@ public static class PreloaderBuilder
         WidgetFactory.Panel(widget, OsdStyle.OnCard, cornerRadius: 1.5f * g);
         var button = widget.SceneObject.AddComponent<Button>();
         float inner = CardSize.X - 6f * g;
-        OsdStyle.Label(runtime, "Name", widget.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(inner, 5f * g), location.DisplayName.ToUpperInvariant(), 28f, OsdStyle.Ink, Alignment.MiddleLeft);
+        var picture = WidgetFactory.Widget(runtime, "Picture", widget.Transform, top, top, new Vector2(0f, -2f * g), PictureSize);
+        widget.SceneObject.AddComponent(new LocationPicture { location = location, image = WidgetFactory.Panel(picture, NoPicture, catchesPointer: false) });
+        // The text starts under the picture, whether or not one was drawn, so every run lays the card out alike.
+        float text = -(2f * g + PictureSize.Y);
+        OsdStyle.Label(runtime, "Name", widget.Transform, top, top, new Vector2(0f, text - 1.5f * g), new Vector2(inner, 5f * g), location.DisplayName.ToUpperInvariant(), 28f, OsdStyle.Ink, Alignment.MiddleLeft);
         int count = location.Tracks.Count;
         string tracks = count switch { 0 => "free flight only", 1 => "1 track", _ => count.ToString(CultureInfo.CurrentCulture) + " tracks" };
-        OsdStyle.Label(runtime, "Tracks", widget.Transform, top, top, new Vector2(0f, -8f * g), new Vector2(inner, 3f * g), tracks, 17f, OsdStyle.Dim, Alignment.MiddleLeft);
+        OsdStyle.Label(runtime, "Tracks", widget.Transform, top, top, new Vector2(0f, text - 6.5f * g), new Vector2(inner, 3f * g), tracks, 17f, OsdStyle.Dim, Alignment.MiddleLeft);
         var times = new NumberTexts(2, " s.", 100000);
         for (int i = 0; i < count; i++)
         {
             var track = location.Tracks[i];
-            float y = -13f * g - i * 3.5f * g;
+            float y = text - 11.5f * g - i * 3.5f * g;
             OsdStyle.Label(runtime, "Track " + (i + 1).ToString(CultureInfo.InvariantCulture), widget.Transform, top, top, new Vector2(0f, y), new Vector2(inner, 3f * g),
                 track.DisplayName, 16f, OsdStyle.Ink, Alignment.MiddleLeft, bold: false);
             OsdStyle.Label(runtime, "Best " + (i + 1).ToString(CultureInfo.InvariantCulture), widget.Transform, top, top, new Vector2(0f, y), new Vector2(inner, 3f * g),

@@ -57,6 +57,33 @@ public class WindowTests
         Assert.True(audio.Length <= 1, string.Join("\n", audio));
     }
 
+    [DisplayFact]
+    public void In_a_window_the_chooser_draws_each_location_picture_once_and_reuses_it_on_the_next_start()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        var (exit, _, stderr) = PropwashProcess.Run(["--scene", "Preloader", "--frames", "10", "--data-dir", data]);
+
+        Assert.True(exit == 0, stderr);
+        var pictures = Directory.GetFiles(Path.Combine(data, "thumbnails"), "*.png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["Meadow", "Quarry", "Warehouse"], pictures.Select(p => Path.GetFileName(p).Split('-')[0]));
+        foreach (var picture in pictures)
+        {
+            var image = PngImage.Load(picture);
+            Assert.Equal((480, 270), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Rgba.Length; i += 4) colours.Add(image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2]);
+            Assert.True(colours.Count > 500, $"{Path.GetFileName(picture)}: only {colours.Count} distinct colours, a blank or flat picture");
+        }
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(data, "log.txt")).Count(l => l.StartsWith("Picture of ", StringComparison.Ordinal)));
+
+        var stamps = pictures.Select(File.GetLastWriteTimeUtc).ToArray();
+        (exit, _, stderr) = PropwashProcess.Run(["--scene", "Preloader", "--frames", "10", "--data-dir", data]);
+        Assert.True(exit == 0, stderr);
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(data, "log.txt")).Count(l => l.StartsWith("Picture of ", StringComparison.Ordinal)));
+        Assert.Equal(stamps, pictures.Select(File.GetLastWriteTimeUtc));
+    }
+
     private static Rect TitleRect()
     {
         using var runtime = new Runtime();

@@ -231,3 +231,23 @@ public sealed class LocationFileTests
         Assert.StartsWith("Test.json: props[0].scale: makes the box 201 m across", Assert.Single(refused.Errors));
     }
 }
+
+public sealed class LocationContentHashTests
+{
+    [Fact]
+    public void A_file_read_from_disk_is_keyed_by_its_bytes_and_one_changed_byte_changes_the_key()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("Test.json");
+        File.WriteAllText(path, LocationJson.Minimal);
+        string first = LocationFile.Load(path).Definition!.ContentHash;
+        string again = LocationFile.Load(path).Definition!.ContentHash;
+        File.WriteAllText(path, LocationJson.Minimal + " ");
+        string changed = LocationFile.Load(path).Definition!.ContentHash;
+
+        Assert.Equal(64, first.Length);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, changed);
+        Assert.Equal("", LocationFile.Parse("Test.json", LocationJson.Minimal).Definition!.ContentHash);
+    }
+}

@@ -135,4 +135,49 @@ public sealed class LocationChooserTests : IDisposable
         Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(["Startup", "Preloader", "Meadow", "Preloader"], _rig.Loaded);
     }
+
+    [Fact]
+    public void Headless_the_cards_ask_for_no_picture_and_lay_out_as_cards_with_pictures_do()
+    {
+        _rig.StartToChooser();
+        var bare = Pictures();
+        Assert.Equal(3, bare.Count);
+        Assert.All(bare, p => Assert.Null(p.image.Picture));
+        var bareLayout = NameRects();
+
+        var pictures = new HandingPictures();
+        _rig.Runtime.Services.Set<ILocationPictures>(pictures);
+        _rig.Runtime.Scenes.LoadSceneNow(PreloaderBuilder.Name);
+        _rig.Tick(2);
+
+        Assert.Equal(["Meadow", "Quarry", "Warehouse"], pictures.Asked);
+        Assert.All(Pictures(), p => Assert.Same(pictures.Picture, p.image.Picture));
+        Assert.Equal(bareLayout, NameRects());
+    }
+
+    private List<LocationPicture> Pictures()
+    {
+        var pictures = new List<LocationPicture>();
+        _rig.Runtime.FindObjectsOfType(pictures);
+        return pictures;
+    }
+
+    private List<Rect> NameRects()
+    {
+        var texts = new List<Text>();
+        _rig.Runtime.FindObjectsOfType(texts);
+        return texts.Where(t => t.SceneObject.Name is "Name" or "Tracks").Select(t => t.Widget.ScreenRect).ToList();
+    }
+
+    private sealed class HandingPictures : ILocationPictures
+    {
+        public readonly Picture Picture = new(16, 9);
+        public readonly List<string> Asked = new();
+
+        public void Request(Game.Content.LocationDefinition location, Action<Picture> ready)
+        {
+            Asked.Add(location.Name);
+            ready(Picture);
+        }
+    }
 }
