@@ -99,7 +99,7 @@ public static class PreloaderBuilder
     }
 
     /// <summary>Where the VR marker shows: centred across (whatever the window's shape), low between the cards and the guide.</summary>
-    public static readonly Vector2 MarkerOnScreen = new(0.5f, 0.225f);
+    public static readonly Vector2 MarkerOnScreen = new(0.5f, 0.175f);
 
     private const float BackdropFieldOfView = 60f;
     private const float MarkerDistance = 10f;
@@ -119,19 +119,19 @@ public static class PreloaderBuilder
         var marker = runtime.CreateObject("VR marker");
         marker.Tag = VRSelectScript.MarkerTag;
         marker.Transform.Position = new Vector3(0f, (MarkerOnScreen.Y * 2f - 1f) * tanHalf * MarkerDistance, MarkerDistance);
-        marker.Transform.LocalScale = new Vector3(0.7f);
+        marker.Transform.LocalScale = new Vector3(0.55f);
         marker.AddComponent(new BoxCollider { Size = Vector3.One });
         marker.AddComponent(new MeshRenderer { Primitive = PrimitiveShape.Box, Material = new Material(VrBlue) { Emission = VrBlue * 0.9f } });
         marker.AddComponent<MarkerSpin>();
         marker.Transform.EulerAngles = new Vector3(25f, 0f, 35f);
 
-        var rings = WidgetFactory.Widget(runtime, "Gaze", ui, MarkerOnScreen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        var rings = WidgetFactory.Widget(runtime, "Gaze", ui, MarkerOnScreen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         rings.RaycastTarget = false;
         var ring = LabPictures.Ring(128, 0.86f, 0.98f);
         // The rings' track, faint, shows where they will fill.
         rings.SceneObject.AddComponent(new Image { Picture = ring, Color = new Color(1f, 1f, 1f, 0.1f) });
         var left = GazeRing(runtime, rings.Transform, "Ring left", ring, 0f);
-        var right = GazeRing(runtime, rings.Transform, "Ring right", ring, 10f);
+        var right = GazeRing(runtime, rings.Transform, "Ring right", ring, 8f);
         OsdStyle.Label(runtime, "VR label", rings.Transform, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(60f, 30f),
             "VR", 24f, OsdStyle.Ink, Alignment.MiddleLeft);
         eye.AddComponent(new VRSelectScript { circleLoad_left = left, circleLoad_right = right });
