@@ -81,6 +81,18 @@ public class StartToChooserTests
         var events = File.ReadAllLines(Path.Combine(data, EventsFile.FileName));
         Assert.Contains(events, e => e.Contains("\"Meadow\"") && e.Contains(EngineAnalyticsService.Name));
         Assert.Contains(events, e => e.Contains("\"maps_found\""));
+        // The visit's own events, in the order the visit raised them.
+        var names = events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("name").GetString()).ToList();
+        string[] visit =
+        [
+            "location_visited", "scene_Meadow_total_time_0", "scene_Meadow_first_time_0", "opened_tracks_UI", "tracks_opened",
+            "meadow_loop_started", "TotalTracksStartedCount_1", "meadow_loop_finished", "TotalTracksFinishedCount_1", "maps_found",
+        ];
+        Assert.Equal(visit, names.Where(visit.Contains).Distinct());
+        using var stored = System.Text.Json.JsonDocument.Parse(prefs);
+        var entries = stored.RootElement.GetProperty("entries");
+        Assert.Equal(1, entries.GetProperty("TotalTracksStartedCount").GetProperty("int").GetInt32());
+        Assert.Equal(1, entries.GetProperty("TotalTracksFinishedCount").GetProperty("int").GetInt32());
     }
 
     [Fact]
