@@ -131,6 +131,8 @@ internal sealed class GameSession : IDisposable
             }
             // Before any device is found, so the pilot's radio gets its numbers of the last run whatever comes first.
             TransmitterMemory.ReserveDevices(prefs, runtime.Input, log);
+            // The radio's buttons walk the chooser too, before any location has set the settings up.
+            TransmitterMemory.ApplyButtons(prefs, runtime.Input, log);
             if (options.ReplayDeviceFile is { } devicePath)
             {
                 ReplayDevice device;

@@ -126,4 +126,28 @@ public class StartToChooserTests
         Assert.Null(GameSession.Create(options, out var error));
         Assert.Equal("--race: the scene 'Startup' has no race tracks; name a location with --scene NAME", error);
     }
+
+    [Fact]
+    public void A_radio_button_stored_for_select_works_in_the_chooser_before_any_location_loads()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        Directory.CreateDirectory(data);
+        const string buttons = "{\\\"select\\\": {\\\"name\\\": \\\"Manual transmitter\\\", \\\"vendor\\\": 0, \\\"product\\\": 0, \\\"serial\\\": \\\"\\\", \\\"button\\\": 2}}";
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            "{\"format\": 1, \"entries\": {\"SeenDisclamer\": {\"int\": 1}, \"Transmitter buttons\": {\"text\": \"" + buttons + "\"}}}");
+        var options = CommandLineParser.Parse(["--headless", "--data-dir", data]).Options!;
+        var session = GameSession.Create(options, out var error)!;
+        Assert.Null(error);
+        var runtime = session.Runtime;
+        runtime.MakeCurrent();
+        var radio = new ManualController();
+        runtime.Input.AddController(radio);
+        using var loop = new HeadlessLoop(session, new FrameStats(), new StartupTimer(0));
+        RunUntil(loop, runtime, () => runtime.Scenes.ActiveScene.Name == PreloaderBuilder.Name, 5, "the chooser opens");
+        loop.Frame();
+
+        radio.TapButton(2);
+        RunUntil(loop, runtime, () => runtime.Scenes.ActiveScene.Name != PreloaderBuilder.Name, 1, "select opens the card in focus");
+    }
 }
