@@ -11,6 +11,8 @@ using Propwash.Game.GameFlow;
 using Propwash.Game.Scenes.Lab;
 using Propwash.Game.UI;
 
+using Propwash.Game.Settings;
+
 namespace Propwash.Game.Scenes;
 
 /// <summary>
@@ -36,6 +38,8 @@ public static class PreloaderBuilder
     {
         float g = OsdStyle.Grid;
         var keys = runtime.CreateObject("Screen keys").AddComponent<ScreenKeys>();
+        var stored = new SettingsFile();
+        if (stored.OverrideFromLoad(SettingsKeys.DefaultDrone, runtime.Prefs, runtime.Log)) keys.radioSticks = stored;
         var root = WidgetFactory.Stretched(runtime, "Location Chooser", null);
         root.SceneObject.AddComponent<Canvas>();
         BuildBackdrop(runtime, root.Transform);

@@ -1,6 +1,7 @@
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
 using Propwash.Game.Input;
+using Propwash.Game.Settings;
 
 namespace Propwash.Game.UI;
 
@@ -24,6 +25,12 @@ public sealed class ScreenKeys : Behaviour
 
     /// <summary>The command input whose sticks walk the menus during the arming wait; none turns that off.</summary>
     public DroneCommandInput? sticks;
+
+    /// <summary>
+    /// Where there is no command input (the location chooser): the stored settings whose transmitter pitch and roll
+    /// axes, with their inversion, walk the menu while a connected device provides both.
+    /// </summary>
+    public SettingsFile? radioSticks;
 
     /// <summary>Stick travel (of 1) that moves the focus, and below which the stick counts as back at the centre.</summary>
     public const float StickFlick = 0.6f, StickRest = 0.3f;
@@ -61,12 +68,11 @@ public sealed class ScreenKeys : Behaviour
 
     private void WalkWithSticks(MenuNavigator menu)
     {
-        if (sticks is not { isTurnedOn: true, isConfigured: false })
+        if (MenuSticks() is not { } command)
         {
             _stickOut = false;
             return;
         }
-        var command = sticks.GetData();
         // Pitch forward (x > 0) and a roll to the left (y > 0) go up the menu, back and right go down.
         float along = MathF.Abs(command.x) >= MathF.Abs(command.y) ? command.x : command.y;
         if (!float.IsFinite(along)) return;
@@ -78,6 +84,21 @@ public sealed class ScreenKeys : Behaviour
         if (MathF.Abs(along) < StickFlick) return;
         _stickOut = true;
         menu.Move(along > 0f ? -1 : 1);
+    }
+
+    /// <summary>Pitch (x) and roll (y) as the menu reads them, or none while no sticks may walk it.</summary>
+    private (float x, float y)? MenuSticks()
+    {
+        if (sticks is { isTurnedOn: true, isConfigured: false })
+        {
+            var c = sticks.GetData();
+            return (c.x, c.y);
+        }
+        if (sticks is not null || radioSticks is not { } record) return null;
+        var input = Runtime.Input;
+        string pitch = record.verticalRight, roll = record.horizontalRight;
+        if (input.DeviceProviding(pitch) is null || input.DeviceProviding(roll) is null) return null;
+        return (input.GetAxis(pitch) * record.verticalRightInvered, input.GetAxis(roll) * record.horizontalRightInverted);
     }
 
     private static bool IsWithin(Transform t, SceneObject root)

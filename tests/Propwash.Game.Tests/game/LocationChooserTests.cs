@@ -34,6 +34,40 @@ public sealed class LocationChooserTests : IDisposable
     }
 
     [Fact]
+    public void A_radios_bound_roll_and_pitch_walk_the_cards_once_per_flick()
+    {
+        var record = new Propwash.Game.Settings.SettingsFile
+        {
+            horizontalRight = "Joystick 1", verticalRight = "Joystick 2", horizontalRightInverted = 1, verticalRightInvered = 1,
+        };
+        record.Save(Propwash.Game.Settings.SettingsKeys.DefaultDrone, _rig.Prefs);
+        SaveController.SeenDisclamer = true;
+        var radio = new Propwash.Testing.ManualController();
+        _rig.Runtime.Input.AddController(radio);
+        _rig.StartToChooser();
+        var menu = _rig.Runtime.FindObjectOfType<MenuNavigator>()!;
+        int start = menu.FocusIndex;
+
+        // A roll to the right moves to the next card, the pitch stick forward back to the one before.
+        radio.Set(1, -0.9f);
+        _rig.Tick(5);
+        Assert.Equal(start + 1, menu.FocusIndex);
+        radio.Set(1, 0f);
+        _rig.Tick();
+        radio.Set(2, 0.9f);
+        _rig.Tick(5);
+        Assert.Equal(start, menu.FocusIndex);
+
+        // Unplugged, its last reading walks nothing.
+        radio.Set(2, 0f);
+        _rig.Tick();
+        radio.Set(1, -0.9f);
+        radio.IsConnected = false;
+        _rig.Tick(5);
+        Assert.Equal(start, menu.FocusIndex);
+    }
+
+    [Fact]
     public void On_a_first_start_the_disclaimer_covers_the_chooser_and_its_agree_button_comes_after_3_seconds()
     {
         _rig.StartToChooser();
