@@ -41,7 +41,7 @@ public static class HudBuilder
         var armed = OsdStyle.Label(runtime, "Armed", t, topLeft, topLeft, new Vector2(m, -m), new Vector2(240f, 32f), "DISARMED", 26f, new Color(1f, 0.36f, 0.3f), Alignment.MiddleLeft);
         var throttle = OsdStyle.Label(runtime, "Throttle", t, topLeft, topLeft, new Vector2(m, -m - 4f * g), new Vector2(240f, 28f), "THR 0%", 21f, OsdStyle.Ink, Alignment.MiddleLeft);
         var control = OsdStyle.Label(runtime, "Control", t, topLeft, topLeft, new Vector2(m, -m - 7.5f * g), new Vector2(240f, 22f), "", 15f, OsdStyle.Dim, Alignment.MiddleLeft);
-        var battery = RangeAndBatteryHudBuilder.BuildBattery(runtime);
+        var battery = BatteryHudBuilder.BuildBattery(runtime);
         var batteryPanel = battery.Transform.Parent!.SceneObject.GetComponent<Widget>()!;
         batteryPanel.Transform.SetParent(t, keepWorldPose: false);
         batteryPanel.AnchoredPosition = new Vector2(m - g, -m - 10.5f * g);
@@ -86,7 +86,7 @@ public static class HudBuilder
         {
             tiltUI = tilt.Manager,
             batteryUI = battery,
-            rechargeUI = RangeAndBatteryHudBuilder.BuildRecharge(runtime, t, keys),
+            rechargeUI = BatteryHudBuilder.BuildRecharge(runtime, t, keys),
             ControlText = control,
             SpeedText = speed,
             HeightText = height,

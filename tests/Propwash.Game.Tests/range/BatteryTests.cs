@@ -26,7 +26,7 @@ public sealed class BatteryTests : IDisposable
 
     private BatteryUI ReadOut()
     {
-        var battery = RangeAndBatteryHudBuilder.BuildBattery(_runtime);
+        var battery = BatteryHudBuilder.BuildBattery(_runtime);
         battery.Init(new DroneData());
         return battery;
     }

@@ -12,7 +12,7 @@ namespace Propwash.Game.Scenes;
 /// The flight HUD's battery read-out (label, bar and flight time left, placed by the HUD in its top-left column)
 /// and its recharge window; the out-of-range warning is the HUD's own. Sizes in reference pixels.
 /// </summary>
-public static class RangeAndBatteryHudBuilder
+public static class BatteryHudBuilder
 {
     private static readonly Color PanelColour = new(0.07f, 0.08f, 0.1f, 0.62f);
     private static readonly Color TrackColour = new(1f, 1f, 1f, 0.18f);
