@@ -27,6 +27,9 @@ public sealed class Runtime : IDisposable
     private readonly HookList _lateUpdates = new();
     private readonly HookList _fixedUpdates = new();
     private readonly List<Behaviour> _startQueue = new();
+    // Set when a behaviour that has not started begins to run: queued ones that are not running only wait, so a
+    // frame without this has no Start to run and the queue is not walked.
+    private bool _startsDue;
     private readonly int _maxStepsPerFrame;
     private double _accumulator;
     private int _suppressAwake;
@@ -271,7 +274,11 @@ public sealed class Runtime : IDisposable
             if (now)
             {
                 Guard(b, static x => x.OnEnable(), "OnEnable");
-                if (!b.Started) _startQueue.Add(b);
+                if (!b.Started)
+                {
+                    _startQueue.Add(b);
+                    _startsDue = true;
+                }
             }
             else
             {
@@ -356,8 +363,9 @@ public sealed class Runtime : IDisposable
 
     private void RunStarts()
     {
+        if (!_startsDue) return;
+        _startsDue = false;
         int n = _startQueue.Count;
-        if (n == 0) return;
         int kept = 0;
         for (int i = 0; i < n; i++)
         {

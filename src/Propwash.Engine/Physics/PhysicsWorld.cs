@@ -142,6 +142,8 @@ public sealed class PhysicsWorld : IDisposable
                 // table is laid out by System.HashCode, which is seeded afresh in every process.
                 SolveMode = SolveMode.Deterministic,
             };
+            // Nearly every proxy is static ground that never moves; reshaping the tree each step only costs.
+            _world.DynamicTree.EnableAutomaticOptimization = false;
             _pairTable = PairTable.Attach(_world.DynamicTree, out var problem);
             if (problem is not null)
                 _runtime.Log.Error($"{problem}; every physics step scans {_world.DynamicTree.HashSetInfo.TotalSize} or more slots.");
