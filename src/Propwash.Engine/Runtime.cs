@@ -210,6 +210,9 @@ public sealed class Runtime : IDisposable
         }
         Clock.SceneLoadGameTime = Clock.GameTime;
         if (_suppressAwake == 0) AwakenAll(Scenes.ActiveScene.AllObjects());
+        // The scene's colliders enter the physics world as part of the load (a large terrain takes a good part of
+        // it), so the first frame's ray cast does not pay for it, and a load on a worker thread takes it along.
+        PhysicsWorld.Sync();
     }
 
     internal void OnComponentAdded(Component c)

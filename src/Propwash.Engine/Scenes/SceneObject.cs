@@ -77,9 +77,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a search over a whole scene (finding by type) must not box an enumerator per object.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -91,8 +92,8 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t) into.Add(t);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>Keeps this object (a root) across scene loads for the rest of the run.</summary>
@@ -142,7 +143,7 @@ public sealed class SceneObject
     private void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
     }
 
     internal void RefreshActiveInHierarchy()

@@ -447,7 +447,7 @@ public static class LocationFile
     private static void CheckStartIsDry(LocationJsonReader r, StartPose start, TerrainDefinition terrain, IReadOnlyList<WaterVolumeDefinition> water)
     {
         if (water.Count == 0) return;
-        float floor = LocationLayout.StartFloor(new TerrainHeightField(terrain), start);
+        float floor = LocationLayout.StartFloor(TerrainHeightField.Of(terrain), start);
         float top = floor + MathF.Max(start.Position.Y, 0f);
         float padHalf = LocationLayout.LaunchPadDiameterMetres / 2f;
         for (int i = 0; i < water.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Propwash.Game.Content;
 
@@ -9,7 +10,16 @@ namespace Propwash.Game.Content;
 /// </summary>
 public sealed class TerrainHeightField
 {
+    // Keyed by the definition object itself (not its value): a copy made with `with` is a new terrain.
+    private static readonly ConditionalWeakTable<TerrainDefinition, TerrainHeightField> Built = new();
+
     private readonly float[] _heights;
+
+    /// <summary>
+    /// The height field of <paramref name="terrain"/>, sampled once for it and then shared: the file checks and the
+    /// scene build all read the same ground, and sampling a large one takes tens of milliseconds. Safe across threads.
+    /// </summary>
+    public static TerrainHeightField Of(TerrainDefinition terrain) => Built.GetValue(terrain, static t => new TerrainHeightField(t));
 
     public TerrainHeightField(TerrainDefinition terrain)
     {
@@ -74,15 +84,20 @@ public sealed class TerrainHeightField
     public static float ShapeHeight(TerrainDefinition terrain, Vector2 xz)
     {
         float h = BaseHeight(terrain, xz);
-        foreach (var ramp in terrain.Ramps)
+        // By index: a foreach over the interface boxes an enumerator at every grid point.
+        var ramps = terrain.Ramps;
+        for (int i = 0; i < ramps.Count; i++)
         {
+            var ramp = ramps[i];
             float weight = RampWeight(ramp, xz, out float along);
             if (weight <= 0f) continue;
             float from = BaseHeight(terrain, ramp.From), to = BaseHeight(terrain, ramp.To);
             h += (from + (to - from) * along - h) * weight;
         }
-        foreach (var area in terrain.Flatten)
+        var flatten = terrain.Flatten;
+        for (int i = 0; i < flatten.Count; i++)
         {
+            var area = flatten[i];
             float d = Vector2.Distance(xz, area.Center);
             float weight = d <= area.RadiusMetres ? 1f
                 : area.FalloffMetres <= 0f ? 0f

@@ -22,7 +22,7 @@ internal static class TrackPlacementCheck
     public static void Check(LocationJsonReader r, LocationDefinition location)
     {
         if (location.Tracks.Count == 0) return;
-        var ground = new TerrainHeightField(location.Terrain);
+        var ground = TerrainHeightField.Of(location.Terrain);
         var props = LocationLayout.Place(location, ground);
         var points = new List<Vector3>();
         for (int t = 0; t < location.Tracks.Count; t++)

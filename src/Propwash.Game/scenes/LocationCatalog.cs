@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Propwash.Engine;
 using Propwash.Game.Content;
 
@@ -30,9 +32,13 @@ public static class LocationCatalog
             return new LocationCatalogResult(found, rejected);
         }
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        // Each file is read and checked on its own (a large terrain takes tens of milliseconds), so they are read
+        // side by side; what they say is logged and registered in name order, as if read one by one.
+        var results = LoadSideBySide(files);
+        for (int i = 0; i < files.Length; i++)
         {
-            var result = LocationFile.Load(file);
+            var file = files[i];
+            var result = results[i];
             string fileName = Path.GetFileName(file);
             if (result.Definition is not { } location)
             {
@@ -45,6 +51,37 @@ public static class LocationCatalog
             found.Add(location);
         }
         return new LocationCatalogResult(found, rejected);
+    }
+
+    /// <summary>Loads every file on the thread pool, in the caller's culture; a fault comes out as it would from a plain loop.</summary>
+    private static LocationLoadResult[] LoadSideBySide(string[] files)
+    {
+        var results = new LocationLoadResult[files.Length];
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        try
+        {
+            Parallel.For(0, files.Length, i =>
+            {
+                var (poolCulture, poolUiCulture) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
+                CultureInfo.CurrentCulture = culture;
+                CultureInfo.CurrentUICulture = uiCulture;
+                try
+                {
+                    results[i] = LocationFile.Load(files[i]);
+                }
+                finally
+                {
+                    CultureInfo.CurrentCulture = poolCulture;
+                    CultureInfo.CurrentUICulture = poolUiCulture;
+                }
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        return results;
     }
 
     /// <summary>Registers the scene of one definition under its name.</summary>

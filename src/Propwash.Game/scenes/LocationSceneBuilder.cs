@@ -23,7 +23,7 @@ public static class LocationSceneBuilder
     public static LocationWorld BuildWorld(Runtime runtime, LocationDefinition location)
     {
         var materials = new Dictionary<Color, Material>();
-        var ground = new TerrainHeightField(location.Terrain);
+        var ground = TerrainHeightField.Of(location.Terrain);
 
         var terrain = runtime.CreateObject("Terrain");
         var terrainMesh = TerrainMeshBuilder.Build(ground, location.Terrain.Colours, location.Terrain.Height.Seed);
