@@ -155,7 +155,7 @@ public sealed class SceneObject
         }
         ActiveInHierarchy = now;
         Runtime.OnActiveChanged(this, now);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.ChildList) child.SceneObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Copies of the active flag made by <see cref="Runtime.Instantiate"/>.</summary>

@@ -26,6 +26,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The children as the list itself, for walks that must not box an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Notified after a script writes this transform's pose (a rigid body teleports on it).</summary>

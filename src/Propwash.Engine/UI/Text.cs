@@ -9,7 +9,10 @@ namespace Propwash.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _content = "";
+    // Either a string, or (after SetContent) characters in a buffer the text owns, made a string only when read.
+    private string? _content = "";
+    private char[]? _chars;
+    private int _length;
     private float _fontSize = 24f;
     private float _minFontSize = 10f;
     private float _outlineWidth = 1.5f;
@@ -17,8 +20,34 @@ public sealed class Text : Graphic
     /// <summary>The shown text; null is taken as empty. "\n" starts a new line.</summary>
     public string Content
     {
-        get => _content;
-        set => _content = value ?? "";
+        get => _content ??= new string(_chars!, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _content)) return;
+            _content = value;
+            ContentVersion++;
+        }
+    }
+
+    /// <summary>The shown characters, read without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _content is not null ? _content.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Goes up whenever the content changes, so a drawer can keep its layout of the text until then.</summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the text's own reused buffer: a read-out that changes every frame
+    /// makes no garbage. The same characters again change nothing.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 32)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _content = null;
+        ContentVersion++;
     }
 
     public bool Bold { get; set; }

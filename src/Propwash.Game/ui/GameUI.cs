@@ -128,7 +128,7 @@ public sealed class GameUI : Behaviour, IScreenUI
         var warning = getBackInRangeText.SceneObject;
         if (active)
         {
-            getBackInRangeText.Content = _range.Get(timeToGetBack);
+            _range.Write(getBackInRangeText, timeToGetBack);
             if (!warning.ActiveInHierarchy) warning.SetActive(true);
         }
         else if (warning.ActiveInHierarchy)
@@ -151,10 +151,12 @@ public sealed class GameUI : Behaviour, IScreenUI
 
     public override void Update()
     {
-        if (throttleSource is not null && ThrottleText is not null) ReadOut.Set(ThrottleText, _percent.Get(ThrottlePercent(throttleSource.GetData().z)));
+        if (throttleSource is not null && ThrottleText is not null) _percent.Write(ThrottleText, ThrottlePercent(throttleSource.GetData().z));
         if (droneDataToDisplay is not { } data) return;
-        ReadOut.Set(HeightText, HeightTextFor(data.height));
-        ReadOut.Set(SpeedText, SpeedTextFor(data.speed, SpeedInKmh));
+        if (data.height == 0f) HeightText.Content = "-";
+        else _heights.Write(HeightText, data.height);
+        if (SpeedInKmh) _kmh.Write(SpeedText, data.speed * KmhPerMetrePerSecond);
+        else _mph.Write(SpeedText, data.speed * MphPerMetrePerSecond);
     }
 
     /// <summary>The height read-out: one decimal and " m.", or "-" when the probe found no ground (exactly 0).</summary>

@@ -63,7 +63,8 @@ public sealed class RaceUI : Behaviour, IScreenUI
 
     public void HideTrackerUI() => trackerUI.SceneObject.SetActive(false);
 
-    public void UpdateRaceTime(string timeText) => ReadOut.Set(raceTime, timeText);
+    /// <summary>The race clock's read-out, rewritten every frame of a race without making garbage.</summary>
+    public void UpdateRaceTime(float seconds) => _times.Write(raceTime, seconds);
 
     public void SetBestRaceTime(string bestTimeText) => raceCompleteBestTime.Content = bestTimeText;
 
@@ -85,7 +86,7 @@ public sealed class RaceUI : Behaviour, IScreenUI
     /// </summary>
     public void ShowSplit(int gate, float splitSeconds, float? differenceSeconds)
     {
-        if (splitText is not null) splitText.Content = GateCaption(gate) + TimeText(splitSeconds);
+        if (splitText is not null) _times.Write(splitText, GateCaption(gate), splitSeconds);
         if (splitDifference is null) return;
         if (differenceSeconds is not float d || !float.IsFinite(d))
         {
@@ -94,7 +95,7 @@ public sealed class RaceUI : Behaviour, IScreenUI
         }
         // Rounded as shown, so a difference that reads 0.00 is neither faster nor slower.
         float shown = MathF.Round(d * 100f) / 100f;
-        splitDifference.Content = shown > 0f ? _slower.Get(d) : _faster.Get(d);
+        (shown > 0f ? _slower : _faster).Write(splitDifference, d);
         splitDifference.Color = shown > 0f ? slowerColour : shown < 0f ? fasterColour : Color.White;
     }
 

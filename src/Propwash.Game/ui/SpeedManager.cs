@@ -15,13 +15,15 @@ public sealed class SpeedManager : Behaviour
     public Text droneVelocity = null!, droneYVelocity = null!;
     public Color positiveNumberColor = new(0.45f, 1f, 0.5f), negativeNumberColor = new(1f, 0.45f, 0.4f);
 
+    // One per read-out: each remembers the value it last wrote.
     private readonly NumberTexts _speeds = new(2, "", 100000);
+    private readonly NumberTexts _climbSpeeds = new(2, "", 100000);
 
     public override void LateUpdate()
     {
         var v = trackingObject.Velocity;
-        ReadOut.Set(droneVelocity, _speeds.Get(v.Length() * 3.6f));
-        ReadOut.Set(droneYVelocity, _speeds.Get(v.Y * 3.6f));
+        _speeds.Write(droneVelocity, v.Length() * 3.6f);
+        _climbSpeeds.Write(droneYVelocity, v.Y * 3.6f);
         droneYVelocity.Color = v.Y > 0f ? positiveNumberColor : negativeNumberColor;
     }
 }

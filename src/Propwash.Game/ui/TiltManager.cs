@@ -14,15 +14,17 @@ public sealed class TiltManager : Behaviour
     public Image frontTilt_visual = null!, sideTilt_visual = null!;
     public DroneData? droneData;
 
+    // One per read-out: each remembers the value it last wrote.
     private readonly NumberTexts _degrees = new(0, "\u00b0", 720);
+    private readonly NumberTexts _sideDegrees = new(0, "\u00b0", 720);
 
     public void SetDroneData(DroneData data) => droneData = data;
 
     public override void LateUpdate()
     {
         if (droneData is not { } data) return;
-        ReadOut.Set(frontTilt, _degrees.Get(data.tilt.X));
-        ReadOut.Set(sideTilt, _degrees.Get(data.tilt.Z));
+        _degrees.Write(frontTilt, data.tilt.X);
+        _sideDegrees.Write(sideTilt, data.tilt.Z);
         frontTilt_visual.Widget.Rotation = -data.tilt.X;
         sideTilt_visual.Widget.Rotation = data.tilt.Z;
     }

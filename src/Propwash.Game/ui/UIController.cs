@@ -99,7 +99,7 @@ public sealed class UIController : Behaviour
     }
 
     /// <summary>The running time with two decimals and " s." (seconds are never split into minutes).</summary>
-    public void UpdateRaceTime(float raceTime) => raceUI.UpdateRaceTime(raceUI.TimeText(raceTime));
+    public void UpdateRaceTime(float raceTime) => raceUI.UpdateRaceTime(raceTime);
 
     public void SetBestRaceTime(float bestTime) => raceUI.SetBestRaceTime(raceUI.TimeText(bestTime));
 

@@ -23,6 +23,50 @@ public class TextTests
     }
 
     [Fact]
+    public void Content_written_from_characters_reads_back_and_changes_only_when_the_characters_do()
+    {
+        using var f = new UiFixture();
+        var text = f.With<Text>("height");
+        text.Content = "HEIGHT";
+        int before = text.ContentVersion;
+
+        text.SetContent("12.5 m.".AsSpan());
+        Assert.Equal("12.5 m.", text.Chars.ToString());
+        Assert.Equal("12.5 m.", text.Content);
+        int written = text.ContentVersion;
+        Assert.NotEqual(before, written);
+
+        var shown = text.Content;
+        text.SetContent("12.5 m.".AsSpan());
+        Assert.Equal(written, text.ContentVersion);
+        Assert.Same(shown, text.Content);
+
+        text.SetContent("a read-out longer than the buffer it started with".AsSpan());
+        Assert.Equal("a read-out longer than the buffer it started with", text.Content);
+        text.SetContent("".AsSpan());
+        Assert.Equal("", text.Content);
+
+        text.Content = shown;
+        int set = text.ContentVersion;
+        text.Content = shown;
+        Assert.Equal(set, text.ContentVersion);
+    }
+
+    [Fact]
+    public void A_copied_text_writes_its_characters_into_a_buffer_of_its_own()
+    {
+        using var f = new UiFixture();
+        var original = f.With<Text>("speed");
+        original.SetContent("40 mph".AsSpan());
+        var copy = f.Runtime.Instantiate(original.SceneObject).GetComponent<Text>()!;
+
+        copy.SetContent("55 mph".AsSpan());
+
+        Assert.Equal("40 mph", original.Chars.ToString());
+        Assert.Equal("55 mph", copy.Content);
+    }
+
+    [Fact]
     public void A_label_alone_does_not_catch_the_pointer()
     {
         using var f = new UiFixture();

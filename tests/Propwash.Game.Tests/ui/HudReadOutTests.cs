@@ -146,6 +146,37 @@ public sealed class HudReadOutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("en-GB")]
+    [InlineData("de-DE")]
+    public void A_read_out_written_into_its_text_shows_what_the_text_of_the_value_would(string cultureName)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(cultureName);
+            var texts = new NumberTexts(1, " m.", 100, "H ");
+            var reference = new NumberTexts(1, " m.", 100, "H ");
+            var text = _rig.Runtime.CreateObject("Read-out").AddComponent<Engine.UI.Text>();
+            float[] values = [2.5f, 2.5f, -0.25f, -0.04f, 0f, 9.96f, 1234f, -1234.56f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 3f];
+            foreach (float v in values)
+            {
+                texts.Write(text, v);
+                Assert.Equal(reference.Get(v), text.Content);
+            }
+            // A text written by someone else in between is written again, even with the same value.
+            text.Content = "other";
+            texts.Write(text, 3f);
+            Assert.Equal(reference.Get(3f), text.Content);
+            texts.Write(text, "Gate 2   ", -0.25f);
+            Assert.Equal("Gate 2   " + reference.Get(-0.25f), text.Content);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void The_stand_alone_velocity_read_out_is_in_kilometres_per_hour_and_a_standstill_counts_as_sinking()
     {

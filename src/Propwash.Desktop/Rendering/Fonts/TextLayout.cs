@@ -24,7 +24,7 @@ internal sealed class TextLayout
     /// <summary>True when the block is wider or taller than the rectangle at the chosen size.</summary>
     public bool Overflows { get; private set; }
 
-    public void Compute(string text, ITextMeasure measure, float width, float height, float size, float minSize,
+    public void Compute(ReadOnlySpan<char> text, ITextMeasure measure, float width, float height, float size, float minSize,
         bool wrap, bool shrink, float lineSpacing)
     {
         size = MathF.Max(1f, size);
@@ -50,14 +50,14 @@ internal sealed class TextLayout
         return true;
     }
 
-    private void Break(string text, ITextMeasure measure, float width, float size, bool wrap)
+    private void Break(ReadOnlySpan<char> text, ITextMeasure measure, float width, float size, bool wrap)
     {
         _lines.Clear();
         int start = 0;
         while (true)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
             int paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
             if (wrap) Wrap(text, start, paragraphEnd, measure, width, size);
             else Add(text, start, paragraphEnd, measure, size);
@@ -66,7 +66,7 @@ internal sealed class TextLayout
         }
     }
 
-    private void Wrap(string text, int start, int end, ITextMeasure measure, float width, float size)
+    private void Wrap(ReadOnlySpan<char> text, int start, int end, ITextMeasure measure, float width, float size)
     {
         if (start >= end)
         {
@@ -83,7 +83,7 @@ internal sealed class TextLayout
             while (lineEnd < end)
             {
                 int candidate = NextWordEnd(text, lineEnd, end);
-                if (measure.Measure(text.AsSpan(lineStart, candidate - lineStart), size) > width) break;
+                if (measure.Measure(text.Slice(lineStart, candidate - lineStart), size) > width) break;
                 lineEnd = candidate;
             }
             Add(text, lineStart, lineEnd, measure, size);
@@ -91,14 +91,14 @@ internal sealed class TextLayout
         }
     }
 
-    private void Add(string text, int start, int end, ITextMeasure measure, float size)
+    private void Add(ReadOnlySpan<char> text, int start, int end, ITextMeasure measure, float size)
     {
         while (end > start && text[end - 1] == ' ') end--;
-        _lines.Add(new TextLine(start, end - start, measure.Measure(text.AsSpan(start, end - start), size)));
+        _lines.Add(new TextLine(start, end - start, measure.Measure(text.Slice(start, end - start), size)));
     }
 
     /// <summary>The end of the word after <paramref name="from"/> (leading spaces included in the span).</summary>
-    private static int NextWordEnd(string text, int from, int end)
+    private static int NextWordEnd(ReadOnlySpan<char> text, int from, int end)
     {
         int i = from;
         while (i < end && text[i] == ' ') i++;

@@ -145,7 +145,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text, Widget widget, int screenHeight)
     {
-        var content = text.Content;
+        var content = text.Chars;
         if (content.Length == 0) return;
         var size = widget.PixelSize;
         if (size.X <= 0f || size.Y <= 0f) return;
@@ -177,7 +177,7 @@ internal sealed class UiRenderer : IDisposable
             float x = (size.X - line.Width) * fx;
             float top = blockTop - i * layout.LineHeight;
             var at = frame.Point(new Vector2(x, top));
-            var span = content.AsSpan(line.Start, line.Length);
+            var span = content.Slice(line.Start, line.Length);
             // The rim is the line drawn eight times around its place, under the letters.
             if (rimWidth > 0f)
                 for (int k = 0; k < RimDirections.Length; k++)
@@ -201,7 +201,7 @@ internal sealed class UiRenderer : IDisposable
         if (!cached.Matches(text, size, pixelSize, minSize))
         {
             cached.Remember(text, size, pixelSize, minSize);
-            cached.Layout.Compute(text.Content, text.Bold ? _bold : _regular, size.X, size.Y, pixelSize, minSize, text.Wrap, text.ShrinkToFit, text.LineSpacing);
+            cached.Layout.Compute(text.Chars, text.Bold ? _bold : _regular, size.X, size.Y, pixelSize, minSize, text.Wrap, text.ShrinkToFit, text.LineSpacing);
         }
         return cached.Layout;
     }
@@ -220,18 +220,20 @@ internal sealed class UiRenderer : IDisposable
     {
         public readonly TextLayout Layout = new();
         public int LastFrame;
-        private string? _content;
+        private Text? _text;
+        private int _version;
         private Vector2 _size;
         private float _pixelSize, _minSize, _lineSpacing;
         private bool _bold, _wrap, _shrink;
 
         public bool Matches(Text t, Vector2 size, float pixelSize, float minSize) =>
-            ReferenceEquals(_content, t.Content) && _size == size && _pixelSize == pixelSize && _minSize == minSize
+            ReferenceEquals(_text, t) && _version == t.ContentVersion && _size == size && _pixelSize == pixelSize && _minSize == minSize
             && _lineSpacing == t.LineSpacing && _bold == t.Bold && _wrap == t.Wrap && _shrink == t.ShrinkToFit;
 
         public void Remember(Text t, Vector2 size, float pixelSize, float minSize)
         {
-            _content = t.Content;
+            _text = t;
+            _version = t.ContentVersion;
             _size = size;
             _pixelSize = pixelSize;
             _minSize = minSize;
