@@ -30,6 +30,10 @@ public class MeadowRaceBenchmark
         _game.SelectTrack(0);
         // Into the lap, past the arming wait and the take-off.
         _runtime.Advance(8);
+        var racer = _game.drone.GetComponent<TrackRacerData>()!;
+        int gates = racer.LastWaypointIndex;
+        string garbage = SteadyFrames.Describe(_runtime, 1200);
+        Console.WriteLine($"// race: {garbage} of the lap, gates {gates} to {racer.LastWaypointIndex} passed, the clock and splits rewritten");
     }
 
     [Benchmark]

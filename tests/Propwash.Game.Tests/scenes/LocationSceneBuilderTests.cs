@@ -144,6 +144,9 @@ public sealed class LocationSceneBuilderTests : IDisposable
             Assert.Contains("Broken.json: props[0].scale: must be > 0", _runtime.Log.Lines);
             Assert.Contains(_runtime.Log.Lines, l => l.StartsWith("Garbled.json: is not valid JSON"));
             Assert.Contains("Broken.json: location skipped.", _runtime.Log.Lines);
+            // The files are read side by side; what they say is told in name order.
+            var lines = _runtime.Log.Lines.ToList();
+            Assert.True(lines.IndexOf("Broken.json: location skipped.") < lines.FindIndex(l => l.StartsWith("Garbled.json:")));
             Assert.Equal(["Broken", "Garbled"], catalog.Rejected.Select(r => r.Name));
             Assert.Equal(["Broken.json: props[0].scale: must be > 0"], catalog.Rejected[0].Errors);
         }
