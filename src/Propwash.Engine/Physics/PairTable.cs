@@ -7,14 +7,15 @@ namespace Propwash.Engine.Physics;
 /// Jitter2 (2.13) reads every slot of its broad phase's pair table in every step, and the table never has
 /// fewer than 16,384 slots: it grows past that when many pairs appear (the first step of a built scene finds
 /// every static prop touching the terrain) and never shrinks below it. A drone over static ground has a handful
-/// of pairs, so that scan was most of our step. This keeps the table at <see cref="Slots"/> slots whenever it
-/// holds at most a quarter of that, through Jitter's own private resize (it rehashes what the table holds);
-/// Jitter still grows it the ordinary way when it fills. If a Jitter2 upgrade moves those private members,
+/// of pairs, so that scan was most of our step. This keeps the table at four times its pairs or more, rounded up to
+/// a power of two and at least <see cref="Slots"/>, through Jitter's own private resize (it rehashes what the
+/// table holds); Jitter still grows it the ordinary way when it fills. If a Jitter2 upgrade moves those private members,
 /// <see cref="Attach"/> says so and the world runs as Jitter made it (a test fails, too).
 /// </summary>
 internal sealed class PairTable
 {
-    public const int Slots = 1024;
+    /// <summary>The smallest table kept: a drone has a handful of pairs in flight, some tens in contact.</summary>
+    public const int Slots = 128;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -54,10 +55,18 @@ internal sealed class PairTable
         }
     }
 
-    /// <summary>Shrinks the table back to <see cref="Slots"/> when it is larger and holds few pairs; costs nothing otherwise.</summary>
+    /// <summary>
+    /// Shrinks the table to <see cref="SlotsFor"/> its pairs when it is larger; costs nothing otherwise. A quarter
+    /// full at most, it stays well below the load at which Jitter grows it again.
+    /// </summary>
     public void Trim()
     {
         var (size, count) = _tree.HashSetInfo;
-        if (size > Slots && count * 4 <= Slots) _resize(Slots);
+        int slots = SlotsFor(count);
+        if (size > slots) _resize(slots);
     }
+
+    /// <summary>The table size kept for <paramref name="pairs"/> pairs.</summary>
+    public static int SlotsFor(int pairs) =>
+        (int)Math.Max(Slots, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(pairs, 1, 1 << 28) * 4u));
 }

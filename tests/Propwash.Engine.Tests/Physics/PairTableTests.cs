@@ -39,7 +39,11 @@ public class PairTableTests
         world.Step(0.01f, multiThread: false);
         table.Trim();
 
-        Assert.Equal(PairTable.Slots, world.DynamicTree.HashSetInfo.TotalSize);
+        // Back below Jitter's own least size, with room for four times the pairs still held.
+        var (size, pairs) = world.DynamicTree.HashSetInfo;
+        Assert.InRange(size, PairTable.Slots, 16384 / 2);
+        Assert.Equal(PairTable.SlotsFor(pairs), size);
+        Assert.True(pairs * 4 <= size);
     }
 
     [Fact]
