@@ -177,6 +177,9 @@ public sealed class DroneController : Behaviour
     /// <summary>The mixer's output to motor <paramref name="index"/> (0 front left, then clockwise seen from above), 0..1; 0 outside the Pilot mode.</summary>
     public float MotorOutput(int index) => flightMode == FlightMode.Pilot ? pilotQuad.MotorCommand(index) : 0f;
 
+    /// <summary>The four motor outputs (<see cref="MotorOutput"/>) in motor order.</summary>
+    public System.Numerics.Vector4 MotorOutputs => new(MotorOutput(0), MotorOutput(1), MotorOutput(2), MotorOutput(3));
+
     public override void Awake()
     {
         startPos = Transform.Position;
