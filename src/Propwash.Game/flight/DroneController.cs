@@ -132,6 +132,9 @@ public sealed class DroneController : Behaviour
     /// <summary>The Pilot mode's rate curves, fetched with the settings.</summary>
     public PilotRates pilotRates = PilotSettings.FirstRunRates;
 
+    /// <summary>False flies the record's own mode whatever the Pilot mode's keys say (the autopilot flies stabilized).</summary>
+    public bool pilotAllowed = true;
+
     /// <summary>The sticks as the Pilot mode takes them: x pitch, y roll, z throttle, w yaw, before any response curve.</summary>
     public Vector4 pilotSticks = new(0f, 0f, -1f, 0f);
 
@@ -426,14 +429,15 @@ public sealed class DroneController : Behaviour
     private void FetchSettings(SettingsFile record)
     {
         var pilot = PilotSettings.Read(Runtime.Prefs);
-        flightMode = pilot.Enabled ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
+        bool pilotOn = pilot.Enabled && pilotAllowed;
+        flightMode = pilotOn ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
         pilotRates = pilot.Rates;
         throttle = record.sliderThrottle;
         maxPitchForce = record.sliderPitch;
         maxrotForce = record.sliderRoll;
         maxRotateForce = record.sliderYaw;
         clampXZRotation = record.sliderMaxDroneTilt;
-        SetMass(pilot.Enabled ? pilotQuad.Airframe.Mass : record.sliderMass);
+        SetMass(pilotOn ? pilotQuad.Airframe.Mass : record.sliderMass);
         kD = -record.piD;
     }
 

@@ -113,4 +113,19 @@ public class PilotModeSwitchTests
         Assert.True(rig.Drone.Position.Y > ground + 2f, $"height {rig.Drone.Position.Y}");
         Assert.True(Vector3.Dot(rig.Drone.Transform.Up, Vector3.UnitY) > 0.99f, "it tipped over on the way up");
     }
+
+    [Fact]
+    public void The_autopilot_flies_stabilized_while_the_stored_mode_stays_Pilot()
+    {
+        var prefs = new Propwash.Engine.Storage.PreferenceStore();
+        PilotSettings.WriteEnabled(prefs, true);
+        using var rig = new Propwash.Game.Tests.UI.ScreensRig(prefs);
+        rig.Tick();
+        Assert.Equal(DroneController.FlightMode.Pilot, rig.Game.drone.flightMode);
+
+        new Propwash.Game.RacingTrack.RacingAutopilot(rig.Runtime).Bind(rig.Game);
+        rig.Tick(3);
+        Assert.Equal(DroneController.FlightMode.Stable, rig.Game.drone.flightMode);
+        Assert.True(PilotSettings.Read(rig.Runtime.Prefs).Enabled);
+    }
 }
