@@ -345,6 +345,7 @@ public sealed class DroneController : Behaviour
         ourDrone.AngularVelocity = Vector3.Zero;
         ourDrone.Velocity = Vector3.Zero;
         pilotQuad.Reset();
+        pilotSticks = new Vector4(0f, 0f, -1f, 0f);
         Vertical_WS = 0f;
         Horizontal_AD = 0f;
         Vertical_IK = -1f;
