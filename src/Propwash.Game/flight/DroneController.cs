@@ -12,9 +12,10 @@ namespace Propwash.Game.Flight;
 /// The flight model of the player's drone, beside its rigid body. Each physics step reads the current settings
 /// record through the holder, then applies thrust along the body's up axis, body-axis drag and an attitude step:
 /// stabilized flight integrates a held attitude with two PID controllers and writes it to the drone; acro flight
-/// sets the body's angular velocity to the commanded rates. Each frame it re-applies the held attitude, refreshes
-/// the telemetry and crashes a drone that lies upside down too long. A crash disables it; the coordinator
-/// re-enables it at re-arm. The physics step allocates nothing.
+/// sets the body's angular velocity to the commanded rates; the Pilot mode, when its own key turns it on, leaves
+/// all of that aside and moves the body by the forces and torques of <see cref="PilotQuad"/>. Each frame it
+/// re-applies the held attitude (stabilized only), refreshes the telemetry and crashes a drone that lies upside
+/// down too long. A crash disables it; the coordinator re-enables it at re-arm. The physics step allocates nothing.
 /// </summary>
 public sealed class DroneController : Behaviour
 {
