@@ -244,7 +244,7 @@ public sealed class Game : Behaviour
         ReturnToDrones();
     }
 
-    /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings and control mode applied again.</summary>
+    /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings, control mode and the OSD's flight mode applied again.</summary>
     public void SettingPlayer()
     {
         droneCommandInput.isTurnedOn = false;
@@ -256,8 +256,13 @@ public sealed class Game : Behaviour
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
+        uiController.SetFlightModeText(FlightModeName());
         RearmCount++;
     }
+
+    /// <summary>The flight mode as the OSD names it: Pilot when its own key is on, else the record's mode.</summary>
+    private string FlightModeName() =>
+        PilotSettings.Read(Runtime.Prefs).Enabled ? "PILOT" : settingsFileScene.settingsFile?.toggleStableAcro == 1 ? "ACRO" : "STABILIZED";
 
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()

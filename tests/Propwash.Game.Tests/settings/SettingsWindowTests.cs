@@ -236,7 +236,7 @@ public class SettingsWindowTests
             s.TextThrottle, s.TextPitch, s.TextRoll, s.TextYaw, s.TextCameraTilt, s.TextMaxDroneTilt, s.TextMass, s.TextpiD,
             s.SliderThrottle, s.SliderPitch, s.SliderRoll, s.SliderYaw, s.SliderCameraTilt, s.SliderMaxDroneTilt, s.SliderMass,
             s.SliderpiD, s.SliderCurveKey1, s.SliderCurveKey2,
-            s.ToggleStableAcro, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
+            s.FlightModeChoice![0], s.FlightModeChoice[1], s.FlightModeChoice[2], s.TextPilot, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
             s.ControlButton, s.CalibrateJoystickButton, s.curveVisualizer,
         ];
         var screen = new Rect(0f, 0f, 1280f, 720f);
