@@ -67,6 +67,9 @@ public sealed record Setting
     /// <summary>The slider's own limits; a value shown outside them sits at the nearer end.</summary>
     public (float Min, float Max) SliderRange { get; init; }
 
+    /// <summary>The slider of a float holds whole numbers (an integer's always does).</summary>
+    public bool WholeNumbers { get; init; }
+
     /// <summary>The slider's read-out: a fixed-point format ("F1", "F3"), <see cref="WholeNumber"/>, or none.</summary>
     public string? ReadOut { get; init; }
 

@@ -24,13 +24,13 @@ public sealed partial class SettingsTable
             {
                 Envelope = new(0f, PilotAxisRates.RateLimit),
                 WindowIndex = index++, Widget = SettingWidget.Slider, Section = SettingsSection.PilotRates, Group = group,
-                Label = "Centre", SliderRange = (0f, 500f), ReadOut = WholeNumber, AfterSet = c => c.TakePilotAxis(axis),
+                Label = "Centre", SliderRange = (0f, 500f), ReadOut = WholeNumber, WholeNumbers = true, AfterSet = c => c.TakePilotAxis(axis),
             };
             yield return OwnKey(PilotSettings.MaxKey(axis), PreferenceValue.Of(rates.MaxRate)) with
             {
                 Envelope = new(0f, PilotAxisRates.RateLimit),
                 WindowIndex = index++, Widget = SettingWidget.Slider, Section = SettingsSection.PilotRates, Group = group,
-                Label = "Max °/s", SliderRange = (100f, 1800f), ReadOut = WholeNumber, AfterSet = c => c.TakePilotAxis(axis),
+                Label = "Max °/s", SliderRange = (100f, 1800f), ReadOut = WholeNumber, WholeNumbers = true, AfterSet = c => c.TakePilotAxis(axis),
             };
             yield return OwnKey(PilotSettings.ExpoKey(axis), PreferenceValue.Of(rates.Expo)) with
             {
@@ -52,13 +52,13 @@ public sealed partial class SettingsTable
         {
             Envelope = new(60f, 160f),
             WindowIndex = index++, Widget = SettingWidget.Slider, Section = SettingsSection.PilotCamera,
-            Label = "Camera field of view, across (deg)", SliderRange = (100f, 130f), ReadOut = WholeNumber,
+            Label = "Camera field of view, across (deg)", SliderRange = (100f, 130f), ReadOut = WholeNumber, WholeNumbers = true,
         };
         yield return OwnKey(PilotCamera.UptiltKey, PreferenceValue.Of(PilotCamera.FirstRunUptilt)) with
         {
             Envelope = new(-90f, 90f),
             WindowIndex = index, Widget = SettingWidget.Slider, Section = SettingsSection.PilotCamera,
-            Label = "Camera uptilt (deg)", SliderRange = (0f, 60f), ReadOut = WholeNumber,
+            Label = "Camera uptilt (deg)", SliderRange = (0f, 60f), ReadOut = WholeNumber, WholeNumbers = true,
         };
     }
 }

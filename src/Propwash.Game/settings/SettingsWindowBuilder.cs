@@ -360,6 +360,7 @@ public static class SettingsWindowBuilder
             cell.OffsetMin = new Vector2(nameWidth * (settings.Count - i) / settings.Count + (i == 0 ? 0f : gap / 2f), 0f);
             cell.OffsetMax = new Vector2(nameWidth * (settings.Count - i - 1) / settings.Count - (i == settings.Count - 1 ? 0f : gap / 2f), 0f);
             var slider = SliderIn(runtime, cell, settings[i].Label, settings[i].SliderRange, 15f, 0.5f, out var readout);
+            slider.WholeNumbers = settings[i].WholeNumbers;
             controller.AddWindowRow(settings[i], new SettingRow { Slider = slider, ReadOut = settings[i].ReadOut is null ? null : readout });
         }
     }
@@ -379,7 +380,7 @@ public static class SettingsWindowBuilder
                 break;
             case SettingWidget.Slider:
                 var slider = SliderRow(runtime, column, setting.Label, setting.SliderRange, out var readout);
-                slider.WholeNumbers = setting.Kind == Engine.Storage.PreferenceKind.Int;
+                slider.WholeNumbers = setting.Kind == Engine.Storage.PreferenceKind.Int || setting.WholeNumbers;
                 controller.AddWindowRow(setting, new SettingRow { Slider = slider, ReadOut = setting.ReadOut is null ? null : readout });
                 break;
             case SettingWidget.Inversion:
