@@ -8,7 +8,8 @@ internal sealed class PlotSpec
     public const string Usage = """
         plot OUT.png --run NAME=FILE.csv [--run NAME=FILE.csv ...] --panel "TITLE=COLUMN[,COLUMN...][@MIN:MAX]" [--panel ...]
              [--title TEXT] [--from SECONDS] [--to SECONDS] [--mark SECONDS=TEXT ...] [--width PIXELS] [--panel-height PIXELS]
-          COLUMN is a header name of the CSVs, optionally scaled (rate_roll*57.29578); speed is |vx,vy,vz| when the file has no speed column.
+          COLUMN is a header name of the CSVs, optionally scaled (rate_roll*57.29578); unwrap(roll) makes an angle continuous
+          across 360; speed is |vx,vy,vz| when the file has no speed column; RUN:COLUMN draws that run's column only.
         """;
 
     public required string Output { get; init; }

@@ -52,10 +52,11 @@ public static class TelemetryPlot
             }
         }
         foreach (var panel in spec.Panels)
-        foreach (var column in panel.Columns)
+        foreach (var (only, column) in panel.Columns.Select(RunOf))
         {
-            if (runs.Any(r => r.Table.Column(column) is not null)) continue;
-            Console.Error.WriteLine($"plot: no run has the column {TelemetryTable.NameOf(column)}; {runs[0].Table.Path} has {string.Join(", ", runs[0].Table.Names)}.");
+            if (runs.Any(r => (only is null || r.Name == only) && r.Table.Column(column) is not null)) continue;
+            string which = only is null ? "no run" : $"the run {only} does not exist or";
+            Console.Error.WriteLine($"plot: {which} has the column {TelemetryTable.NameOf(column)}; {runs[0].Table.Path} has {string.Join(", ", runs[0].Table.Names)}.");
             return 2;
         }
         try
@@ -122,7 +123,7 @@ public static class TelemetryPlot
     {
         canvas.Text(panel.Title, new Vector2(box.X, box.Y - 27f), PanelTitleSize, Ink);
         var series = Series(panel, runs, from, to);
-        var (lo, hi) = ValueRange(panel, series);
+        var (lo, hi) = ValueRange(panel, series, from, to);
         var yTicks = NiceTicks.For(lo, hi, Math.Max(3, (int)(box.Height / 48f)));
         if (panel.Min is null) lo = Math.Min(lo, yTicks.First);
         if (panel.Max is null) hi = Math.Max(hi, yTicks.Last);
@@ -192,8 +193,10 @@ public static class TelemetryPlot
         for (int r = 0; r < runs.Count; r++)
         {
             var (name, table) = runs[r];
-            if (table.Column(panel.Columns[c]) is not { } values) continue;
-            string column = TelemetryTable.NameOf(panel.Columns[c]);
+            var (only, spec) = RunOf(panel.Columns[c]);
+            if (only is not null && only != name) continue;
+            if (table.Column(spec) is not { } values) continue;
+            string column = TelemetryTable.NameOf(spec);
             string label = !byColumn ? name : runs.Count == 1 ? column : $"{name} {column}";
             var colour = Palette[(byColumn ? c : r) % Palette.Length];
             lines.Add(new Line(label, table.Column("time")!, values, colour, byColumn ? r % 3 : 0));
@@ -201,14 +204,22 @@ public static class TelemetryPlot
         return lines;
     }
 
-    private static (double Lo, double Hi) ValueRange(PanelSpec panel, List<Line> series)
+    /// <summary>"RUN:column" draws the column of that run only.</summary>
+    internal static (string? Run, string Column) RunOf(string spec)
+    {
+        int colon = spec.IndexOf(':');
+        return colon > 0 ? (spec[..colon].Trim(), spec[(colon + 1)..].Trim()) : (null, spec);
+    }
+
+    // What the window shows, so a take-off before it does not squash the curves.
+    private static (double Lo, double Hi) ValueRange(PanelSpec panel, List<Line> series, double from, double to)
     {
         double lo = double.MaxValue, hi = double.MinValue;
         foreach (var s in series)
         for (int i = 0; i < s.Values.Length; i++)
         {
-            double v = s.Values[i];
-            if (!double.IsFinite(v)) continue;
+            double v = s.Values[i], t = s.Time[i];
+            if (!double.IsFinite(v) || !(t >= from && t <= to)) continue;
             lo = Math.Min(lo, v);
             hi = Math.Max(hi, v);
         }

@@ -47,16 +47,43 @@ internal sealed class TelemetryTable
         return new TelemetryTable(path, columns, rows);
     }
 
-    /// <summary>The values of a column (scaled when the name ends in <c>*factor</c>), or null when the file has no such column.</summary>
+    /// <summary>
+    /// The values of a column, or null when the file has no such column: scaled when the spec ends in
+    /// <c>*factor</c>, and for <c>unwrap(name)</c> an angle in degrees made continuous across its wrap at 360.
+    /// </summary>
     public double[]? Column(string spec)
     {
         var (name, factor) = Split(spec);
+        bool unwrap = name.StartsWith("unwrap(", StringComparison.Ordinal) && name.EndsWith(')');
+        if (unwrap) name = name[7..^1].Trim();
         if (!_columns.TryGetValue(name, out var values)) return null;
+        if (unwrap) values = Unwrapped(values);
         return factor == 1 ? values : [.. values.Select(v => v * factor)];
     }
 
     /// <summary>The column name of a spec, without its scale.</summary>
     public static string NameOf(string spec) => Split(spec).Name;
+
+    // Each step taken the short way round, starting from the first value in (-180, 180].
+    private static double[] Unwrapped(double[] degrees)
+    {
+        var result = new double[degrees.Length];
+        double previous = double.NaN, sum = 0;
+        for (int i = 0; i < degrees.Length; i++)
+        {
+            double d = degrees[i];
+            if (!double.IsFinite(d))
+            {
+                result[i] = double.NaN;
+                continue;
+            }
+            if (double.IsNaN(previous)) sum = d > 180 ? d - 360 : d;
+            else sum += d - previous - 360 * Math.Round((d - previous) / 360);
+            previous = d;
+            result[i] = sum;
+        }
+        return result;
+    }
 
     private static (string Name, double Factor) Split(string spec)
     {

@@ -135,7 +135,7 @@ public class GameHostTests
         }
         var lines = File.ReadAllLines(folder.File("t.csv"));
         Assert.StartsWith("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
-        Assert.EndsWith(",crashed,race_time,gate", lines[0]);
+        Assert.EndsWith(",crashed,race_time,gate,rate_roll,rate_pitch,rate_yaw,motor1,motor2,motor3,motor4", lines[0]);
         Assert.Equal(TelemetryRecorder.Header, lines[0]);
         Assert.Equal(100, lines.Length - 1);
         var times = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();

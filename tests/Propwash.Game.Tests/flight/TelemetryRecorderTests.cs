@@ -55,10 +55,10 @@ public class TelemetryRecorderTests
         runtime.Advance(0.5);
 
         var rows = Rows(file);
-        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate", rows[0]);
+        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate,rate_roll,rate_pitch,rate_yaw,motor1,motor2,motor3,motor4", rows[0]);
         Assert.Equal(runtime.Clock.PhysicsStepCount, rows.Length - 1);
         Assert.Equal(rows.Length - 1, recorder.RowCount);
-        Assert.Equal("0,1.5,-2.25,3,0.5,0,-4,10,350,2.5,7.75,0.1,-0.2,0.5,-1,1,0,0,-1", rows[1]);
+        Assert.Equal("0,1.5,-2.25,3,0.5,0,-4,10,350,2.5,7.75,0.1,-0.2,0.5,-1,1,0,0,-1,0,0,0,0,0,0,0", rows[1]);
         Assert.StartsWith("0.02,", rows[2]);
         Assert.StartsWith("0.48,", rows[^1]);
     }
@@ -73,7 +73,7 @@ public class TelemetryRecorderTests
             var file = new StringWriter();
             var recorder = new TelemetryRecorder(file);
             recorder.WriteRow(12.3456789, new TelemetrySample(new Vector3(-0.000001f, 1234.5f, 0f), Vector3.Zero, Vector3.Zero, 0f, 0f, 0f, 0f, 0f, false, true));
-            Assert.Equal("12.3457,0,1234.5,0,0,0,0,0,0,0,0,0,0,0,0,0,1,0,-1", Rows(file)[1]);
+            Assert.Equal("12.3457,0,1234.5,0,0,0,0,0,0,0,0,0,0,0,0,0,1,0,-1,0,0,0,0,0,0,0", Rows(file)[1]);
         }
         finally
         {
