@@ -27,6 +27,8 @@ public static class SettingsWindowBuilder
     private static readonly Color ButtonColour = new(0.17f, 0.21f, 0.28f);
     private static readonly Color PrimaryButtonColour = new(0.16f, 0.52f, 0.86f);
     private static readonly Color KnobColour = new(0.96f, 0.97f, 1f);
+    private static readonly Color FocusColour = new(0.22f, 0.34f, 0.5f);
+    private static readonly Color FocusRingColour = new(0.25f, 0.72f, 1f, 0.4f);
 
     private const float RowSpacing = 8f;
     private const float SliderRowHeight = 54f;
@@ -156,6 +158,7 @@ public static class SettingsWindowBuilder
         ui.joystickSetupUI = setupScreen;
 
         controller.BindWindowWidgets();
+        AddMenu(runtime, root, page);
         root.SetActive(false);
 
         return new SettingsWindow
@@ -504,6 +507,47 @@ public static class SettingsWindowBuilder
         WidgetFactory.Panel(onKnob, KnobColour, cornerRadius: 12f, catchesPointer: false);
         toggle.Checkmark = lit;
         return toggle;
+    }
+
+    // Every widget of the main page a player works with, in the order the page draws them (column by column,
+    // top to bottom), walked with the arrow keys and a gamepad's d-pad; buttons take the focus colour, the rest
+    // show a ring behind them. The close button stays out: Escape closes, and Enter belongs to the set-up page there.
+    private static void AddMenu(Runtime runtime, SceneObject root, Widget page)
+    {
+        var menu = root.AddComponent(new MenuNavigator { Priority = SortOrder, focusColour = FocusColour });
+        var found = new List<Selectable>();
+        Collect(page.Transform, found);
+        foreach (var item in found)
+        {
+            menu.items.Add(item);
+            if (item is not Button) menu.markers[item] = FocusRing(runtime, item.Widget);
+        }
+    }
+
+    private static void Collect(Transform at, List<Selectable> found)
+    {
+        foreach (var child in at.Children)
+        {
+            if (child.SceneObject.GetComponent<Selectable>() is { } item) found.Add(item);
+            Collect(child, found);
+        }
+    }
+
+    private static SceneObject FocusRing(Runtime runtime, Widget target)
+    {
+        const float margin = 5f;
+        var ring = WidgetFactory.Stretched(runtime, target.SceneObject.Name + " Focus", target.Transform.Parent);
+        ring.IgnoreLayout = true;
+        ring.AnchorMin = target.AnchorMin;
+        ring.AnchorMax = target.AnchorMax;
+        ring.Pivot = target.Pivot;
+        ring.OffsetMin = target.OffsetMin - new Vector2(margin);
+        ring.OffsetMax = target.OffsetMax + new Vector2(margin);
+        // Just under the target, so it frames it from behind.
+        ring.Transform.SetSiblingIndex(target.Transform.SiblingIndex);
+        WidgetFactory.Panel(ring, FocusRingColour, cornerRadius: 12f, catchesPointer: false);
+        ring.SceneObject.SetActive(false);
+        return ring.SceneObject;
     }
 
     private static Widget Column(Runtime runtime, Transform page, string name, float from, float to, float leftInset, float rightInset)
