@@ -30,7 +30,7 @@ public sealed partial class SettingsTable
             {
                 Envelope = new(0f, PilotAxisRates.RateLimit),
                 WindowIndex = index++, Widget = SettingWidget.Slider, Section = SettingsSection.PilotRates, Group = group,
-                Label = "Max °/s", SliderRange = (100f, 1800f), ReadOut = WholeNumber, WholeNumbers = true, AfterSet = c => c.TakePilotAxis(axis),
+                Label = "Max", SliderRange = (100f, 1800f), ReadOut = WholeNumber, WholeNumbers = true, AfterSet = c => c.TakePilotAxis(axis),
             };
             yield return OwnKey(PilotSettings.ExpoKey(axis), PreferenceValue.Of(rates.Expo)) with
             {
@@ -44,7 +44,7 @@ public sealed partial class SettingsTable
             Envelope = new(PilotSettings.CustomPreset, PilotRatePreset.All.Count - 1),
             // Above the rates it sets.
             WindowIndex = FirstPilotWindowIndex, Widget = SettingWidget.Choice, Section = SettingsSection.PilotRates, WindowOrder = -1,
-            Label = "Rates preset", Options = [.. PilotRatePreset.All.Select(p => p.Name)],
+            Label = "Rates preset (centre and max in °/s)", Options = [.. PilotRatePreset.All.Select(p => p.Name)],
             Choose = (_, store, option) => PilotSettings.ApplyPreset(store, PilotRatePreset.All[option]),
             AfterSet = c => c.ShowPilotRates(),
         };

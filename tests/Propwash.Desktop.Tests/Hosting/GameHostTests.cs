@@ -140,8 +140,8 @@ public class GameHostTests
         Assert.Equal(100, lines.Length - 1);
         var times = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();
         for (int i = 0; i < times.Length; i++) Assert.Equal(i * 0.02, times[i], 3);
-        Assert.All(lines.Skip(1), l => Assert.Equal(19, l.Split(',').Length));
-        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0,0,-1", l));
+        Assert.All(lines.Skip(1), l => Assert.Equal(26, l.Split(',').Length));
+        Assert.All(lines.Skip(1), l => Assert.Equal("1,0,0,-1", string.Join(',', l.Split(',')[15..19])));
     }
 
     [Fact]
