@@ -55,8 +55,10 @@ public static class TelemetryPlot
         foreach (var (only, column) in panel.Columns.Select(RunOf))
         {
             if (runs.Any(r => (only is null || r.Name == only) && r.Table.Column(column) is not null)) continue;
-            string which = only is null ? "no run" : $"the run {only} does not exist or";
-            Console.Error.WriteLine($"plot: {which} has the column {TelemetryTable.NameOf(column)}; {runs[0].Table.Path} has {string.Join(", ", runs[0].Table.Names)}.");
+            if (only is not null && runs.All(r => r.Name != only))
+                Console.Error.WriteLine($"plot: the panel \"{panel.Title}\" names the run {only}, but the runs are {string.Join(", ", runs.Select(r => r.Name))}.");
+            else
+                Console.Error.WriteLine($"plot: no run has the column {TelemetryTable.NameOf(column)}; {runs[0].Table.Path} has {string.Join(", ", runs[0].Table.Names)}.");
             return 2;
         }
         try

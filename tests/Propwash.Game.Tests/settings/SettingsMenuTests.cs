@@ -107,4 +107,27 @@ public class SettingsMenuTests
         Assert.False(rig.IsShown(rig.UI.settingsUI));
         Assert.Equal("ACRO", rig.UI.gameUI.FlightModeText!.Content);
     }
+
+    [Fact]
+    public void Enter_on_the_set_up_button_opens_the_transmitter_page_without_taking_its_first_step()
+    {
+        var prefs = new PreferenceStore();
+        var rig = new ScreensRig(prefs);
+        using var _ = rig;
+        var settings = Settings(rig);
+        settings.settingsFile.toggleScreenJoystick = 1;
+        rig.Tap(Key.Escape);
+        settings.UpdateEverySetting();
+        var menu = Menu(rig);
+        var setUp = settings.CalibrateJoystickButton!;
+        for (int i = 0; i < 60 && !ReferenceEquals(menu.Focused, setUp); i++) rig.Tap(Key.Down);
+        Assert.Same(setUp, menu.Focused);
+        string before = settings.DetectionStatus;
+
+        rig.Tap(Key.Enter);
+        Assert.True(rig.Runtime.FindObjectOfType<CalibrationPanel>()!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(before, settings.DetectionStatus);
+        rig.Tap(Key.Enter);
+        Assert.NotEqual(before, settings.DetectionStatus);
+    }
 }
