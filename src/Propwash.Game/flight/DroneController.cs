@@ -12,9 +12,10 @@ namespace Propwash.Game.Flight;
 /// The flight model of the player's drone, beside its rigid body. Each physics step reads the current settings
 /// record through the holder, then applies thrust along the body's up axis, body-axis drag and an attitude step:
 /// stabilized flight integrates a held attitude with two PID controllers and writes it to the drone; acro flight
-/// sets the body's angular velocity to the commanded rates. Each frame it re-applies the held attitude, refreshes
-/// the telemetry and crashes a drone that lies upside down too long. A crash disables it; the coordinator
-/// re-enables it at re-arm. The physics step allocates nothing.
+/// sets the body's angular velocity to the commanded rates; the Pilot mode, when its own key turns it on, leaves
+/// all of that aside and moves the body by the forces and torques of <see cref="PilotQuad"/>. Each frame it
+/// re-applies the held attitude (stabilized only), refreshes the telemetry and crashes a drone that lies upside
+/// down too long. A crash disables it; the coordinator re-enables it at re-arm. The physics step allocates nothing.
 /// </summary>
 public sealed class DroneController : Behaviour
 {
@@ -132,6 +133,9 @@ public sealed class DroneController : Behaviour
     /// <summary>The Pilot mode's rate curves, fetched with the settings.</summary>
     public PilotRates pilotRates = PilotSettings.FirstRunRates;
 
+    /// <summary>False flies the record's own mode whatever the Pilot mode's keys say (the autopilot flies stabilized).</summary>
+    public bool pilotAllowed = true;
+
     /// <summary>The sticks as the Pilot mode takes them: x pitch, y roll, z throttle, w yaw, before any response curve.</summary>
     public Vector4 pilotSticks = new(0f, 0f, -1f, 0f);
 
@@ -176,6 +180,9 @@ public sealed class DroneController : Behaviour
 
     /// <summary>The mixer's output to motor <paramref name="index"/> (0 front left, then clockwise seen from above), 0..1; 0 outside the Pilot mode.</summary>
     public float MotorOutput(int index) => flightMode == FlightMode.Pilot ? pilotQuad.MotorCommand(index) : 0f;
+
+    /// <summary>The four motor outputs (<see cref="MotorOutput"/>) in motor order.</summary>
+    public System.Numerics.Vector4 MotorOutputs => new(MotorOutput(0), MotorOutput(1), MotorOutput(2), MotorOutput(3));
 
     public override void Awake()
     {
@@ -339,6 +346,7 @@ public sealed class DroneController : Behaviour
         ourDrone.AngularVelocity = Vector3.Zero;
         ourDrone.Velocity = Vector3.Zero;
         pilotQuad.Reset();
+        pilotSticks = new Vector4(0f, 0f, -1f, 0f);
         Vertical_WS = 0f;
         Horizontal_AD = 0f;
         Vertical_IK = -1f;
@@ -423,14 +431,15 @@ public sealed class DroneController : Behaviour
     private void FetchSettings(SettingsFile record)
     {
         var pilot = PilotSettings.Read(Runtime.Prefs);
-        flightMode = pilot.Enabled ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
+        bool pilotOn = pilot.Enabled && pilotAllowed;
+        flightMode = pilotOn ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
         pilotRates = pilot.Rates;
         throttle = record.sliderThrottle;
         maxPitchForce = record.sliderPitch;
         maxrotForce = record.sliderRoll;
         maxRotateForce = record.sliderYaw;
         clampXZRotation = record.sliderMaxDroneTilt;
-        SetMass(pilot.Enabled ? pilotQuad.Airframe.Mass : record.sliderMass);
+        SetMass(pilotOn ? pilotQuad.Airframe.Mass : record.sliderMass);
         kD = -record.piD;
     }
 

@@ -13,11 +13,6 @@ internal sealed class DroneTelemetrySource(DroneController drone) : ITelemetrySo
         var command = Drone.Command;
         return new TelemetrySample(Drone.Position, Drone.WorldVelocity, Drone.EulerAngles, Drone.Thrust,
             command.x, command.y, command.z, command.w,
-            Armed: Drone.IsActiveAndEnabled && !Drone.IsCrashed, Crashed: Drone.IsCrashed,
-            BodyRates: Drone.BodyRates, Motors: MotorsOf(Drone));
+            Armed: Drone.IsActiveAndEnabled && !Drone.IsCrashed, Crashed: Drone.IsCrashed, BodyRates: Drone.BodyRates, Motors: Drone.MotorOutputs);
     }
-
-    /// <summary>The four motor outputs of <paramref name="drone"/>, front left then clockwise.</summary>
-    internal static System.Numerics.Vector4 MotorsOf(DroneController drone) =>
-        new(drone.MotorOutput(0), drone.MotorOutput(1), drone.MotorOutput(2), drone.MotorOutput(3));
 }

@@ -12,8 +12,7 @@ namespace Propwash.Game.Flight;
 public sealed class TelemetryRecorder : Behaviour, IDisposable
 {
     /// <summary>Columns are only ever appended, so an older header stays a prefix of this one.</summary>
-    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate," +
-        "rate_roll,rate_pitch,rate_yaw,motor1,motor2,motor3,motor4";
+    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate,rate_roll,rate_pitch,rate_yaw,motor_1,motor_2,motor_3,motor_4";
 
     // Rows are flushed in batches so a crash loses at most about a second of flight.
     private const int FlushEveryRows = 50;

@@ -7,8 +7,8 @@ namespace Propwash.Game.Flight;
 /// (x pitch, y heading, z roll), total thrust (N), the command channels as the flight model used them
 /// (each nominally in [-1, 1]), whether the drone is armed and crashed, and in a race the seconds since its
 /// start on the physics clock and the index of the last gate passed (−1 before the first and outside a race);
-/// then the body's rotation rates in °/s about its own axes (x roll, y pitch, z yaw) and the four motor outputs
-/// (0..1, front left then clockwise; 0 where the flight model has no motors).
+/// the body's rotation rates in °/s about its own axes (x roll right, y pitch nose down, z yaw right) and the four
+/// motor outputs 0..1 (front left, front right, rear right, rear left; 0 in the modes without motors).
 /// </summary>
 public readonly record struct TelemetrySample(
     Vector3 Position,
@@ -24,4 +24,4 @@ public readonly record struct TelemetrySample(
     float RaceTime = 0f,
     int Gate = -1,
     Vector3 BodyRates = default,
-    Vector4 Motors = default);
+    System.Numerics.Vector4 Motors = default);

@@ -44,6 +44,28 @@ public class PilotFlightTests(ITestOutputHelper output)
             if (other != axis) Assert.InRange(other == 0 ? others.X : other == 1 ? others.Y : others.Z, -5f, 5f);
     }
 
+    [Fact]
+    public void All_three_sticks_at_once_each_give_their_own_rate()
+    {
+        using var rig = new PilotRig(preset: PilotRatePreset.Race);
+        rig.Place(High, Quaternion.Identity);
+        rig.Fly(0f, 0f, 0f, 0f, 0.5);
+        rig.Fly(0.6f, -0.7f, 0f, 0.5f, 0.8);
+
+        var rates = rig.Rates;
+        var expected = new Vector3(rates.Roll.RateAt(-0.7f), rates.Pitch.RateAt(0.6f), rates.Yaw.RateAt(0.5f));
+        var since = rig.Flight.Runtime.Clock.GameTime - 0.2;
+        var mean = new Vector3(
+            rig.Recorder.Since(since, 0).Average(s => s.Rate), rig.Recorder.Since(since, 1).Average(s => s.Rate), rig.Recorder.Since(since, 2).Average(s => s.Rate));
+        output.WriteLine($"{mean} for {expected}");
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float e = axis == 0 ? expected.X : axis == 1 ? expected.Y : expected.Z;
+            float m = axis == 0 ? mean.X : axis == 1 ? mean.Y : mean.Z;
+            Assert.InRange(m, e - 0.02f * MathF.Abs(e), e + 0.02f * MathF.Abs(e));
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -15,6 +15,21 @@ public class PilotSettingsTests : IDisposable
 
     private string Dir => _folder.Path;
 
+    private void WriteFirstRunRecord()
+    {
+        using var store = PreferenceStore.Open(Dir, new Log());
+        FirstRunSettings.Create().Save(SettingsKeys.DefaultDrone, store);
+        store.Save();
+    }
+
+    // A game start: the settings controller loads the stored record.
+    private ControlsScene Start()
+    {
+        var scene = new ControlsScene(PreferenceStore.Open(Dir, new Log()));
+        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        return scene;
+    }
+
     [Fact]
     public void A_first_start_reads_the_mode_off_and_the_first_presets_rates()
     {
@@ -43,15 +58,10 @@ public class PilotSettingsTests : IDisposable
     [Fact]
     public void A_record_written_before_the_mode_existed_loads_unchanged_and_stores_nothing_new()
     {
-        using (var store = PreferenceStore.Open(Dir, new Log()))
-        {
-            FirstRunSettings.Create().Save(SettingsKeys.DefaultDrone, store);
-            store.Save();
-        }
+        WriteFirstRunRecord();
         string before = File.ReadAllText(Path.Combine(Dir, PreferenceStore.FileName));
 
-        using var scene = new ControlsScene(PreferenceStore.Open(Dir, new Log()));
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        using var scene = Start();
         Assert.Empty(scene.Runtime.Log.Errors);
         Assert.False(PilotSettings.Read(scene.Prefs).Enabled);
         Assert.False(scene.Prefs.HasKey(PilotSettings.ModeKey));
@@ -72,18 +82,13 @@ public class PilotSettingsTests : IDisposable
     [MemberData(nameof(DamagedKeys))]
     public void A_damaged_key_is_repaired_at_load_with_one_log_line(string key, string entryJson, object expected)
     {
-        using (var store = PreferenceStore.Open(Dir, new Log()))
-        {
-            FirstRunSettings.Create().Save(SettingsKeys.DefaultDrone, store);
-            store.Save();
-        }
+        WriteFirstRunRecord();
         var file = Path.Combine(Dir, PreferenceStore.FileName);
         var json = JsonNode.Parse(File.ReadAllText(file))!;
         json["entries"]![key] = JsonNode.Parse(entryJson);
         File.WriteAllText(file, json.ToJsonString());
 
-        using var scene = new ControlsScene(PreferenceStore.Open(Dir, new Log()));
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        using var scene = Start();
 
         Assert.Contains($"\"{key}\"", Assert.Single(scene.Runtime.Log.Errors));
         Assert.True(scene.Prefs.TryGetValue(key, out var repaired));
