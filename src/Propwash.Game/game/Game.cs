@@ -260,9 +260,17 @@ public sealed class Game : Behaviour
         RearmCount++;
     }
 
-    /// <summary>The flight mode as the OSD names it: Pilot when its own key is on, else the record's mode.</summary>
-    private string FlightModeName() =>
-        PilotSettings.Read(Runtime.Prefs).Enabled ? "PILOT" : settingsFileScene.settingsFile?.toggleStableAcro == 1 ? "ACRO" : "STABILIZED";
+    /// <summary>The mode the drone flies, as the OSD names it (the autopilot flies stabilized whatever is stored).</summary>
+    private string FlightModeName()
+    {
+        drone.FetchSettings();
+        return drone.flightMode switch
+        {
+            DroneController.FlightMode.Pilot => "PILOT",
+            DroneController.FlightMode.Acro => "ACRO",
+            _ => "STABILIZED",
+        };
+    }
 
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>
     public void ReturnToDrones()

@@ -90,6 +90,12 @@ public class PilotLensTests
         ChooseFlightMode(rig, "Pilot");
         Assert.Equal(FixedCamera.VerticalFieldOfView(110f, 1280f / 720f), lens.FieldOfView, 3);
         Assert.Equal("PILOT", Osd(rig));
+
+        // The OSD names what the drone flies: the autopilot flies stabilized with Pilot still stored.
+        new Propwash.Game.RacingTrack.RacingAutopilot(rig.Runtime).Bind(rig.Game);
+        rig.Game.ReturnToDrones();
+        Assert.Equal("STABILIZED", Osd(rig));
+        Assert.True(PilotSettings.Read(rig.Runtime.Prefs).Enabled);
     }
 
     [Theory]
