@@ -443,16 +443,23 @@ public static class SettingsWindowBuilder
         return slider;
     }
 
-    // A segmented bar: one toggle per option, lit while chosen, under the row's title.
-    private static (Toggle[] Options, Text[] Labels) ChoiceRow(Runtime runtime, Widget column, string title, IReadOnlyList<string> options)
+    // A switch's or a choice's row: the title along the top, the widget under it.
+    private static Widget TitledRow(Runtime runtime, Widget column, string title)
     {
-        const float gap = 6f;
         var row = Row(runtime, column, title, SwitchRowHeight);
         var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
         titleWidget.AnchorMin = new Vector2(0f, 1f);
         titleWidget.OffsetMin = new Vector2(0f, -22f);
         titleWidget.OffsetMax = Vector2.Zero;
         WidgetFactory.Label(titleWidget, title, 15f, TextSecondary);
+        return row;
+    }
+
+    // A segmented bar: one toggle per option, lit while chosen, under the row's title.
+    private static (Toggle[] Options, Text[] Labels) ChoiceRow(Runtime runtime, Widget column, string title, IReadOnlyList<string> options)
+    {
+        const float gap = 6f;
+        var row = TitledRow(runtime, column, title);
 
         var toggles = new Toggle[options.Count];
         var labels = new Text[options.Count];
@@ -476,12 +483,7 @@ public static class SettingsWindowBuilder
 
     private static Toggle SwitchRow(Runtime runtime, Widget column, string title, string offText, string onText, out Text? offLabel, out Text? onLabel)
     {
-        var row = Row(runtime, column, title, SwitchRowHeight);
-        var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
-        titleWidget.AnchorMin = new Vector2(0f, 1f);
-        titleWidget.OffsetMin = new Vector2(0f, -22f);
-        titleWidget.OffsetMax = Vector2.Zero;
-        WidgetFactory.Label(titleWidget, title, 15f, TextSecondary);
+        var row = TitledRow(runtime, column, title);
 
         var off = WidgetFactory.Stretched(runtime, "Off Label", row.Transform);
         off.AnchorMax = new Vector2(0.5f, 0f);

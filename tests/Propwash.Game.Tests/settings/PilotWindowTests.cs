@@ -11,23 +11,7 @@ namespace Propwash.Game.Tests.Settings;
 /// <summary>The Pilot mode in the settings window, clicked and dragged where the widgets are drawn.</summary>
 public class PilotWindowTests
 {
-    private static ControlsScene OpenWindow(PreferenceStore? prefs = null)
-    {
-        var scene = new ControlsScene(prefs);
-        scene.Settings.Init(SettingsKeys.DefaultDrone);
-        scene.Controls.Window.UI.Show();
-        scene.Settings.UpdateEverySetting();
-        scene.Tick();
-        return scene;
-    }
 
-    private static void Click(ControlsScene scene, Component widgetOwner)
-    {
-        var at = widgetOwner.GetComponent<Widget>()!.ScreenRect.Center;
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
-        scene.Tick();
-    }
 
     /// <summary>Presses a slider at <paramref name="fraction"/> of its travel and lets go.</summary>
     private static void Drag(ControlsScene scene, Slider slider, float fraction)
@@ -52,13 +36,13 @@ public class PilotWindowTests
     [InlineData(1, 1)]
     public void Pilot_stores_its_own_flag_and_leaves_the_record_to_come_back_to(int stableAcro, int recordOption)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.toggleStableAcro = stableAcro;
         scene.Settings.Save();
         var before = RecordEntries(scene.Prefs);
         var options = scene.Settings.FlightModeChoice!;
 
-        Click(scene, options[2]);
+        scene.Click(options[2]);
         Assert.True(PilotSettings.Read(scene.Prefs).Enabled);
         Assert.Equal(stableAcro, scene.Record.toggleStableAcro);
         Assert.Equal([false, false, true], options.Select(o => o.IsOn));
@@ -68,24 +52,24 @@ public class PilotWindowTests
         Assert.False(scene.Prefs.HasKey(SettingsKeys.DefaultDrone + " " + PilotSettings.ModeKey));
 
         // Clicking the lit option again keeps it.
-        Click(scene, options[2]);
+        scene.Click(options[2]);
         Assert.True(options[2].IsOn);
         Assert.True(PilotSettings.Read(scene.Prefs).Enabled);
 
-        Click(scene, options[recordOption]);
+        scene.Click(options[recordOption]);
         Assert.False(PilotSettings.Read(scene.Prefs).Enabled);
         Assert.Equal(stableAcro, scene.Record.toggleStableAcro);
         Assert.True(options[recordOption].IsOn);
         Assert.Single(options, o => o.IsOn);
 
-        Click(scene, options[1 - recordOption]);
+        scene.Click(options[1 - recordOption]);
         Assert.Equal(-stableAcro, scene.Record.toggleStableAcro);
     }
 
     [Fact]
     public void The_pilot_rows_show_only_while_pilot_is_chosen_and_the_response_slopes_hide_then()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         var roll = Widgets(scene, PilotSettings.MaxKey(PilotAxis.Roll)).Slider!;
         var fov = Widgets(scene, PilotCamera.FieldOfViewKey).Slider!;
@@ -96,7 +80,7 @@ public class PilotWindowTests
         Assert.True(s.SliderCurveKey1!.SceneObject.ActiveInHierarchy);
         Assert.True(scene.Controls.Window.BeginnerButton.SceneObject.ActiveInHierarchy);
 
-        Click(scene, s.FlightModeChoice![2]);
+        scene.Click(s.FlightModeChoice![2]);
         Assert.True(roll.SceneObject.ActiveInHierarchy);
         Assert.True(fov.SceneObject.ActiveInHierarchy);
         Assert.All(presets, p => Assert.True(p.SceneObject.ActiveInHierarchy));
@@ -121,11 +105,11 @@ public class PilotWindowTests
     {
         var prefs = new PreferenceStore();
         PilotSettings.WriteEnabled(prefs, true);
-        using var scene = OpenWindow(prefs);
+        using var scene = ControlsScene.WithWindowOpen(prefs);
         var presets = Widgets(scene, PilotSettings.PresetKey).Options;
         Assert.True(presets[0].IsOn);
 
-        Click(scene, presets[2]);
+        scene.Click(presets[2]);
         Assert.Equal(PilotRatePreset.Freestyle.Rates, PilotSettings.Read(scene.Prefs).Rates);
         Assert.Equal([false, false, true], presets.Select(p => p.IsOn));
         var yawMax = Widgets(scene, PilotSettings.MaxKey(PilotAxis.Yaw));
@@ -149,7 +133,7 @@ public class PilotWindowTests
     {
         var prefs = new PreferenceStore();
         PilotSettings.WriteEnabled(prefs, true);
-        using var scene = OpenWindow(prefs);
+        using var scene = ControlsScene.WithWindowOpen(prefs);
         float recordTilt = scene.Record.sliderCameraTilt;
         Drag(scene, Widgets(scene, PilotCamera.FieldOfViewKey).Slider!, 0.999f);
         Drag(scene, Widgets(scene, PilotCamera.UptiltKey).Slider!, 0.75f);
