@@ -48,7 +48,7 @@ public sealed partial class SettingsController
         if (CurveCaption is not null)
         {
             CurveCaption.Content = settings.Enabled && curveVisualizer is not null
-                ? $"Across: stick, full left to full right. Up: rate, full height {curveVisualizer.RateScale:0} °/s."
+                ? $"Across: stick, full left to right. Up: rate to {curveVisualizer.RateScale:0} °/s."
                 : ResponseCaption;
         }
         for (int i = 0; i < RateLegend.Length; i++)

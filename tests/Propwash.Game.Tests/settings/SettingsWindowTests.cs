@@ -250,13 +250,16 @@ public class SettingsWindowTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 720)]
-    [InlineData(2560, 1080)]
-    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(960, 720, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(960, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height, bool pilot)
     {
         using var scene = new ControlsScene(width: width, height: height);
+        if (pilot) PilotSettings.WriteEnabled(scene.Prefs, true);
         scene.Settings.Init("DefaultDrone");
         var window = scene.Controls.Window;
         window.UI.Show();
