@@ -11,8 +11,9 @@ namespace Propwash.Game.Settings;
 /// <summary>
 /// Draws the stick response curve over a background picture: deflection from full left to full right across,
 /// command from full negative to full positive up. It builds the curve exactly as the input pipeline gets it,
-/// so the preview shows what the sticks will do. Redraws only on request (a curve slider moved or the window
-/// was refreshed), never per frame.
+/// so the preview shows what the sticks will do. Given the Pilot mode's rates it draws their three curves on
+/// the same grid instead, up to <see cref="RateScale"/>. Redraws only on request (a curve or rate slider moved
+/// or the window was refreshed), never per frame.
 /// </summary>
 public sealed class CurveVisualizer : Behaviour
 {
