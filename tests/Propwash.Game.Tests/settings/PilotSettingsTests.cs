@@ -76,6 +76,8 @@ public class PilotSettingsTests : IDisposable
         { "PilotPitchCentre", "{\"int\": 5}", 70f },
         { "PilotMode", "{\"int\": 7}", 1 },
         { "PilotRatePreset", "{\"int\": 40}", 2 },
+        { "PilotFpvFieldOfView", "{\"float\": 500}", 160f },
+        { "PilotFpvUptilt", "{\"text\": \"high\"}", 30f },
     };
 
     [Theory]
