@@ -11,8 +11,8 @@ namespace Propwash.Game.UI;
 /// The flight HUD over the flight view: height, speed, pitch and roll, the arming state and the throttle, the
 /// control-mode label, the lower-the-throttle request and the out-of-range count-down, and the camera, tracks
 /// and reset buttons. It decides nothing: the hub tells it what to show, its buttons only raise events, and
-/// its frame update writes the read-outs from the drone's telemetry (texts made once per value, so a frame
-/// allocates nothing).
+/// its frame update writes the read-outs from the drone's telemetry into the texts' own buffers, so a frame
+/// allocates nothing.
 /// </summary>
 public sealed class GameUI : Behaviour, IScreenUI
 {

@@ -11,6 +11,9 @@ namespace Propwash.Game.UI;
 /// </summary>
 public sealed class NumberTexts
 {
+    // Longer words around the number are joined as strings instead of on the stack.
+    private const int MaxComposedLength = 256;
+
     private readonly int _decimals;
     private readonly double _scale;
     private readonly string _format;
@@ -75,6 +78,11 @@ public sealed class NumberTexts
     private void Compose(Text text, string lead, float value, CultureInfo culture)
     {
         int fixedLength = lead.Length + _prefix.Length + _suffix.Length;
+        if (fixedLength > MaxComposedLength)
+        {
+            text.Content = lead + Get(value);
+            return;
+        }
         Span<char> chars = stackalloc char[fixedLength + 64];
         lead.CopyTo(chars);
         _prefix.CopyTo(chars[lead.Length..]);

@@ -170,6 +170,9 @@ public sealed class HudReadOutTests : IDisposable
             Assert.Equal(reference.Get(3f), text.Content);
             texts.Write(text, "Gate 2   ", -0.25f);
             Assert.Equal("Gate 2   " + reference.Get(-0.25f), text.Content);
+            string longLead = new('x', 1000);
+            texts.Write(text, longLead, 2.5f);
+            Assert.Equal(longLead + reference.Get(2.5f), text.Content);
         }
         finally
         {
