@@ -71,6 +71,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The widget model's scale, draw order and pointer routing; the input registry's pointer router.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>Behaviours waiting in the queue for their Start.</summary>
+    internal int WaitingStartCount => _startQueue.Count;
+
     /// <summary>Cameras taking part in the running scene, in the order they started running.</summary>
     internal List<Rendering.Camera> RunningCameras { get; } = new();
 
@@ -279,7 +282,10 @@ public sealed class Runtime : IDisposable
                 Guard(b, static x => x.OnEnable(), "OnEnable");
                 if (!b.Started)
                 {
-                    _startQueue.Add(b);
+                    // Once: an object shown and hidden again before its behaviours started (a track at every
+                    // restart) would otherwise grow the queue for good.
+                    if (!b.StartQueued) _startQueue.Add(b);
+                    b.StartQueued = true;
                     _startsDue = true;
                 }
             }
@@ -373,12 +379,17 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _startQueue[i];
-            if (b.IsDestroyed || b.Started) continue;
+            if (b.IsDestroyed || b.Started)
+            {
+                b.StartQueued = false;
+                continue;
+            }
             if (!b.Running)
             {
                 _startQueue[kept++] = b;
                 continue;
             }
+            b.StartQueued = false;
             b.Started = true;
             Guard(b, static x => x.Start(), "Start");
         }

@@ -22,6 +22,9 @@ public abstract class Behaviour : Component
 
     internal bool Started;
 
+    /// <summary>In the runtime's queue of behaviours waiting for their Start (at most once).</summary>
+    internal bool StartQueued;
+
     /// <summary>The frame hooks this behaviour's type overrides; set when it is attached.</summary>
     internal BehaviourHooks.Kind Hooks;
 
@@ -95,5 +98,6 @@ public abstract class Behaviour : Component
     {
         base.ResetForCopy();
         Started = false;
+        StartQueued = false;
     }
 }

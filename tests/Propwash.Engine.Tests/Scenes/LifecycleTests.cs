@@ -33,6 +33,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_shown_and_hidden_again_and_again_before_it_starts_waits_once_and_starts_once_in_its_place()
+    {
+        var (runtime, journal) = SceneWith("a", "b");
+        var objects = runtime.Scenes.ActiveScene.AllObjects();
+        for (int i = 0; i < 50; i++)
+        {
+            foreach (var o in objects) o.SetActive(false);
+            runtime.Tick(0.01f);
+            foreach (var o in objects) o.SetActive(true);
+            foreach (var o in objects) o.SetActive(false);
+            foreach (var o in objects) o.SetActive(true);
+        }
+        Assert.Equal(2, runtime.WaitingStartCount);
+
+        runtime.Tick(0.01f);
+
+        Assert.Equal(new[] { "a.Start", "b.Start" }, journal.Where(e => e.EndsWith(".Start")));
+        Assert.Equal(0, runtime.WaitingStartCount);
+    }
+
+    [Fact]
     public void All_awakes_of_a_load_run_before_any_start_in_scene_order()
     {
         var (runtime, journal) = SceneWith("a", "b", "c");
