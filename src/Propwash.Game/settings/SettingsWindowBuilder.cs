@@ -58,6 +58,7 @@ public static class SettingsWindowBuilder
 
         var closeWidget = WidgetFactory.Widget(runtime, "Close Button", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(140f, 44f));
         var close = MakeButton(closeWidget, "Close", primary: true);
+        var quality = GraphicsQualityRowBuilder.Build(runtime, panel.Transform, rightInset: 184f);
 
         var divider = WidgetFactory.Stretched(runtime, "Divider", panel.Transform);
         divider.AnchorMin = new Vector2(0f, 1f);
@@ -145,6 +146,7 @@ public static class SettingsWindowBuilder
             MainPage = page.SceneObject,
             Calibration = calibration,
             CloseButton = close,
+            GraphicsQuality = quality,
             BeginnerButton = beginner,
             AmateurButton = amateur,
             ProButton = pro,

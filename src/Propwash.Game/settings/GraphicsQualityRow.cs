@@ -1,0 +1,59 @@
+using Propwash.Engine;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
+
+namespace Propwash.Game.Settings;
+
+/// <summary>
+/// The settings window's three-way graphics quality choice: a press picks that quality (stored and drawn at once);
+/// the current one is lit. It shows only where the host draws (a <see cref="GraphicsQualityChoice"/> in the services).
+/// </summary>
+public sealed class GraphicsQualityRow : Behaviour
+{
+    /// <summary>The Low, Medium and High buttons, their panels and labels, in that order.</summary>
+    public readonly Button[] buttons = new Button[3];
+    public readonly Image?[] panels = new Image?[3];
+    public readonly Text?[] labels = new Text?[3];
+
+    /// <summary>What the row holds: hidden while there is no choice to make.</summary>
+    public SceneObject? content;
+
+    public Color chosenColour = new(0.25f, 0.72f, 1f);
+    public Color otherColour = new(1f, 1f, 1f, 0f);
+    public Color chosenText = new(0.05f, 0.07f, 0.1f);
+    public Color otherText = new(0.93f, 0.95f, 0.98f);
+
+    private GraphicsQuality? _shown;
+
+    /// <summary>Wires the buttons; the builder calls it once they are made.</summary>
+    public void Bind()
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var quality = (GraphicsQuality)i;
+            buttons[i].OnClick += () => Runtime.Services.Get<GraphicsQualityChoice>()?.Choose(quality);
+        }
+    }
+
+    public override void OnEnable() => Show();
+
+    public override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        var choice = Runtime.Services.Get<GraphicsQualityChoice>();
+        if (content is not null && content.ActiveSelf != choice is not null) content.SetActive(choice is not null);
+        if (choice is null || _shown == choice.Current) return;
+        _shown = choice.Current;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bool chosen = (int)choice.Current == i;
+            if (panels[i] is { } panel) panel.Color = chosen ? chosenColour : otherColour;
+            if (labels[i] is { } label)
+            {
+                label.Color = chosen ? chosenText : otherText;
+                label.Bold = chosen;
+            }
+        }
+    }
+}
