@@ -139,7 +139,7 @@ internal static class CommandLineParser
             if (o.ScreenshotFile is not null) return "--screenshot needs a window; it cannot be used with --headless";
             if (o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless";
             if (o.EmptyWindow) return "--empty-window needs a window; it cannot be used with --headless";
-            if (o.Quality is not null) return "--quality sets how the window draws; it cannot be used with --headless";
+            if (o.Quality is not null) return "--quality needs a window; it cannot be used with --headless";
         }
         return null;
     }
