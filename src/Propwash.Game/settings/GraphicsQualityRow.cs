@@ -20,10 +20,9 @@ public sealed class GraphicsQualityRow : Behaviour
 
     public Color chosenColour = new(0.25f, 0.72f, 1f);
     public Color otherColour = new(1f, 1f, 1f, 0f);
+    public Color hoverColour = new(1f, 1f, 1f, 0.09f);
     public Color chosenText = new(0.05f, 0.07f, 0.1f);
     public Color otherText = new(0.93f, 0.95f, 0.98f);
-
-    private GraphicsQuality? _shown;
 
     /// <summary>Wires the buttons; the builder calls it once they are made.</summary>
     public void Bind()
@@ -43,17 +42,16 @@ public sealed class GraphicsQualityRow : Behaviour
     {
         var choice = Runtime.Services.Get<GraphicsQualityChoice>();
         if (content is not null && content.ActiveSelf != choice is not null) content.SetActive(choice is not null);
-        if (choice is null || _shown == choice.Current) return;
-        _shown = choice.Current;
+        if (choice is null) return;
         for (int i = 0; i < buttons.Length; i++)
         {
             bool chosen = (int)choice.Current == i;
-            if (panels[i] is { } panel) panel.Color = chosen ? chosenColour : otherColour;
-            if (labels[i] is { } label)
-            {
-                label.Color = chosen ? chosenText : otherText;
-                label.Bold = chosen;
-            }
+            var fill = chosen ? chosenColour : buttons[i].IsHovered ? hoverColour : otherColour;
+            if (panels[i] is { } panel && panel.Color != fill) panel.Color = fill;
+            if (labels[i] is not { } label) continue;
+            var ink = chosen ? chosenText : otherText;
+            if (label.Color != ink) label.Color = ink;
+            if (label.Bold != chosen) label.Bold = chosen;
         }
     }
 }
