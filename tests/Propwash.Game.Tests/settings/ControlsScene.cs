@@ -1,5 +1,8 @@
 using System.Globalization;
 using Propwash.Engine;
+using Propwash.Engine.Input;
+using Propwash.Engine.Scenes;
+using Propwash.Engine.UI;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
@@ -55,6 +58,15 @@ internal sealed class ControlsScene : IDisposable
     public PreferenceStore Prefs => Runtime.Prefs;
 
     public void Tick() => Runtime.Tick(1f / 60f);
+
+    /// <summary>Presses and releases the pointer on the middle of the widget of <paramref name="widgetOwner"/>'s object, then ticks.</summary>
+    public void Click(Component widgetOwner)
+    {
+        var at = widgetOwner.GetComponent<Widget>()!.ScreenRect.Center;
+        Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
+        Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
+        Tick();
+    }
 
     public void Dispose()
     {

@@ -89,14 +89,6 @@ public class GraphicsQualityTests
         return scene;
     }
 
-    private static void Click(ControlsScene scene, Button button)
-    {
-        var at = button.GetComponent<Widget>()!.ScreenRect.Center;
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
-        scene.Tick();
-    }
-
     [Fact]
     public void The_settings_window_shows_the_renderer_default_and_a_press_stores_the_pick_under_its_own_key_only()
     {
@@ -110,7 +102,7 @@ public class GraphicsQualityTests
         Assert.Equal([false, true, false], row.labels.Select(l => l!.Bold));
         Assert.False(prefs.HasKey(GraphicsQualityChoice.Key));
 
-        Click(scene, row.buttons[0]);
+        scene.Click(row.buttons[0]);
         var choice = scene.Runtime.Services.Get<GraphicsQualityChoice>()!;
         Assert.Equal(GraphicsQuality.Low, choice.Current);
         Assert.Equal([true, false, false], row.labels.Select(l => l!.Bold));

@@ -17,14 +17,6 @@ public class SettingsWindowTests
         return scene;
     }
 
-    private static void Click(ControlsScene scene, Component widgetOwner)
-    {
-        var at = widgetOwner.GetComponent<Widget>()!.ScreenRect.Center;
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
-        scene.Tick();
-    }
-
     [Theory]
     [InlineData(20, 0.7f, "0.700")]
     [InlineData(21, 0.6f, "0.600")]
@@ -72,7 +64,7 @@ public class SettingsWindowTests
         Assert.True(s.ToggleThrottleMapping!.IsOn);
         Assert.True(s.ToggleThrottleReturn!.IsOn);
 
-        Click(scene, s.ToggleThrottleMapping);
+        scene.Click(s.ToggleThrottleMapping);
         Assert.Equal((-1, -1), (scene.Record.toggleThrottleMapping, scene.Record.toggleThrottleReturn));
         Assert.False(s.ToggleThrottleMapping.IsOn);
         Assert.False(s.ToggleThrottleReturn.IsOn);
@@ -80,14 +72,14 @@ public class SettingsWindowTests
         Assert.False(s.TextThrottleMappingOn!.Bold);
         Assert.True(s.TextThrottleReturnOff!.Bold);
 
-        Click(scene, s.ToggleThrottleReturn);
+        scene.Click(s.ToggleThrottleReturn);
         Assert.Equal(-1, scene.Record.toggleThrottleReturn);
         Assert.False(s.ToggleThrottleReturn.IsOn);
 
         // Centred throttle again leaves the return off until the pilot turns it on.
-        Click(scene, s.ToggleThrottleMapping);
+        scene.Click(s.ToggleThrottleMapping);
         Assert.Equal((1, -1), (scene.Record.toggleThrottleMapping, scene.Record.toggleThrottleReturn));
-        Click(scene, s.ToggleThrottleReturn);
+        scene.Click(s.ToggleThrottleReturn);
         Assert.Equal(1, scene.Record.toggleThrottleReturn);
         Assert.True(s.TextThrottleReturnOn!.Bold);
     }
@@ -140,7 +132,7 @@ public class SettingsWindowTests
     {
         using var scene = OpenWindow();
         scene.Record.horizontalRight = "Joystick 7";
-        Click(scene, scene.Settings.ToggleScreenJoystick!);
+        scene.Click(scene.Settings.ToggleScreenJoystick!);
         Assert.Equal(1, scene.Record.toggleScreenJoystick);
         Assert.Equal("Joystick 7", scene.Pipeline.Joystick_Horizontal_Right);
         Assert.Equal("", scene.Pipeline.Joystick_Vertical_Left);
@@ -191,12 +183,12 @@ public class SettingsWindowTests
     public void The_preset_buttons_apply_their_presets()
     {
         using var scene = OpenWindow();
-        Click(scene, scene.Controls.Window.ProButton);
+        scene.Click(scene.Controls.Window.ProButton);
         Assert.Equal(4.8f, scene.Record.sliderThrottle);
         Assert.Equal("7.0", scene.Settings.TextPitch!.Content);
-        Click(scene, scene.Controls.Window.AmateurButton);
+        scene.Click(scene.Controls.Window.AmateurButton);
         Assert.Equal(3f, scene.Record.sliderThrottle);
-        Click(scene, scene.Controls.Window.BeginnerButton);
+        scene.Click(scene.Controls.Window.BeginnerButton);
         Assert.Equal(1.7f, scene.Record.sliderThrottle);
     }
 
@@ -258,7 +250,7 @@ public class SettingsWindowTests
         ui.Init();
         ui.Init();
         ui.OnCloseButtonClicked += () => closed++;
-        Click(scene, scene.Controls.Window.CloseButton);
+        scene.Click(scene.Controls.Window.CloseButton);
         Assert.Equal(1, closed);
         ui.Hide();
         Assert.False(ui.SceneObject.ActiveSelf);
