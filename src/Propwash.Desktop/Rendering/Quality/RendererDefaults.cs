@@ -10,8 +10,11 @@ internal static class RendererDefaults
     private static readonly string[] Software =
         ["llvmpipe", "softpipe", "swiftshader", "software rasterizer", "software renderer", "basic render driver", "gdi generic"];
 
-    /// <summary>Medium for a software rasteriser, High for anything else, a renderer that cannot be named included.</summary>
-    public static GraphicsQuality QualityFor(string? renderer) => IsSoftware(renderer) ? GraphicsQuality.Medium : GraphicsQuality.High;
+    /// <summary>
+    /// Low for a software rasteriser, where a steady frame rate matters more to a pilot than a sharp picture; High for
+    /// anything else, a renderer that cannot be named included.
+    /// </summary>
+    public static GraphicsQuality QualityFor(string? renderer) => IsSoftware(renderer) ? GraphicsQuality.Low : GraphicsQuality.High;
 
     public static bool IsSoftware(string? renderer)
     {
