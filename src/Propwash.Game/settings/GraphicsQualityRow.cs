@@ -18,11 +18,10 @@ public sealed class GraphicsQualityRow : Behaviour
     /// <summary>What the row holds: hidden while there is no choice to make.</summary>
     public SceneObject? content;
 
-    public Color chosenColour = new(0.25f, 0.72f, 1f);
-    public Color otherColour = new(1f, 1f, 1f, 0f);
-    public Color hoverColour = new(1f, 1f, 1f, 0.09f);
-    public Color chosenText = new(0.05f, 0.07f, 0.1f);
-    public Color otherText = new(0.93f, 0.95f, 0.98f);
+    // As the window's other choices: dark segments, the chosen one lit.
+    public Color chosenColour = new(0.16f, 0.52f, 0.86f);
+    public Color otherColour = new(0.17f, 0.21f, 0.28f);
+    public Color hoverColour = new(0.22f, 0.27f, 0.35f);
 
     /// <summary>Wires the buttons; the builder calls it once they are made.</summary>
     public void Bind()
@@ -48,10 +47,7 @@ public sealed class GraphicsQualityRow : Behaviour
             bool chosen = (int)choice.Current == i;
             var fill = chosen ? chosenColour : buttons[i].IsHovered ? hoverColour : otherColour;
             if (panels[i] is { } panel && panel.Color != fill) panel.Color = fill;
-            if (labels[i] is not { } label) continue;
-            var ink = chosen ? chosenText : otherText;
-            if (label.Color != ink) label.Color = ink;
-            if (label.Bold != chosen) label.Bold = chosen;
+            if (labels[i] is { } label && label.Bold != chosen) label.Bold = chosen;
         }
     }
 }

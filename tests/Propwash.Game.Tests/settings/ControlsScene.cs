@@ -1,8 +1,5 @@
 using System.Globalization;
 using Propwash.Engine;
-using Propwash.Engine.Input;
-using Propwash.Engine.Scenes;
-using Propwash.Engine.UI;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
 using Propwash.Game.Input;
@@ -59,12 +56,22 @@ internal sealed class ControlsScene : IDisposable
 
     public void Tick() => Runtime.Tick(1f / 60f);
 
-    /// <summary>Presses and releases the pointer on the middle of the widget of <paramref name="widgetOwner"/>'s object, then ticks.</summary>
-    public void Click(Component widgetOwner)
+    /// <summary>A scene with the default record loaded and the settings window shown.</summary>
+    public static ControlsScene WithWindowOpen(PreferenceStore? prefs = null)
     {
-        var at = widgetOwner.GetComponent<Widget>()!.ScreenRect.Center;
-        Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
-        Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
+        var scene = new ControlsScene(prefs);
+        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        scene.Controls.Window.UI.Show();
+        scene.Tick();
+        return scene;
+    }
+
+    /// <summary>Clicks the widget of <paramref name="widgetOwner"/> at its centre, then runs the frame.</summary>
+    public void Click(Engine.Scenes.Component widgetOwner)
+    {
+        var at = widgetOwner.GetComponent<Engine.UI.Widget>()!.ScreenRect.Center;
+        Runtime.Input.EnqueuePointerEvent(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Pressed, at, 0));
+        Runtime.Input.EnqueuePointerEvent(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Released, at, 0));
         Tick();
     }
 

@@ -4,6 +4,8 @@ using Propwash.Engine.Logging;
 using Propwash.Engine.Storage;
 using Propwash.Engine.UI;
 using Propwash.Game.Settings;
+using Propwash.Game.Tests.UI;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Tests.Settings;
 
@@ -81,10 +83,8 @@ public class GraphicsQualityTests
 
     private static ControlsScene OpenWindow(PreferenceStore prefs, GraphicsQuality rendererDefault)
     {
-        var scene = new ControlsScene(prefs);
+        var scene = ControlsScene.WithWindowOpen(prefs);
         scene.Runtime.Services.Set(new GraphicsQualityChoice(prefs, rendererDefault, Renderer));
-        scene.Settings.Init("DefaultDrone");
-        scene.Controls.Window.UI.Show();
         scene.Tick();
         return scene;
     }
@@ -122,12 +122,31 @@ public class GraphicsQualityTests
     }
 
     [Fact]
+    public void Up_from_the_first_row_reaches_the_graphics_choice_and_enter_picks_the_focused_quality()
+    {
+        var prefs = new PreferenceStore();
+        var choice = new GraphicsQualityChoice(prefs, GraphicsQuality.Low, Renderer);
+        using var rig = new ScreensRig(prefs, r => r.Services.Set(choice));
+        rig.Tap(Key.Escape);
+        var menu = rig.UI.settingsUI.GetComponent<MenuNavigator>()!;
+        var row = rig.Runtime.FindObjectOfType<GraphicsQualityRow>()!;
+
+        rig.Tap(Key.Up);
+        Assert.Same(row.buttons[2], menu.Focused);
+        rig.Tap(Key.Left);
+        Assert.Same(row.buttons[1], menu.Focused);
+        Assert.True(menu.markers[row.buttons[1]].ActiveSelf);
+        rig.Tap(Key.Enter);
+
+        Assert.Equal((GraphicsQuality.Medium, "medium"), (choice.Current, prefs.GetString(GraphicsQualityChoice.Key)));
+        Assert.Equal([false, true, false], row.labels.Select(l => l!.Bold));
+        Assert.True(rig.IsShown(rig.UI.settingsUI));
+    }
+
+    [Fact]
     public void Without_a_host_that_draws_the_window_has_no_quality_to_offer()
     {
-        using var scene = new ControlsScene();
-        scene.Settings.Init("DefaultDrone");
-        scene.Controls.Window.UI.Show();
-        scene.Tick();
+        using var scene = ControlsScene.WithWindowOpen();
         Assert.False(scene.Controls.Window.GraphicsQuality.content!.ActiveInHierarchy);
     }
 }

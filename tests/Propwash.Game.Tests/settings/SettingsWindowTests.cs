@@ -8,14 +8,7 @@ namespace Propwash.Game.Tests.Settings;
 
 public class SettingsWindowTests
 {
-    private static ControlsScene OpenWindow()
-    {
-        var scene = new ControlsScene();
-        scene.Settings.Init("DefaultDrone");
-        scene.Controls.Window.UI.Show();
-        scene.Tick();
-        return scene;
-    }
+
 
     [Theory]
     [InlineData(20, 0.7f, "0.700")]
@@ -28,7 +21,7 @@ public class SettingsWindowTests
     [InlineData(2, 10f, "6.0")]
     public void Read_outs_show_the_value_as_the_slider_holds_it(int index, float value, string shown)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         var r = scene.Record;
         Text readout;
@@ -49,7 +42,7 @@ public class SettingsWindowTests
     [Fact]
     public void A_refresh_never_writes_the_record_back_even_outside_a_slider_range()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.sliderThrottle = 10f;
         scene.Settings.UpdateEverySetting();
         Assert.Equal(6f, scene.Settings.SliderThrottle!.Value);
@@ -59,7 +52,7 @@ public class SettingsWindowTests
     [Fact]
     public void Turning_the_mapping_off_turns_the_return_off_and_the_return_cannot_come_back_on()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         Assert.True(s.ToggleThrottleMapping!.IsOn);
         Assert.True(s.ToggleThrottleReturn!.IsOn);
@@ -87,7 +80,7 @@ public class SettingsWindowTests
     [Fact]
     public void Entries_10_to_12_and_indices_outside_the_window_change_nothing()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var r = scene.Record;
         var before = new SettingsFile();
         FirstRunSettings.ApplyTo(before);
@@ -113,7 +106,7 @@ public class SettingsWindowTests
     [InlineData(0, true)]
     public void The_input_source_shows_either_the_sticks_and_mode_button_or_the_calibrate_button(int source, bool sticksShown)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.toggleScreenJoystick = source;
         scene.Settings.UpdateSettingsWindow(1);
 
@@ -130,7 +123,7 @@ public class SettingsWindowTests
     [Fact]
     public void Choosing_the_transmitter_hands_the_record_axis_names_to_the_pipeline_at_once()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.horizontalRight = "Joystick 7";
         scene.Click(scene.Settings.ToggleScreenJoystick!);
         Assert.Equal(1, scene.Record.toggleScreenJoystick);
@@ -141,7 +134,7 @@ public class SettingsWindowTests
     [Fact]
     public void An_inverted_axis_shows_its_toggle_on_and_switching_it_off_stores_1()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.verticalRightInvered = -1;
         scene.Settings.UpdateEverySetting();
         var toggle = scene.Settings.Vertical_Right_Inverted!;
@@ -155,7 +148,7 @@ public class SettingsWindowTests
     [Fact]
     public void Dragging_a_slider_writes_the_record_and_its_read_out()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var slider = scene.Settings.SliderpiD!;
         var rect = slider.Widget.ScreenRect;
         var at = new Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y);
@@ -169,7 +162,7 @@ public class SettingsWindowTests
     [Fact]
     public void Moving_a_curve_slider_redraws_the_preview()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var preview = scene.Controls.Window.CurvePreview;
         var before = preview.Picture;
         scene.Settings.SliderCurveKey1!.Value = 1f;
@@ -182,7 +175,7 @@ public class SettingsWindowTests
     [Fact]
     public void The_preset_buttons_apply_their_presets()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Click(scene.Controls.Window.ProButton);
         Assert.Equal(4.8f, scene.Record.sliderThrottle);
         Assert.Equal("7.0", scene.Settings.TextPitch!.Content);
@@ -198,7 +191,7 @@ public class SettingsWindowTests
     [MemberData(nameof(Presets))]
     public void Every_preset_value_fits_its_slider(string preset)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         if (preset == "Amateur") s.AmateurValues();
         else if (preset == "Pro") s.ProValues();
@@ -219,7 +212,7 @@ public class SettingsWindowTests
     [Fact]
     public void Every_widget_of_the_window_is_present_and_on_the_screen()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         Component?[] widgets =
         [
@@ -228,7 +221,7 @@ public class SettingsWindowTests
             s.TextThrottle, s.TextPitch, s.TextRoll, s.TextYaw, s.TextCameraTilt, s.TextMaxDroneTilt, s.TextMass, s.TextpiD,
             s.SliderThrottle, s.SliderPitch, s.SliderRoll, s.SliderYaw, s.SliderCameraTilt, s.SliderMaxDroneTilt, s.SliderMass,
             s.SliderpiD, s.SliderCurveKey1, s.SliderCurveKey2,
-            s.ToggleStableAcro, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
+            s.FlightModeChoice![0], s.FlightModeChoice[1], s.FlightModeChoice[2], s.TextPilot, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
             s.ControlButton, s.CalibrateJoystickButton, s.curveVisualizer,
         ];
         var screen = new Rect(0f, 0f, 1280f, 720f);
@@ -244,7 +237,7 @@ public class SettingsWindowTests
     [Fact]
     public void The_close_button_raises_the_window_event_once_per_press()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var ui = scene.Controls.Window.UI;
         int closed = 0;
         ui.Init();
@@ -257,13 +250,16 @@ public class SettingsWindowTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 720)]
-    [InlineData(2560, 1080)]
-    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(960, 720, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(960, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height, bool pilot)
     {
         using var scene = new ControlsScene(width: width, height: height);
+        if (pilot) PilotSettings.WriteEnabled(scene.Prefs, true);
         scene.Settings.Init("DefaultDrone");
         var window = scene.Controls.Window;
         window.UI.Show();
