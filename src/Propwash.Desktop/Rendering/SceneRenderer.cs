@@ -16,7 +16,8 @@ namespace Propwash.Desktop.Rendering;
 /// <summary>
 /// Draws the active camera's view of the running scene: sky, sun shadows, lit and fogged meshes (opaque, then
 /// see-through ones back to front), world lines as camera-facing ribbons, particle effects as soft sprites.
-/// Everything it keeps on the GPU is made once and reused, so a steady scene draws without allocating.
+/// Everything it keeps on the GPU is made once (again when the graphics quality or the window size asks for other
+/// sizes) and reused, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
