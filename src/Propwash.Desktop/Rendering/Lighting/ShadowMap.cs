@@ -12,7 +12,6 @@ namespace Propwash.Desktop.Rendering.Lighting;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
     private const float HalfExtentMetres = 30f;
     private const float SunDistanceMetres = 200f;
 
@@ -20,8 +19,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _depthShader;
     private Material _depthMaterial;
 
-    public ShadowMap(Log log)
+    /// <param name="size">Texels along the map's side.</param>
+    public ShadowMap(Log log, int size)
     {
+        Size = size;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -49,13 +50,15 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public bool IsValid { get; }
 
+    public int Size { get; }
+
     public Texture2D DepthTexture => _target.Depth;
 
     /// <summary>World-to-light clip matrix of the last render (raylib layout).</summary>
     public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.Identity;
 
     /// <summary>One texel in shadow-map texture coordinates.</summary>
-    public static float TexelSize => 1f / Size;
+    public float TexelSize => 1f / Size;
 
     public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view)
     {
