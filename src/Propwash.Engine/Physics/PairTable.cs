@@ -56,14 +56,16 @@ internal sealed class PairTable
     }
 
     /// <summary>
-    /// Shrinks the table to <see cref="SlotsFor"/> its pairs when it is larger; costs nothing otherwise. A quarter
-    /// full at most, it stays well below the load at which Jitter grows it again.
+    /// Shrinks the table to <see cref="SlotsFor"/> its pairs when it is eight times larger or more, or all the way
+    /// down to <see cref="Slots"/>; costs nothing otherwise. A quarter full at most, it stays well below the load at
+    /// which Jitter grows it again. Jitter lets go of stale pairs over many steps after a load: big jumps keep that
+    /// from making a new table at every step.
     /// </summary>
     public void Trim()
     {
         var (size, count) = _tree.HashSetInfo;
         int slots = SlotsFor(count);
-        if (size > slots) _resize(slots);
+        if (size > slots && (slots * 8 <= size || slots == Slots)) _resize(slots);
     }
 
     /// <summary>The table size kept for <paramref name="pairs"/> pairs.</summary>
