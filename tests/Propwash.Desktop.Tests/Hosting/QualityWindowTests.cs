@@ -27,10 +27,12 @@ public class QualityWindowTests
         Assert.False(low.Prefs.HasKey(GraphicsQualityChoice.Key));
         Assert.Equal((1280, 720), (low.Shot.Width, low.Shot.Height));
 
-        // The window's title and first column, drawn over a dimmed scene: a UI stretched up from a smaller picture
-        // would blur every letter's edge; drawn at the window's resolution only the bit of scene behind the panel differs.
+        // The window's title, caption and first label, drawn over a dimmed scene: a UI stretched up from a smaller
+        // picture would blur every letter's edge; drawn at the window's resolution only the bit of scene behind the
+        // panel differs. The rows below are left out: which row is lit depends on where the shared test display's
+        // pointer happens to be.
         int worst = 0, letters = 0;
-        for (int y = 45; y < 200; y++)
+        for (int y = 45; y < 184; y++)
         {
             for (int x = 60; x < 430; x++)
             {
