@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Propwash.Desktop.Rendering;
 
 namespace Propwash.Desktop.Hosting;
 
@@ -19,6 +20,7 @@ internal sealed class FrameStats
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
     private bool _finished;
+    private long _drawFrames, _drawCalls, _triangles, _shadowCalls, _shadowTriangles;
 
     public int Frames { get; private set; }
 
@@ -38,6 +40,17 @@ internal sealed class FrameStats
         Frames++;
         _all.Add(milliseconds);
         if (Measuring) _steady.Add(milliseconds);
+    }
+
+    /// <summary>Records what one frame drew (a window run only); averaged over the steady window like the times.</summary>
+    public void AddDraws(RenderCounts counts)
+    {
+        if (!Measuring) return;
+        _drawFrames++;
+        _drawCalls += counts.DrawCalls;
+        _triangles += counts.Triangles;
+        _shadowCalls += counts.ShadowDrawCalls;
+        _shadowTriangles += counts.ShadowTriangles;
     }
 
     /// <summary>Ends the window; call on the main thread right after the last frame.</summary>
@@ -76,6 +89,14 @@ internal sealed class FrameStats
         sb.Append(",\"clamped_frames\":").Append(clampedFrames.ToString(inv));
         sb.Append(",\"measured_frames\":").Append(MeasuredFrames.ToString(inv));
         sb.Append(",\"startup_ms\":").Append(startupMs is { } s ? s.ToString("0", inv) : "null");
+        if (_drawFrames > 0)
+        {
+            // Mesh draws a frame, the shadow pass's included; the UI, lines and particles are not counted.
+            sb.Append(",\"draw_calls\":").Append(((double)_drawCalls / _drawFrames).ToString("0", inv));
+            sb.Append(",\"triangles\":").Append(((double)_triangles / _drawFrames).ToString("0", inv));
+            sb.Append(",\"shadow_draw_calls\":").Append(((double)_shadowCalls / _drawFrames).ToString("0", inv));
+            sb.Append(",\"shadow_triangles\":").Append(((double)_shadowTriangles / _drawFrames).ToString("0", inv));
+        }
         sb.Append('}');
         return sb.ToString();
     }

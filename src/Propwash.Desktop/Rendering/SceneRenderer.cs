@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame gathered (the audio output reads its sources from here).</summary>
     public SceneSnapshot Snapshot { get; } = new();
 
+    /// <summary>What the last frame drew, for --stats.</summary>
+    public RenderCounts Counts { get; } = new();
+
     /// <summary>
     /// Draws one frame; <paramref name="advance"/> false redraws it without moving particles on. A stereo camera
     /// is drawn as two eyes side by side, each through its lens.
@@ -46,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
+        Counts.Reset();
         if (Camera.FindActive(runtime) is { } camera)
             DrawCamera(camera, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), advance ? runtime.Clock.DeltaTime : 0f, target: null);
         else
@@ -84,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         // The shadow pass ends on the window's framebuffer, so it goes before any texture is bound.
         var centre = new FrameView(camera, eyeWidth, height);
         bool shadows = light.Shadows && _shadow.IsValid;
-        if (shadows) _shadow.Render(Snapshot, _meshes, light, centre);
+        if (shadows) _shadow.Render(Snapshot, _meshes, light, centre, Counts);
 
         if (stereo)
         {
@@ -134,7 +138,7 @@ internal sealed class SceneRenderer : IDisposable
             var draw = meshList[queued.Index];
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
             SetSurface(draw.Renderer.Material);
-            _lit.Draw(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+            DrawPart(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
         }
         if (_transparent.Count > 0)
         {
@@ -220,7 +224,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
-            _lit.Draw(parts[p].Mesh, model);
+            DrawPart(parts[p].Mesh, model);
         }
+    }
+
+    private void DrawPart(in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    {
+        _lit.Draw(mesh, model);
+        Counts.Add(mesh.TriangleCount);
     }
 }

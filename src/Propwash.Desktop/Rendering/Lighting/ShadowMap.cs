@@ -57,7 +57,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>One texel in shadow-map texture coordinates.</summary>
     public static float TexelSize => 1f / Size;
 
-    public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view)
+    public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view, RenderCounts counts)
     {
         var sun = light.TowardsSunGl;
         var centre = GlSpace.Point(view.Eye + view.Forward * (HalfExtentMetres * 0.55f));
@@ -91,7 +91,11 @@ internal sealed unsafe class ShadowMap : IDisposable
             var parts = meshes.Get(r, out _, level);
             if (parts.IsEmpty) continue;
             var model = GlSpace.ModelMatrix(world);
-            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
+            for (int p = 0; p < parts.Length; p++)
+            {
+                Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
+                counts.AddShadow(parts[p].Mesh.TriangleCount);
+            }
         }
         Rlgl.SetCullFace(1);
         FrameView.End3D();

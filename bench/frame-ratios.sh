@@ -1,0 +1,114 @@
+#!/usr/bin/env bash
+# Windowed frame rate of each location in each camera against the empty window, measured in one run.
+# Cases are interleaved round by round, so a machine that slows down part-way slows every case alike;
+# each round's ratios are taken against that round's empty window.
+#
+#   bench/frame-ratios.sh [--rounds N] [--seconds S] [--size WxH] [--locations "Meadow Warehouse Quarry"]
+#                         [--build DIR] [--shots DIR]
+#
+# Each case runs the Release build for S seconds (the first second is left out by --stats) with the race's
+# gates, guide line and HUD showing: `--race 1`, the drone waiting on its start pad. Without a display it
+# starts its own Xvfb. --shots DIR also saves one screenshot per case from the first round.
+set -euo pipefail
+
+rounds=5
+seconds=5
+size=1280x720
+locations="Meadow Warehouse Quarry"
+shots=""
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+build="$root/src/Propwash.Desktop/bin/Release/net10.0"
+
+while [[ $# -gt 0 ]]; do
+    case "$1" in
+        --rounds) rounds="$2"; shift 2 ;;
+        --seconds) seconds="$2"; shift 2 ;;
+        --size) size="$2"; shift 2 ;;
+        --locations) locations="$2"; shift 2 ;;
+        --build) build="$2"; shift 2 ;;
+        --shots) shots="$2"; shift 2 ;;
+        -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        *) echo "frame-ratios: unknown option $1 (see --help)" >&2; exit 2 ;;
+    esac
+done
+
+if [[ -z "${DISPLAY:-}" ]]; then
+    exec xvfb-run -a -s "-screen 0 ${size}x24" "$0" --rounds "$rounds" --seconds "$seconds" --size "$size" \
+        --locations "$locations" --build "$build" ${shots:+--shots "$shots"}
+fi
+
+game="$build/propwash.dll"
+if [[ ! -f "$game" ]]; then
+    echo "frame-ratios: no build at $game; run 'dotnet build -c Release' first" >&2
+    exit 1
+fi
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+cameras=(follow fpv look-at)
+cases=(empty)
+for loc in $locations; do
+    for cam in "${cameras[@]}"; do cases+=("$loc/$cam"); done
+done
+
+# One data folder per camera, seeded with the camera choice, so every run starts alike.
+for i in "${!cameras[@]}"; do
+    mkdir -p "$work/${cameras[$i]}"
+done
+
+results="$work/results.tsv"
+: >"$results"
+[[ -n "$shots" ]] && mkdir -p "$shots"
+
+field() { sed -n "s/.*\"$1\":\([0-9.]*\).*/\1/p" <<<"$2"; }
+
+for ((round = 1; round <= rounds; round++)); do
+    for c in "${cases[@]}"; do
+        args=(--size "$size" --seconds "$seconds" --stats --no-vsync)
+        shot=""
+        if [[ "$c" == empty ]]; then
+            args+=(--empty-window --data-dir "$work/follow")
+        else
+            loc="${c%/*}" cam="${c#*/}"
+            for i in "${!cameras[@]}"; do [[ "${cameras[$i]}" == "$cam" ]] && mode=$i; done
+            dir="$work/$cam"
+            # Fresh settings each run: the race and the camera choice write to them.
+            rm -rf "$dir" && mkdir -p "$dir"
+            printf '{"format":1,"entries":{"Camera":{"int":%d}}}\n' "$mode" >"$dir/prefs.json"
+            args+=(--scene "$loc" --race 1 --data-dir "$dir")
+            if [[ -n "$shots" && $round -eq 1 ]]; then
+                shot="$shots/$(tr '[:upper:]' '[:lower:]' <<<"$loc")-$cam.png"
+                args+=(--screenshot "$shot")
+            fi
+        fi
+        line="$(dotnet "$game" "${args[@]}" 2>"$work/stderr" | tail -n 1 || true)"
+        ms="$(field avg_frame_ms "$line")"
+        if [[ -z "$ms" ]]; then
+            echo "frame-ratios: $c gave no figures: $(head -c 400 "$work/stderr")" >&2
+            exit 1
+        fi
+        printf '%d\t%s\t%s\t%s\t%s\t%s\t%s\n' "$round" "$c" "$ms" "$(field draw_calls "$line")" "$(field triangles "$line")" \
+            "$(field shadow_draw_calls "$line")" "$(field shadow_triangles "$line")" >>"$results"
+        printf 'round %d  %-20s %8.3f ms\n' "$round" "$c" "$ms" >&2
+    done
+done
+
+echo
+echo "Frames per second (min / median / max over $rounds rounds) and the ratio to the empty window of the same round,"
+echo "$size, ${seconds} s a case; draw calls and triangles a frame (shadow pass in brackets), as the last round drew them."
+awk -F'\t' -v order="${cases[*]}" '
+    function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }
+    function median(a, n) { return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+    { fps[$2, $1] = 1000 / $3; rounds[$1] = 1; calls[$2] = $4; tris[$2] = $5; scalls[$2] = $6; stris[$2] = $7 }
+    END {
+        n = split(order, names, " ")
+        printf "%-20s %24s %24s %16s\n", "case", "FPS min/med/max", "ratio min/med/max", "calls (shadow)"
+        for (k = 1; k <= n; k++) {
+            c = names[k]; m = 0
+            for (r in rounds) { m++; f[m] = fps[c, r]; q[m] = fps[c, r] / fps["empty", r] }
+            sortn(f, m); sortn(q, m)
+            printf "%-20s %7.1f %7.1f %7.1f    %6.3f %6.3f %6.3f", c, f[1], median(f, m), f[m], q[1], median(q, m), q[m]
+            if (c != "empty") printf "   %4d (%3d)  %6.1fk (%4.1fk) tris", calls[c], scalls[c], tris[c] / 1000, stris[c] / 1000
+            printf "\n"
+        }
+    }' "$results"
