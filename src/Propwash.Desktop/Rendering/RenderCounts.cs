@@ -16,13 +16,13 @@ internal sealed class RenderCounts
         ShadowTriangles = 0;
     }
 
-    public void Add(int triangles)
+    public void Add(long triangles, int calls = 1)
     {
-        DrawCalls++;
+        DrawCalls += calls;
         Triangles += triangles;
     }
 
-    public void AddShadow(int triangles)
+    public void AddShadow(long triangles)
     {
         ShadowDrawCalls++;
         ShadowTriangles += triangles;

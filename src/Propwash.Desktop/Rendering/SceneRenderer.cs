@@ -1,4 +1,5 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Instancing;
 using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering.Particles;
@@ -21,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
+    private readonly LitShader _litInstanced = new(instanced: true);
+    private readonly InstanceBatches _batches = new();
+    private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
     private readonly ShadowMap _shadow;
     private readonly RibbonRenderer _ribbons = new();
@@ -34,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadow = new ShadowMap(log);
         _stereo = new StereoPair(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
+        if (_lit.IsValid && !_litInstanced.IsValid) log.Info("This graphics driver cannot draw copies of a mesh in one call; each is drawn on its own.");
     }
 
     /// <summary>What the last frame gathered (the audio output reads its sources from here).</summary>
@@ -113,11 +118,11 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawView(in FrameView view, in LightingState light, int width, int height, int renderWidth, int renderHeight, bool shadows)
     {
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
-        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, renderWidth, renderHeight);
 
         FrameView.Begin3D(view.View, view.Projection);
-        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow.LightViewProjection, ShadowMap.TexelSize);
-        _lit.BeginPass(view.ViewProjection, shadows ? _shadow.DepthTexture.Id : 0);
+        var lightViewProjection = _shadow.LightViewProjection;
+        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, ShadowMap.TexelSize);
+        uint shadowTexture = shadows ? _shadow.DepthTexture.Id : 0;
 
         _opaque.Clear();
         _transparent.Clear();
@@ -132,13 +137,49 @@ internal sealed class SceneRenderer : IDisposable
                 QueueOpaque(i, draw, view, light, level);
         }
         _opaque.Sort(OpaqueDraw.NearestFirst);
+
+        // The shared primitives (trees, rocks, props) go first as instanced batches, so the ground behind them
+        // is not shaded where they cover it.
+        bool instancing = _litInstanced.IsValid;
+        _batches.Clear();
+        if (instancing)
+        {
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                var queued = _opaque[i];
+                var draw = meshList[queued.Index];
+                if (draw.Renderer.Mesh is not null) continue;
+                var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
+                var m = draw.Renderer.Material;
+                _batches.Add(parts[queued.Part].Mesh, Surface(m), GlSpace.ModelMatrix(draw.World), InstanceColour(m.Color));
+            }
+            _batches.Finish();
+            _instances.Upload(_batches.Data);
+            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, ShadowMap.TexelSize);
+            _litInstanced.BeginPass(view.ViewProjection, shadowTexture);
+            foreach (ref readonly var batch in _batches.Batches)
+            {
+                _litInstanced.Draw(_instances, batch);
+                Counts.Add(batch.Mesh.TriangleCount * batch.Count, calls: 1);
+            }
+            _litInstanced.EndPass();
+        }
+
+        _lit.BeginPass(view.ViewProjection, shadowTexture);
         for (int i = 0; i < _opaque.Count; i++)
         {
             var queued = _opaque[i];
             var draw = meshList[queued.Index];
+            if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
             SetSurface(draw.Renderer.Material);
             DrawPart(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+        }
+        if (light.DrawsSky && _sky.IsValid)
+        {
+            _lit.EndPass();
+            _sky.Draw(view, light, renderWidth, renderHeight);
+            _lit.BeginPass(view.ViewProjection, shadowTexture);
         }
         if (_transparent.Count > 0)
         {
@@ -160,6 +201,8 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _shadow.Dispose();
         _sky.Dispose();
+        _instances.Dispose();
+        _litInstanced.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
@@ -206,6 +249,16 @@ internal sealed class SceneRenderer : IDisposable
             if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
             _opaque.Add(new OpaqueDraw(index, p, level, Vector3.Distance(centre, view.Eye) - radius));
         }
+    }
+
+    internal static InstanceSurface Surface(Propwash.Engine.Rendering.Material m) =>
+        new(RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+
+    /// <summary>A material's colour as the single-draw path hands it to the shader: through 8 bits a channel.</summary>
+    internal static Vector4 InstanceColour(Color c)
+    {
+        var b = RenderColor.ToBytes(c);
+        return new Vector4(b.R, b.G, b.B, b.A) / 255f;
     }
 
     private void SetSurface(Propwash.Engine.Rendering.Material m) =>

@@ -31,16 +31,17 @@ internal static class ShaderSource
     /// The fog's colour (the sky behind) and amount, and the surface colour in linear light, are worked out per
     /// vertex: they change slowly across a surface.
     /// </summary>
-    public const string LitVertex = """
+    public static readonly string LitVertex = Lit(instanced: false);
+
+    /// <summary>The same for copies of a shared mesh drawn in one call, each with its own matrices and colour.</summary>
+    public static readonly string LitVertexInstanced = Lit(instanced: true);
+
+    private static string Lit(bool instanced) => """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightVP;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform float fogStart;
         uniform float fogEnd;
@@ -49,23 +50,50 @@ internal static class ShaderSource
         out vec4 fragColor;
         out vec4 fragLightSpace;
         out vec4 fragFog;
-        """ + SkyFunction + """
+        """ + (instanced ? InstanceInputs : SingleInputs) + SkyFunction + """
 
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = NORMAL * vertexNormal;
             // Turned into linear light here, once a corner, rather than once a pixel.
-            vec4 base = colDiffuse * vertexColor;
+            vec4 base = COLOUR * vertexColor;
             fragColor = vec4(toLinear(base.rgb), base.a);
             fragLightSpace = lightVP * world;
             vec3 toView = viewPos - world.xyz;
             float dist = length(toView);
             float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
             fragFog = vec4(fog > 0.0 ? skyColour(-toView / max(dist, 1e-4)) : vec3(0.0), fog);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = POSITION;
         }
+        """;
+
+    private const string SingleInputs = """
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        #define MODEL matModel
+        #define NORMAL mat3(matNormal)
+        #define COLOUR colDiffuse
+        #define POSITION (mvp * vec4(vertexPosition, 1.0))
+
+        """;
+
+    // Locations past raylib's own mesh attributes; they match InstanceBuffer's.
+    private const string InstanceInputs = """
+
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColour;
+        uniform mat4 viewProj;
+        #define MODEL instanceModel
+        #define NORMAL instanceNormal
+        #define COLOUR instanceColour
+        #define POSITION (viewProj * world)
+
         """;
 
     public const string LitFragment = """
@@ -154,13 +182,29 @@ internal static class ShaderSource
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    /// <summary>Shadow casters that are copies of a shared mesh, drawn in one call.</summary>
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * (instanceModel * vec4(vertexPosition, 1.0)); }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Drawn as one screen-sized rectangle; each pixel looks up the sky along its view ray.</summary>
+    /// <summary>A triangle given in clip space, placed on the far plane so nearer surfaces hide it.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    /// <summary>Each pixel looks up the sky along its view ray.</summary>
     public const string SkyFragment = """
         #version 330
         uniform mat4 invViewProj;
