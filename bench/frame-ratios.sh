@@ -98,8 +98,8 @@ for ((round = 1; round <= rounds; round++)); do
             echo "frame-ratios: $c ($b) gave no figures: $(head -c 400 "$work/stderr")" >&2
             exit 1
         fi
-        printf '%d\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$round" "$c" "$ms" "$(field draw_calls "$line")" "$(field triangles "$line")" \
-            "$(field shadow_draw_calls "$line")" "$(field shadow_triangles "$line")" "$b" >>"$results"
+        printf '%d\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$round" "$c" "$ms" "$(field draw_calls "$line")" "$(field triangles "$line")" \
+            "$(field shadow_draw_calls "$line")" "$(field shadow_triangles "$line")" "$b" "$(field cpu_ms_per_frame "$line")" >>"$results"
         printf 'round %d  %-6s %-20s %8.3f ms\n' "$round" "$b" "$c" "$ms" >&2
     done
   done
@@ -107,33 +107,34 @@ done
 
 echo
 echo "Frames per second (min / median / max over $rounds rounds) and the ratio to the empty window of the same round,"
-echo "$size, ${seconds} s a case; draw calls and triangles a frame (shadow pass in brackets), as the last round drew them."
+echo "$size, ${seconds} s a case; CPU ms: processor time of the whole process a frame (median; every rasteriser thread"
+echo "counted, so other load on the machine sways it less); draw calls and triangles a frame (shadow pass in brackets)."
 awk -F'\t' -v order="${cases[*]}" -v builds="${builds[*]}" '
     function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }
     function median(a, n) { return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
-    { b = $8; fps[b, $2, $1] = 1000 / $3; rounds[$1] = 1; calls[b, $2] = $4; tris[b, $2] = $5; scalls[b, $2] = $6; stris[b, $2] = $7 }
+    { b = $8; fps[b, $2, $1] = 1000 / $3; cpu[b, $2, $1] = $9; rounds[$1] = 1; calls[b, $2] = $4; tris[b, $2] = $5; scalls[b, $2] = $6; stris[b, $2] = $7 }
     END {
         n = split(order, names, " "); nb = split(builds, bs, " ")
         for (x = 1; x <= nb; x++) {
             b = bs[x]
             if (nb > 1) printf "\n[%s]\n", b == "now" ? "after (this build)" : "before (baseline build)"
-            printf "%-20s %24s %24s %16s\n", "case", "FPS min/med/max", "ratio min/med/max", "calls (shadow)"
+            printf "%-20s %23s %20s %8s %16s\n", "case", "FPS min/med/max", "ratio min/med/max", "CPU ms", "calls (shadow)"
             for (k = 1; k <= n; k++) {
                 c = names[k]; m = 0
-                for (r in rounds) { m++; f[m] = fps[b, c, r]; q[m] = fps[b, c, r] / fps[b, "empty", r] }
-                sortn(f, m); sortn(q, m)
-                printf "%-20s %7.1f %7.1f %7.1f    %6.3f %6.3f %6.3f", c, f[1], median(f, m), f[m], q[1], median(q, m), q[m]
+                for (r in rounds) { m++; f[m] = fps[b, c, r]; q[m] = fps[b, c, r] / fps[b, "empty", r]; u[m] = cpu[b, c, r] }
+                sortn(f, m); sortn(q, m); sortn(u, m)
+                printf "%-20s %7.1f %7.1f %7.1f  %6.3f %6.3f %6.3f %8.2f", c, f[1], median(f, m), f[m], q[1], median(q, m), q[m], median(u, m)
                 if (c != "empty") printf "   %4d (%3d)  %6.1fk (%4.1fk) tris", calls[b, c], scalls[b, c], tris[b, c] / 1000, stris[b, c] / 1000
                 printf "\n"
             }
         }
         if (nb > 1) {
-            printf "\nSpeed-up, after FPS / before FPS of the same round (min / median / max)\n"
+            printf "\nSpeed-up of the same round (min / median / max): after FPS / before FPS, and before CPU / after CPU a frame\n"
             for (k = 2; k <= n; k++) {
                 c = names[k]; m = 0
-                for (r in rounds) { m++; q[m] = fps["now", c, r] / fps["before", c, r] }
-                sortn(q, m)
-                printf "%-20s %6.2f %6.2f %6.2f\n", c, q[1], median(q, m), q[m]
+                for (r in rounds) { m++; q[m] = fps["now", c, r] / fps["before", c, r]; u[m] = cpu["before", c, r] / cpu["now", c, r] }
+                sortn(q, m); sortn(u, m)
+                printf "%-20s %6.2f %6.2f %6.2f    CPU %6.2f %6.2f %6.2f\n", c, q[1], median(q, m), q[m], u[1], median(u, m), u[m]
             }
         }
     }' "$results"

@@ -160,8 +160,9 @@ internal static class ShaderSource
                 if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
-                // Matte surfaces (the ground, most props) have no highlight to work out.
-                if (smoothness > 0.0 && ndl > 0.0)
+                // Near-matte surfaces (the ground, gloss 0.05) would gain under one step of 8-bit colour from a
+                // highlight; most of the screen skips its maths.
+                if (smoothness > 0.06 && ndl > 0.0)
                 {
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(sunDir + v);
@@ -197,19 +198,28 @@ internal static class ShaderSource
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>A triangle given in clip space, placed on the far plane so nearer surfaces hide it.</summary>
+    /// <summary>
+    /// A triangle given in clip space, placed on the far plane so nearer surfaces hide it. Points on the far plane
+    /// move linearly across the screen, so the view ray is worked out at the corners and interpolated exactly.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        uniform mat4 invViewProj;
+        uniform vec3 viewPos;
+        out vec3 viewRay;
+        void main()
+        {
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            viewRay = far.xyz / far.w - viewPos;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
         """;
 
     /// <summary>Each pixel looks up the sky along its view ray.</summary>
     public const string SkyFragment = """
         #version 330
-        uniform mat4 invViewProj;
-        uniform vec3 viewPos;
-        uniform vec2 resolution;
+        in vec3 viewRay;
         // Centre x, y in render pixels and radius in pixels; a radius of 0: the sun is behind the camera.
         uniform vec3 sunDisc;
         out vec4 finalColor;
@@ -217,13 +227,12 @@ internal static class ShaderSource
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 d = normalize(far.xyz / far.w - viewPos);
+            vec3 d = normalize(viewRay);
             vec3 c = skyColour(d);
-            if (sunDisc.z > 0.0)
+            float px = length(gl_FragCoord.xy - sunDisc.xy);
+            // Past 64 radii the glow adds less than a hundred-thousandth: those pixels skip it.
+            if (sunDisc.z > 0.0 && px < sunDisc.z * 64.0)
             {
-                float px = length(gl_FragCoord.xy - sunDisc.xy);
                 float r = px / sunDisc.z;
                 c += sunColor * (0.16 * exp(-r * r / 20.0) + 0.07 * exp(-r / 7.0));
                 // A pixel and a half of soft edge, whatever the disc's size.

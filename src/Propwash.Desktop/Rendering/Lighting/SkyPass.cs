@@ -11,14 +11,13 @@ namespace Propwash.Desktop.Rendering.Lighting;
 internal sealed class SkyPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _invViewProj, _viewPos, _resolution, _sunDir, _sunColor, _zenith, _horizon, _below, _sunDisc;
+    private readonly int _invViewProj, _viewPos, _sunDir, _sunColor, _zenith, _horizon, _below, _sunDisc;
 
     public SkyPass()
     {
         _shader = Raylib.LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         _invViewProj = Raylib.GetShaderLocation(_shader, "invViewProj");
         _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _resolution = Raylib.GetShaderLocation(_shader, "resolution");
         _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _zenith = Raylib.GetShaderLocation(_shader, "zenithColor");
@@ -34,7 +33,6 @@ internal sealed class SkyPass : IDisposable
     {
         Raylib.SetShaderValueMatrix(_shader, _invViewProj, view.InverseViewProjection);
         Raylib.SetShaderValue(_shader, _viewPos, GlSpace.Point(view.Eye), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _resolution, new Vector2(renderWidth, renderHeight), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _sunDir, light.TowardsSunGl, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _sunColor, light.SunLinear, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _zenith, light.ZenithLinear, ShaderUniformDataType.Vec3);
