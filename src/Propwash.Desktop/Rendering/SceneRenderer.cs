@@ -149,9 +149,7 @@ internal sealed class SceneRenderer : IDisposable
                 var queued = _opaque[i];
                 var draw = meshList[queued.Index];
                 if (draw.Renderer.Mesh is not null) continue;
-                var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
-                var m = draw.Renderer.Material;
-                _batches.Add(parts[queued.Part].Mesh, Surface(m), GlSpace.ModelMatrix(draw.World), InstanceColour(m.Color));
+                _batches.TryAdd(draw, _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh);
             }
             _batches.Finish();
             _instances.Upload(_batches.Data);
@@ -249,16 +247,6 @@ internal sealed class SceneRenderer : IDisposable
             if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
             _opaque.Add(new OpaqueDraw(index, p, level, Vector3.Distance(centre, view.Eye) - radius));
         }
-    }
-
-    internal static InstanceSurface Surface(Propwash.Engine.Rendering.Material m) =>
-        new(RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
-
-    /// <summary>A material's colour as the single-draw path hands it to the shader: through 8 bits a channel.</summary>
-    internal static Vector4 InstanceColour(Color c)
-    {
-        var b = RenderColor.ToBytes(c);
-        return new Vector4(b.R, b.G, b.B, b.A) / 255f;
     }
 
     private void SetSurface(Propwash.Engine.Rendering.Material m) =>

@@ -38,6 +38,27 @@ internal sealed class InstanceBatches
         _copies.Clear();
     }
 
+    /// <summary>
+    /// Adds the part of a solid mesh draw as a copy when it is a shared primitive, at its pose this frame and in its
+    /// material's look; a built mesh (terrain, baked interiors) is left to draw on its own.
+    /// </summary>
+    public bool TryAdd(in MeshDraw draw, in RlMesh part)
+    {
+        var renderer = draw.Renderer;
+        if (renderer.Mesh is not null) return false;
+        var m = renderer.Material;
+        Add(part, new InstanceSurface(RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit), GlSpace.ModelMatrix(draw.World),
+            ColourOf(m.Color));
+        return true;
+    }
+
+    /// <summary>A material's colour as the single-draw path hands it to the shader: through 8 bits a channel.</summary>
+    public static Vector4 ColourOf(Color c)
+    {
+        var b = RenderColor.ToBytes(c);
+        return new Vector4(b.R, b.G, b.B, b.A) / 255f;
+    }
+
     /// <summary>Adds one copy of <paramref name="mesh"/>; <paramref name="model"/> in raylib's layout, <paramref name="colour"/> in [0, 1].</summary>
     public void Add(in RlMesh mesh, InstanceSurface surface, in Matrix4x4 model, Vector4 colour)
     {
