@@ -80,7 +80,7 @@ internal static class BodyShapeBuilder
         ApplyMass(rb);
     }
 
-    /// <summary>Gives the Jitter body the rigid body's mass, the inertia scaled to match.</summary>
+    /// <summary>Gives the Jitter body the rigid body's mass, and its set inertia or the colliders' scaled to match.</summary>
     public static void ApplyMass(BodyState rb)
     {
         rb.MassDirty = false;
@@ -88,7 +88,10 @@ internal static class BodyShapeBuilder
         if (body is null) return;
         float mass = rb.Component.Mass;
         JSymmetricMatrix inertia;
-        if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
+        var principal = rb.Component.Inertia;
+        if (principal != Vector3.Zero)
+            inertia = JSymmetricMatrix.CreateScale(principal.X, principal.Y, principal.Z);
+        else if (rb.UnitMass > 0f && JSymmetricMatrix.Inverse(rb.UnitInertia, out _))
             inertia = JSymmetricMatrix.Multiply(rb.UnitInertia, mass / rb.UnitMass);
         else
             inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f); // a unit cube's

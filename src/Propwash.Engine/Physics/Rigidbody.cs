@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
     private float _linearDamping;
     private float _angularDamping = 0.05f;
     private Vector3 _centerOfMass;
+    private Vector3 _inertia;
     private bool _centerOfMassSet;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -50,6 +51,23 @@ public sealed class Rigidbody : Component
             if (float.IsPositiveInfinity(m)) m = float.MaxValue;
             if (m == _mass) return;
             _mass = m;
+            State?.MassDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Principal moments of inertia in kg·m² about the body's own axes through the centre of mass. Zero (the
+    /// default) takes the colliders' inertia scaled to the mass; a value with a component that is not a positive
+    /// finite number is ignored. A change takes effect at the next physics step.
+    /// </summary>
+    public Vector3 Inertia
+    {
+        get => _inertia;
+        set
+        {
+            bool usable = value == Vector3.Zero || (JitterMath.IsFinite(value) && value.X > 0f && value.Y > 0f && value.Z > 0f);
+            if (!usable || value == _inertia) return;
+            _inertia = value;
             State?.MassDirty = true;
         }
     }

@@ -15,6 +15,8 @@ public sealed class CameraManager : Behaviour
     public List<Camera> cameras = new();
     public SettingsFileScene? settingsFileScene;
 
+    private FixedCamera? _onboard;
+
     public void Init()
     {
         settingsFileScene = Runtime.FindObjectOfType<SettingsFileScene>(includeInactive: true);
@@ -27,14 +29,19 @@ public sealed class CameraManager : Behaviour
     {
         // Rigs sit on the camera objects or on a holder above them; the camera is the one at or below the rig.
         cameras.Add(CameraOf(Runtime.FindObjectOfType<CameraScript>(includeInactive: true)));
-        cameras.Add(CameraOf(Runtime.FindObjectOfType<FixedCamera>(includeInactive: true)));
+        _onboard = Runtime.FindObjectOfType<FixedCamera>(includeInactive: true);
+        cameras.Add(CameraOf(_onboard));
         cameras.Add(CameraOf(Runtime.FindObjectOfType<PlayerCameraLookAt>(includeInactive: true)));
     }
 
+    /// <summary>The on-board camera's tilt and lens: the Pilot mode's own while it is on, else the record's tilt and the built lens.</summary>
     public void UpdateFixedCameraAngle()
     {
-        float tilt = settingsFileScene?.settingsFile?.sliderCameraTilt ?? 0f;
+        bool pilot = PilotSettings.Read(Runtime.Prefs).Enabled;
+        float tilt = pilot ? PilotCamera.Uptilt(Runtime.Prefs) : settingsFileScene?.settingsFile?.sliderCameraTilt ?? 0f;
         cameras[1].Transform.LocalEulerAngles = new(-tilt, 0f, 0f);
+        if (pilot) _onboard?.UsePilotLens(PilotCamera.FieldOfView(Runtime.Prefs));
+        else _onboard?.UseBuiltLens();
     }
 
     public void SetTarget(Transform target)

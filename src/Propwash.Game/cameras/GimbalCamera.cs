@@ -4,7 +4,7 @@ using Propwash.Game.Flight;
 namespace Propwash.Game.Cameras;
 
 /// <summary>
-/// A levelling rig: in acro flight it takes the drone's whole rotation; in stabilized flight it drops the
+/// A levelling rig: in the rate modes (acro, Pilot) it takes the drone's whole rotation; in stabilized flight it drops the
 /// rotation about x so the horizon stays level in pitch.
 /// </summary>
 public sealed class GimbalCamera : Behaviour
@@ -15,7 +15,7 @@ public sealed class GimbalCamera : Behaviour
     public override void LateUpdate()
     {
         if (t is null || dc is null) return;
-        if (dc.flightMode == DroneController.FlightMode.Acro)
+        if (dc.flightMode != DroneController.FlightMode.Stable)
         {
             Transform.Rotation = t.Rotation;
         }

@@ -20,6 +20,6 @@ public sealed class ArmedDroneTelemetry : Behaviour, ITelemetrySource
         bool armed = pipeline is { isTurnedOn: true, isConfigured: true };
         var racer = drone.GetComponent<TrackRacerData>();
         return new TelemetrySample(drone.Position, drone.WorldVelocity, drone.EulerAngles, drone.Thrust, c.x, c.y, c.z, c.w, armed, drone.IsCrashed,
-            racer?.RaceSeconds ?? 0f, racer is null ? -1 : racer.completedWaypoints.Count - 1);
+            racer?.RaceSeconds ?? 0f, racer is null ? -1 : racer.completedWaypoints.Count - 1, drone.BodyRates, drone.MotorOutputs);
     }
 }

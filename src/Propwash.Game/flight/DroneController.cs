@@ -12,9 +12,10 @@ namespace Propwash.Game.Flight;
 /// The flight model of the player's drone, beside its rigid body. Each physics step reads the current settings
 /// record through the holder, then applies thrust along the body's up axis, body-axis drag and an attitude step:
 /// stabilized flight integrates a held attitude with two PID controllers and writes it to the drone; acro flight
-/// sets the body's angular velocity to the commanded rates. Each frame it re-applies the held attitude, refreshes
-/// the telemetry and crashes a drone that lies upside down too long. A crash disables it; the coordinator
-/// re-enables it at re-arm. The physics step allocates nothing.
+/// sets the body's angular velocity to the commanded rates; the Pilot mode, when its own key turns it on, leaves
+/// all of that aside and moves the body by the forces and torques of <see cref="PilotQuad"/>. Each frame it
+/// re-applies the held attitude (stabilized only), refreshes the telemetry and crashes a drone that lies upside
+/// down too long. A crash disables it; the coordinator re-enables it at re-arm. The physics step allocates nothing.
 /// </summary>
 public sealed class DroneController : Behaviour
 {
@@ -26,6 +27,12 @@ public sealed class DroneController : Behaviour
 
         /// <summary>Rate mode: every stick commands a rotation rate.</summary>
         Acro = 1,
+
+        /// <summary>
+        /// The rigid-body quad of <see cref="PilotQuad"/>: sticks through the pilot's rate curves to a rate
+        /// controller, a mixer and four lagging motors; it moves the body by forces and torques alone.
+        /// </summary>
+        Pilot = 2,
     }
 
     /// <summary>Scene label of water volumes.</summary>
@@ -120,12 +127,28 @@ public sealed class DroneController : Behaviour
     /// <summary>Held attitude in Euler degrees (x pitch, y heading, z roll) that stabilized flight integrates.</summary>
     public Vector3 an;
 
+    /// <summary>The quad the Pilot mode flies (scene).</summary>
+    public PilotQuad pilotQuad = new(PilotAirframe.Default);
+
+    /// <summary>The Pilot mode's rate curves, fetched with the settings.</summary>
+    public PilotRates pilotRates = PilotSettings.FirstRunRates;
+
+    /// <summary>False flies the record's own mode whatever the Pilot mode's keys say (the autopilot flies stabilized).</summary>
+    public bool pilotAllowed = true;
+
+    /// <summary>The sticks as the Pilot mode takes them: x pitch, y roll, z throttle, w yaw, before any response curve.</summary>
+    public Vector4 pilotSticks = new(0f, 0f, -1f, 0f);
+
     /// <summary>Seconds of upside-down rest left before a crash.</summary>
     public float countTheTimeTheDroneIsUpsideDown = UpsideDownAllowanceSeconds;
 
     private PhysicsWorld? _world;
     private bool _reportedBadMass;
     private bool _reportedNonFinite;
+    private bool _pilotActive;
+    private bool _pilotInertia;
+    private float _dampingBeforePilot;
+    private float _angularDampingBeforePilot;
 
     /// <summary>True from a crash until the component is enabled again.</summary>
     public bool IsCrashed { get; private set; }
@@ -145,6 +168,22 @@ public sealed class DroneController : Behaviour
     /// <summary>The command as the four fields hold it (x pitch, y roll, z throttle, w yaw).</summary>
     public Vector4 Command => new(Vertical_WS, Horizontal_AD, Vertical_IK, Horizontal_JL);
 
+    /// <summary>The body's rotation rates in °/s about its own axes: x roll (right positive), y pitch (nose down), z yaw (right).</summary>
+    public System.Numerics.Vector3 BodyRates
+    {
+        get
+        {
+            var w = Vector3.Transform(ourDrone is null ? Vector3.Zero : ourDrone.AngularVelocity, Quaternion.Conjugate(Transform.Rotation));
+            return new Vector3(-w.Z, w.X, w.Y) * MathX.Rad2Deg;
+        }
+    }
+
+    /// <summary>The mixer's output to motor <paramref name="index"/> (0 front left, then clockwise seen from above), 0..1; 0 outside the Pilot mode.</summary>
+    public float MotorOutput(int index) => flightMode == FlightMode.Pilot ? pilotQuad.MotorCommand(index) : 0f;
+
+    /// <summary>The four motor outputs (<see cref="MotorOutput"/>) in motor order.</summary>
+    public System.Numerics.Vector4 MotorOutputs => new(MotorOutput(0), MotorOutput(1), MotorOutput(2), MotorOutput(3));
+
     public override void Awake()
     {
         startPos = Transform.Position;
@@ -163,13 +202,17 @@ public sealed class DroneController : Behaviour
         FetchSettings();
     }
 
-    /// <summary>Takes the command: x pitch, y roll, z throttle, w yaw.</summary>
-    public void SetInputControl(Vector4 data)
+    /// <summary>Takes the command: x pitch, y roll, z throttle, w yaw. The Pilot mode takes it as its sticks too.</summary>
+    public void SetInputControl(Vector4 data) => SetInputControl(data, data);
+
+    /// <summary>Takes the command and, apart, the sticks before the response curve shaped them (for the Pilot mode's rate curves).</summary>
+    public void SetInputControl(Vector4 data, Vector4 sticks)
     {
         Vertical_WS = data.x;
         Horizontal_AD = data.y;
         Vertical_IK = data.z;
         Horizontal_JL = data.w;
+        pilotSticks = sticks;
     }
 
     /// <summary>Copies the flight values of the current settings record; runs at every physics step.</summary>
@@ -195,6 +238,13 @@ public sealed class DroneController : Behaviour
             battery.DecreaseBatteryLevel(dt);
             if (battery.Charge <= 0f) return;
         }
+
+        if (flightMode == FlightMode.Pilot)
+        {
+            FlyPilot(record, dt);
+            return;
+        }
+        LeavePilot();
 
         MovementUpDown(record);
         Drag();
@@ -257,6 +307,15 @@ public sealed class DroneController : Behaviour
 
     public override void OnEnable() => IsCrashed = false;
 
+    // A wreck is no longer flown, so the body's own damping settles it again.
+    public override void OnDisable()
+    {
+        if (!_pilotActive) return;
+        _pilotActive = false;
+        ourDrone.LinearDamping = _dampingBeforePilot;
+        ourDrone.AngularDamping = _angularDampingBeforePilot;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         // Reaches a crashed (disabled) drone too: a wreck falling into water crashes once more.
@@ -286,6 +345,8 @@ public sealed class DroneController : Behaviour
         an = MathX.ToEuler(overrideRot);
         ourDrone.AngularVelocity = Vector3.Zero;
         ourDrone.Velocity = Vector3.Zero;
+        pilotQuad.Reset();
+        pilotSticks = new Vector4(0f, 0f, -1f, 0f);
         Vertical_WS = 0f;
         Horizontal_AD = 0f;
         Vertical_IK = -1f;
@@ -369,14 +430,87 @@ public sealed class DroneController : Behaviour
 
     private void FetchSettings(SettingsFile record)
     {
-        flightMode = record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
+        var pilot = PilotSettings.Read(Runtime.Prefs);
+        bool pilotOn = pilot.Enabled && pilotAllowed;
+        flightMode = pilotOn ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
+        pilotRates = pilot.Rates;
         throttle = record.sliderThrottle;
         maxPitchForce = record.sliderPitch;
         maxrotForce = record.sliderRoll;
         maxRotateForce = record.sliderYaw;
         clampXZRotation = record.sliderMaxDroneTilt;
-        SetMass(record.sliderMass);
+        SetMass(pilotOn ? pilotQuad.Airframe.Mass : record.sliderMass);
         kD = -record.piD;
+    }
+
+    /// <summary>
+    /// One physics step of the Pilot mode: the sticks through the rate curves become the body-rate set point, the
+    /// quad's sub-steps give the step's force and torque, and only those reach the body.
+    /// </summary>
+    private void FlyPilot(SettingsFile record, float dt)
+    {
+        var body = ourDrone;
+        if (!_pilotActive) EnterPilot();
+        var sticks = pilotSticks;
+        var rates = pilotRates;
+        var setPoint = new Vector3(rates.Pitch.RateAt(sticks.x), rates.Yaw.RateAt(sticks.w), -rates.Roll.RateAt(sticks.y)) * MathX.Deg2Rad;
+        float command = PilotThrottle(record.toggleThrottleMapping, sticks.z, pilotQuad.Airframe.HoverCommand);
+        var gravity = body.UseGravity ? _world?.Gravity ?? new Vector3(0f, -9.81f, 0f) : Vector3.Zero;
+        var (force, torque) = pilotQuad.Step(Transform.Rotation, body.Velocity, body.AngularVelocity, gravity, setPoint, command, dt);
+        if (!IsFinite(force) || !IsFinite(torque))
+        {
+            pilotQuad.Reset();
+            SkipStep("Pilot mode's force or torque");
+            return;
+        }
+        Ft = pilotQuad.Thrust;
+        body.AddForce(force);
+        body.AddTorque(torque);
+        DroneSound();
+    }
+
+    /// <summary>
+    /// The Pilot mode's throttle command (0..1) for a throttle stick in -1..1: the full-range mapping (-1) maps the
+    /// stick's travel straight onto the motors; the centred mapping puts the hover command at centre stick.
+    /// </summary>
+    internal static float PilotThrottle(int throttleMapping, float stick, float hoverCommand)
+    {
+        float z = float.IsNaN(stick) ? -1f : Math.Clamp(stick, -1f, 1f);
+        if (throttleMapping == -1) return (z + 1f) * 0.5f;
+        return z >= 0f ? hoverCommand + z * (1f - hoverCommand) : (z + 1f) * hoverCommand;
+    }
+
+    // The model supplies all drag, so the body's own damping is off while it flies; the body takes the
+    // airframe's inertia.
+    private void EnterPilot()
+    {
+        var body = ourDrone;
+        _pilotActive = true;
+        _dampingBeforePilot = body.LinearDamping;
+        _angularDampingBeforePilot = body.AngularDamping;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.Inertia = pilotQuad.Airframe.Inertia;
+        _pilotInertia = true;
+        pilotQuad.Reset();
+    }
+
+    // A crash in the Pilot mode has given the damping back already; the inertia stays until the mode is left.
+    private void LeavePilot()
+    {
+        if (!_pilotInertia) return;
+        var body = ourDrone;
+        if (_pilotActive)
+        {
+            body.LinearDamping = _dampingBeforePilot;
+            body.AngularDamping = _angularDampingBeforePilot;
+        }
+        _pilotActive = false;
+        _pilotInertia = false;
+        body.Inertia = Vector3.Zero;
+        pilotQuad.Reset();
+        // Stabilized flight goes on from the attitude the drone has, not from the one it held before.
+        an = MathX.ToEuler(Transform.Rotation);
     }
 
     private void SetMass(float mass)

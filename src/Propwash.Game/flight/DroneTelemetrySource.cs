@@ -13,6 +13,6 @@ internal sealed class DroneTelemetrySource(DroneController drone) : ITelemetrySo
         var command = Drone.Command;
         return new TelemetrySample(Drone.Position, Drone.WorldVelocity, Drone.EulerAngles, Drone.Thrust,
             command.x, command.y, command.z, command.w,
-            Armed: Drone.IsActiveAndEnabled && !Drone.IsCrashed, Crashed: Drone.IsCrashed);
+            Armed: Drone.IsActiveAndEnabled && !Drone.IsCrashed, Crashed: Drone.IsCrashed, BodyRates: Drone.BodyRates, Motors: Drone.MotorOutputs);
     }
 }

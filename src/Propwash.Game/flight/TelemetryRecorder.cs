@@ -12,7 +12,7 @@ namespace Propwash.Game.Flight;
 public sealed class TelemetryRecorder : Behaviour, IDisposable
 {
     /// <summary>Columns are only ever appended, so an older header stays a prefix of this one.</summary>
-    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate";
+    public const string Header = "time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate,rate_roll,rate_pitch,rate_yaw,motor_1,motor_2,motor_3,motor_4";
 
     // Rows are flushed in batches so a crash loses at most about a second of flight.
     private const int FlushEveryRows = 50;
@@ -97,6 +97,13 @@ public sealed class TelemetryRecorder : Behaviour, IDisposable
         span[n++] = s.Crashed ? '1' : '0';
         Append(span, ref n, s.RaceTime, "0.####");
         Append(span, ref n, s.Gate, "0");
+        Append(span, ref n, s.BodyRates.X, "0.##");
+        Append(span, ref n, s.BodyRates.Y, "0.##");
+        Append(span, ref n, s.BodyRates.Z, "0.##");
+        Append(span, ref n, s.Motors.X, "0.####");
+        Append(span, ref n, s.Motors.Y, "0.####");
+        Append(span, ref n, s.Motors.Z, "0.####");
+        Append(span, ref n, s.Motors.W, "0.####");
         Write(span[..n]);
         RowCount++;
         if (++_unflushedRows >= FlushEveryRows) Flush();

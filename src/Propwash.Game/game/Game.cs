@@ -244,7 +244,7 @@ public sealed class Game : Behaviour
         ReturnToDrones();
     }
 
-    /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings and control mode applied again.</summary>
+    /// <summary>Re-arms the drone: arming wait restarted, pose reset, motion zeroed, settings, control mode and the OSD's flight mode applied again.</summary>
     public void SettingPlayer()
     {
         droneCommandInput.isTurnedOn = false;
@@ -256,7 +256,20 @@ public sealed class Game : Behaviour
         Settings.SetValuesForDroneController();
         cameraManager.EnableLastCamera();
         ControlVoid(0);
+        uiController.SetFlightModeText(FlightModeName());
         RearmCount++;
+    }
+
+    /// <summary>The mode the drone flies, as the OSD names it (the autopilot flies stabilized whatever is stored).</summary>
+    private string FlightModeName()
+    {
+        drone.FetchSettings();
+        return drone.flightMode switch
+        {
+            DroneController.FlightMode.Pilot => "PILOT",
+            DroneController.FlightMode.Acro => "ACRO",
+            _ => "STABILIZED",
+        };
     }
 
     /// <summary>Back onto the drone after a crash or a reset: the last camera, a fresh on-board tilt, a re-arm.</summary>

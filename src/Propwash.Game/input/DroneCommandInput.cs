@@ -151,7 +151,19 @@ public sealed class DroneCommandInput : Behaviour
         _lastSource = source;
         if (handedOver && isTurnedOn) Enable();
         if (!isTurnedOn || !isConfigured || droneController is null) return;
-        droneController.SetInputControl(DataFrom(source, overlay));
+        Send(droneController, source, overlay);
+    }
+
+    // The command, and the sticks before the curve for the Pilot mode's own rate curves.
+    private void Send(DroneController drone, InputSource source, TransmitterOverlay? overlay)
+    {
+        if (source == InputSource.TransmitterLost)
+        {
+            drone.SetInputControl(Failsafe, Failsafe);
+            return;
+        }
+        var raw = GetRawData(source, overlay);
+        drone.SetInputControl(ApplyCurveToData(raw).Dot(dataMultiplier), raw);
     }
 
     // GetData for a source already looked up.
@@ -166,7 +178,7 @@ public sealed class DroneCommandInput : Behaviour
         var overlay = Runtime.Services.Get<TransmitterOverlay>();
         var source = SourceWith(overlay);
         if (Driver(source) != Driver(_lastSource)) return;
-        droneController.SetInputControl(DataFrom(source, overlay));
+        Send(droneController, source, overlay);
     }
 
     private Vector4 GetRawData(InputSource source, TransmitterOverlay? overlay)

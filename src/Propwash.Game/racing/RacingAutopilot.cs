@@ -57,8 +57,9 @@ public sealed class RacingAutopilot : IControllerDevice
     public float ReadAxis(int index) => (uint)index < (uint)_axes.Length ? _axes[index] : 0f;
 
     /// <summary>
-    /// Makes the game fly on this transmitter for the run: stabilized mode, the beginner preset, the transmitter
-    /// as input with this device's axes bound. The stored settings are not touched and are not saved this run.
+    /// Makes the game fly on this transmitter for the run: stabilized mode (the Pilot mode too is left aside), the
+    /// beginner preset, the transmitter as input with this device's axes bound. The stored settings are not touched
+    /// and are not saved this run.
     /// </summary>
     public void Bind(GameFlow.Game game)
     {
@@ -67,6 +68,7 @@ public sealed class RacingAutopilot : IControllerDevice
         int first = _runtime.Input.BlockOf(this)?.FirstNumber ?? 1;
         var record = game.Settings.settingsFile;
         record.toggleStableAcro = -1;
+        if (game.drone is { } drone) drone.pilotAllowed = false;
         record.toggleScreenJoystick = 1;
         SettingsPreset.Beginner.ApplyTo(record);
         record.horizontalRight = InputRegistry.JoystickAxisName(first + RollAxis);

@@ -9,8 +9,8 @@ using Propwash.Game.UI;
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// Builds the flight HUD as an FPV OSD over the view. Top left: ARMED or DISARMED, the throttle, the
-/// control-mode label and the battery's place. Left and right of the middle: speed and height, where an OSD
+/// Builds the flight HUD as an FPV OSD over the view. Top left: ARMED or DISARMED, the throttle and the flight
+/// mode, the control-mode label and the battery's place. Left and right of the middle: speed and height, where an OSD
 /// keeps them. Top right, under the hub's settings button: tracks, maps (back to the location chooser), camera and reset,
 /// each with its key. Bottom
 /// centre, between the on-screen sticks: pitch and roll. Upper centre, clear of the view's centre: the
@@ -40,6 +40,8 @@ public static class HudBuilder
 
         var armed = OsdStyle.Label(runtime, "Armed", t, topLeft, topLeft, new Vector2(m, -m), new Vector2(240f, 32f), "DISARMED", 26f, new Color(1f, 0.36f, 0.3f), Alignment.MiddleLeft);
         var throttle = OsdStyle.Label(runtime, "Throttle", t, topLeft, topLeft, new Vector2(m, -m - 4f * g), new Vector2(240f, 28f), "THR 0%", 21f, OsdStyle.Ink, Alignment.MiddleLeft);
+        // The flight mode beside the throttle, where an OSD keeps it.
+        var flightMode = OsdStyle.Label(runtime, "Flight Mode", t, topLeft, topLeft, new Vector2(m + 132f, -m - 4f * g), new Vector2(150f, 28f), "", 21f, OsdStyle.Ink, Alignment.MiddleLeft);
         var control = OsdStyle.Label(runtime, "Control", t, topLeft, topLeft, new Vector2(m, -m - 7.5f * g), new Vector2(240f, 22f), "", 15f, OsdStyle.Dim, Alignment.MiddleLeft);
         var battery = BatteryHudBuilder.BuildBattery(runtime);
         var batteryPanel = battery.Transform.Parent!.SceneObject.GetComponent<Widget>()!;
@@ -88,6 +90,7 @@ public static class HudBuilder
             batteryUI = battery,
             rechargeUI = BatteryHudBuilder.BuildRecharge(runtime, t, keys),
             ControlText = control,
+            FlightModeText = flightMode,
             SpeedText = speed,
             HeightText = height,
             ZeroTheTrottle = zero.SceneObject,

@@ -11,8 +11,8 @@ namespace Propwash.Game.Scenes;
 /// <summary>
 /// Builds the screens of a location scene and their hub: the flight HUD, the race layer, the track chooser,
 /// the hub's settings button (top right, Escape) and the desktop keys that press the shown buttons. The
-/// settings window comes built; Escape presses its close button, and while it is open no other key reaches
-/// the screens. It initialises nothing:
+/// settings window comes built; Escape presses its close button, the arrow keys and Enter walk its rows, and
+/// while it is open no other key reaches the screens. It initialises nothing:
 /// the coordinator does that at creation.
 /// </summary>
 public static class ScreensBuilder
@@ -22,6 +22,7 @@ public static class ScreensBuilder
         var keysObj = runtime.CreateObject("Screen keys");
         var keys = keysObj.AddComponent(new ScreenKeys { sticks = pipeline });
         keys.blockers.Add(settingsWindow.SceneObject);
+        if (settingsWindow.GetComponent<MenuNavigator>() is { } settingsMenu) keys.menus.Add(settingsMenu);
         if (settingsWindow.closeButton is { } close)
             keys.shortcuts.Add(close.SceneObject.AddComponent(new KeyShortcut { key = Key.Escape, Priority = 100, button = close }));
 

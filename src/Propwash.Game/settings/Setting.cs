@@ -44,13 +44,31 @@ public sealed record Setting
     /// <summary>Rows of a section stand in table order, those with a higher order after the others.</summary>
     public int WindowOrder { get; init; }
 
+    /// <summary>The Pilot mode does not use it: its row hides while that mode is chosen.</summary>
+    public bool PilotHides { get; init; }
+
+    /// <summary>Sliders of one group share a row, each with its label over it; none: a row of its own.</summary>
+    public string? Group { get; init; }
+
     /// <summary>The row's title, and a switch's texts for off and on.</summary>
     public string Label { get; init; } = "";
     public string OffLabel { get; init; } = "";
     public string OnLabel { get; init; } = "";
 
+    /// <summary>A choice's options, by their labels, in the order the row shows them.</summary>
+    public IReadOnlyList<string> Options { get; init; } = [];
+
+    /// <summary>The option a choice shows as chosen (none lit outside the options); by default the stored number itself.</summary>
+    public Func<SettingsFile, PreferenceStore, int>? Chosen { get; init; }
+
+    /// <summary>What choosing an option writes; by default the option's number.</summary>
+    public Action<SettingsFile, PreferenceStore, int>? Choose { get; init; }
+
     /// <summary>The slider's own limits; a value shown outside them sits at the nearer end.</summary>
     public (float Min, float Max) SliderRange { get; init; }
+
+    /// <summary>The slider of a float holds whole numbers (an integer's always does).</summary>
+    public bool WholeNumbers { get; init; }
 
     /// <summary>The slider's read-out: a fixed-point format ("F1", "F3"), <see cref="WholeNumber"/>, or none.</summary>
     public string? ReadOut { get; init; }

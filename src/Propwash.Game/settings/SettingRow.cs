@@ -14,4 +14,8 @@ public sealed class SettingRow
     /// <summary>The side labels of a switch.</summary>
     public Text? OnLabel { get; init; }
     public Text? OffLabel { get; init; }
+
+    /// <summary>A choice's options and their labels, in option order.</summary>
+    public IReadOnlyList<Toggle> Options { get; init; } = [];
+    public IReadOnlyList<Text> OptionLabels { get; init; } = [];
 }

@@ -12,6 +12,9 @@ public enum SettingWidget
     /// <summary>A slider, with a read-out when the setting has a read-out format.</summary>
     Slider,
 
+    /// <summary>A row of options, one of them lit (see <see cref="Setting.Options"/>).</summary>
+    Choice,
+
     /// <summary>An inversion toggle: on exactly when the multiplier is not 1; on stores -1, off stores 1.</summary>
     Inversion,
 }

@@ -36,6 +36,9 @@ public sealed partial class SettingsController
             case SettingWidget.Slider:
                 ShowSlider(row?.Slider, value.Kind == PreferenceKind.Int ? value.Int : value.Float, row?.ReadOut, setting.ReadOut);
                 break;
+            case SettingWidget.Choice:
+                ShowChoice(row, setting.Chosen?.Invoke(settingsFile, Runtime.Prefs) ?? value.Int);
+                break;
         }
         setting.AfterShow?.Invoke(this);
     }
@@ -44,7 +47,7 @@ public sealed partial class SettingsController
     public void SetSettingsWindow(int index)
     {
         var setting = Table.AtWindowIndex(index);
-        if (setting is not null && (setting.Accepts?.Invoke(settingsFile) ?? true))
+        if (setting is not null && setting.Widget != SettingWidget.Choice && (setting.Accepts?.Invoke(settingsFile) ?? true))
         {
             var row = _windowRows.GetValueOrDefault(index);
             var current = setting.Read(settingsFile, Runtime.Prefs);
@@ -58,6 +61,19 @@ public sealed partial class SettingsController
                 _ => current,
             };
             setting.Write(settingsFile, Runtime.Prefs, taken);
+            setting.AfterSet?.Invoke(this);
+        }
+        UpdateSettingsWindow(index);
+    }
+
+    /// <summary>Takes option <paramref name="option"/> of choice entry <paramref name="index"/> into its store, then refreshes the entry.</summary>
+    public void ChooseInWindow(int index, int option)
+    {
+        var setting = Table.AtWindowIndex(index);
+        if (setting is { Widget: SettingWidget.Choice } && option >= 0 && option < setting.Options.Count && (setting.Accepts?.Invoke(settingsFile) ?? true))
+        {
+            if (setting.Choose is { } choose) choose(settingsFile, Runtime.Prefs, option);
+            else setting.Write(settingsFile, Runtime.Prefs, PreferenceValue.Of(option));
             setting.AfterSet?.Invoke(this);
         }
         UpdateSettingsWindow(index);
@@ -84,6 +100,11 @@ public sealed partial class SettingsController
         {
             if (row.Toggle is not null) row.Toggle.OnValueChanged += _ => SetSettingsWindow(index);
             if (row.Slider is not null) row.Slider.OnValueChanged += _ => SetSettingsWindow(index);
+            for (int i = 0; i < row.Options.Count; i++)
+            {
+                int option = i;
+                row.Options[i].OnValueChanged += _ => ChooseInWindow(index, option);
+            }
         }
     }
 
@@ -92,6 +113,14 @@ public sealed partial class SettingsController
         row?.Toggle?.SetIsOnWithoutNotify(on);
         if (row?.OnLabel is not null) row.OnLabel.Bold = on;
         if (row?.OffLabel is not null) row.OffLabel.Bold = !on;
+    }
+
+    // The chosen option lit and its label bold; a value outside the options lights none.
+    private static void ShowChoice(SettingRow? row, int chosen)
+    {
+        if (row is null) return;
+        for (int i = 0; i < row.Options.Count; i++) row.Options[i].SetIsOnWithoutNotify(i == chosen);
+        for (int i = 0; i < row.OptionLabels.Count; i++) row.OptionLabels[i].Bold = i == chosen;
     }
 
     /// <summary>What entry 1 shows beyond its switch: the sticks or the transmitter's inversions, axes and set-up button.</summary>

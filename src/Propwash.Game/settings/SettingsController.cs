@@ -35,14 +35,17 @@ public sealed partial class SettingsController : Behaviour
     public const int LastWindowIndex = 21;
 
     // Two-way switch labels, then value read-outs.
-    public Text? TextStable, TextAcro, TextScreen, TextJoystick, TextThrottleMappingOn, TextThrottleMappingOff,
+    public Text? TextStable, TextAcro, TextPilot, TextScreen, TextJoystick, TextThrottleMappingOn, TextThrottleMappingOff,
         TextThrottleTiltStableOn, TextThrottleTiltStableOff, TextThrottleReturnOn, TextThrottleReturnOff;
     public Text? TextThrottle, TextPitch, TextRoll, TextYaw, TextCameraTilt, TextMaxDroneTilt, TextMass, TextpiD;
 
     public Slider? SliderThrottle, SliderPitch, SliderRoll, SliderYaw, SliderCameraTilt, SliderMaxDroneTilt, SliderMass,
         SliderpiD, SliderCurveKey1, SliderCurveKey2;
 
-    public Toggle? ToggleStableAcro, ToggleScreenJoystick, ToggleThrottleMapping, ToggleThrottleTiltStable, ToggleThrottleReturn;
+    /// <summary>The flight mode's options: stabilized, acro, Pilot.</summary>
+    public IReadOnlyList<Toggle>? FlightModeChoice;
+
+    public Toggle? ToggleScreenJoystick, ToggleThrottleMapping, ToggleThrottleTiltStable, ToggleThrottleReturn;
 
     public CurveVisualizer? curveVisualizer;
 

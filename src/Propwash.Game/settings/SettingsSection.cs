@@ -12,6 +12,12 @@ public enum SettingsSection
     /// <summary>The stick response column, under the curve preview.</summary>
     Response,
 
+    /// <summary>The Pilot mode's preset and rate curves, in the first column while the mode is chosen.</summary>
+    PilotRates,
+
+    /// <summary>The Pilot mode's on-board camera, under its rates.</summary>
+    PilotCamera,
+
     /// <summary>The transmitter page: the page places each of these beside its axis's binding by name.</summary>
     Transmitter,
 }

@@ -11,9 +11,17 @@ public sealed partial class SettingsTable
     [
         Int(nameof(SettingsFile.toggleStableAcro), r => r.toggleStableAcro, (r, v) => r.toggleStableAcro = v, -1) with
         {
-            WindowIndex = 0, Widget = SettingWidget.Switch, Section = SettingsSection.Modes,
-            Label = "Flight mode", OffLabel = "Stabilized", OnLabel = "Acro",
-            Expose = (c, w) => (c.ToggleStableAcro, c.TextAcro, c.TextStable) = (w.Toggle, w.OnLabel, w.OffLabel),
+            // Pilot is a key of its own: choosing it leaves the record's stabilized or acro as it was, to come back to.
+            WindowIndex = 0, Widget = SettingWidget.Choice, Section = SettingsSection.Modes,
+            Label = "Flight mode", Options = ["Stabilized", "Acro", "Pilot"],
+            Chosen = (r, store) => PilotSettings.Read(store).Enabled ? 2 : r.toggleStableAcro == 1 ? 1 : 0,
+            Choose = (r, store, option) =>
+            {
+                PilotSettings.WriteEnabled(store, option == 2);
+                if (option < 2) r.toggleStableAcro = option == 1 ? 1 : -1;
+            },
+            AfterShow = c => c.ShowFlightMode(),
+            Expose = (c, w) => (c.FlightModeChoice, c.TextStable, c.TextAcro, c.TextPilot) = (w.Options, w.OptionLabels[0], w.OptionLabels[1], w.OptionLabels[2]),
         },
         Int(nameof(SettingsFile.toggleScreenJoystick), r => r.toggleScreenJoystick, (r, v) => r.toggleScreenJoystick = v, -1) with
         {
@@ -48,7 +56,7 @@ public sealed partial class SettingsTable
         {
             Envelope = new(-10f, 10f),
             WindowIndex = 7, Widget = SettingWidget.Slider, Section = SettingsSection.Response,
-            Label = "Slope at centre (low = softer centre)", SliderRange = (-0.5f, 2f),
+            Label = "Slope at centre (low = softer centre)", SliderRange = (-0.5f, 2f), PilotHides = true,
             AfterShow = c => c.curveVisualizer?.EditKeysAngle(),
             Expose = (c, w) => c.SliderCurveKey1 = w.Slider,
         },
@@ -56,7 +64,7 @@ public sealed partial class SettingsTable
         {
             Envelope = new(-10f, 10f),
             WindowIndex = 8, Widget = SettingWidget.Slider, Section = SettingsSection.Response,
-            Label = "Slope at full stick", SliderRange = (0f, 3f),
+            Label = "Slope at full stick", SliderRange = (0f, 3f), PilotHides = true,
             AfterShow = c => c.curveVisualizer?.EditKeysAngle(),
             Expose = (c, w) => c.SliderCurveKey2 = w.Slider,
         },

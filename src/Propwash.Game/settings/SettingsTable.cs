@@ -20,7 +20,7 @@ public sealed partial class SettingsTable
     private readonly Dictionary<int, Setting> _byWindowIndex = [];
 
     /// <summary>The settings of the game.</summary>
-    public static SettingsTable Default { get; } = new([.. FlightSettings(), .. TransmitterSettings()]);
+    public static SettingsTable Default { get; } = new([.. FlightSettings(), .. TransmitterSettings(), .. PilotSettingRows()]);
 
     /// <summary>A table of <paramref name="settings"/>; keys and window indices must be unique.</summary>
     public SettingsTable(IEnumerable<Setting> settings)

@@ -27,6 +27,8 @@ public static class SettingsWindowBuilder
     private static readonly Color ButtonColour = new(0.17f, 0.21f, 0.28f);
     private static readonly Color PrimaryButtonColour = new(0.16f, 0.52f, 0.86f);
     private static readonly Color KnobColour = new(0.96f, 0.97f, 1f);
+    private static readonly Color FocusColour = new(0.22f, 0.34f, 0.5f);
+    private static readonly Color FocusRingColour = new(0.25f, 0.72f, 1f, 0.4f);
 
     private const float RowSpacing = 8f;
     private const float SliderRowHeight = 54f;
@@ -72,18 +74,28 @@ public static class SettingsWindowBuilder
         page.OffsetMin = new Vector2(0f, 22f);
 
         var flight = Column(runtime, page.Transform, "Flight Column", 0f, 1f / 3f, 28f, 16f);
+        // The Pilot mode's tuning takes the first column's place while it is chosen.
+        var pilot = Column(runtime, page.Transform, "Pilot Column", 0f, 1f / 3f, 28f, 16f);
         var modes = Column(runtime, page.Transform, "Modes Column", 1f / 3f, 2f / 3f, 16f, 16f);
         var response = Column(runtime, page.Transform, "Response Column", 2f / 3f, 1f, 16f, 28f);
+        controller.HiddenInPilot.Add(flight.SceneObject);
+        controller.ShownInPilot.Add(pilot.SceneObject);
 
         var table = controller.Table;
         Heading(runtime, flight, "Tuning");
         foreach (var setting in table.InSection(SettingsSection.Tuning)) AddRow(runtime, flight, setting, controller);
 
+        Heading(runtime, pilot, "Pilot rates");
+        AddRows(runtime, pilot, table.InSection(SettingsSection.PilotRates), controller);
+        Heading(runtime, pilot, "FPV camera");
+        foreach (var setting in table.InSection(SettingsSection.PilotCamera)) AddRow(runtime, pilot, setting, controller);
+
         Heading(runtime, modes, "Modes");
         foreach (var setting in table.InSection(SettingsSection.Modes)) AddRow(runtime, modes, setting, controller);
 
-        Heading(runtime, modes, "Presets");
+        controller.HiddenInPilot.Add(Heading(runtime, modes, "Presets"));
         var presets = Row(runtime, modes, "Presets", ButtonHeight);
+        controller.HiddenInPilot.Add(presets.SceneObject);
         var presetGroup = presets.SceneObject.AddComponent<LayoutGroup>();
         presetGroup.Direction = LayoutDirection.Horizontal;
         presetGroup.Spacing = 10f;
@@ -100,8 +112,9 @@ public static class SettingsWindowBuilder
         var calibrateWidget = WidgetFactory.Stretched(runtime, "Calibrate Button", inputRow.Transform);
         controller.CalibrateJoystickButton = MakeButton(calibrateWidget, "Set up transmitter", primary: false);
 
-        // Response curve.
-        Heading(runtime, response, "Stick response");
+        // Response curve, or the rate curves in Pilot.
+        controller.HiddenInPilot.Add(Heading(runtime, response, "Stick response"));
+        controller.ShownInPilot.Add(Heading(runtime, response, "Rate curves"));
         var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.4f);
         // Fitted to the column, so a narrow screen shrinks the preview instead of cutting it.
         var previewWidget = WidgetFactory.Stretched(runtime, "Curve", previewRow.Transform);
@@ -112,7 +125,16 @@ public static class SettingsWindowBuilder
         visualizer.accentUI = new Engine.Rendering.Material(Accent);
         controller.curveVisualizer = visualizer;
         var caption = Row(runtime, response, "Curve Caption", 20f);
-        WidgetFactory.Label(caption, "Across: stick, full left to full right. Up: command.", 14f, TextSecondary, Alignment.MiddleCenter);
+        controller.CurveCaption = WidgetFactory.Label(caption, "Across: stick, full left to full right. Up: command.", 14f, TextSecondary, Alignment.MiddleCenter);
+        var legend = Row(runtime, response, "Rate Legend", 22f);
+        controller.ShownInPilot.Add(legend.SceneObject);
+        for (int i = 0; i < 3; i++)
+        {
+            var cell = WidgetFactory.Stretched(runtime, "Axis " + i, legend.Transform);
+            cell.AnchorMin = new Vector2(i / 3f, 0f);
+            cell.AnchorMax = new Vector2((i + 1) / 3f, 1f);
+            controller.RateLegend[i] = WidgetFactory.Label(cell, "", 15f, visualizer.rateInks[i], Alignment.MiddleCenter, bold: true);
+        }
         foreach (var setting in table.InSection(SettingsSection.Response)) AddRow(runtime, response, setting, controller);
 
         var (calibration, back, centred, axisButtons) = BuildCalibration(runtime, panel.Transform, controller);
@@ -136,6 +158,7 @@ public static class SettingsWindowBuilder
         ui.joystickSetupUI = setupScreen;
 
         controller.BindWindowWidgets();
+        AddMenu(runtime, root, page);
         root.SetActive(false);
 
         return new SettingsWindow
@@ -304,18 +327,63 @@ public static class SettingsWindowBuilder
         return button;
     }
 
-    /// <summary>The row of one setting in its column: a switch or a slider, by the setting's widget.</summary>
+    /// <summary>The rows of <paramref name="settings"/>: one each, but sliders of one group side by side in a shared row.</summary>
+    private static void AddRows(Runtime runtime, Widget column, IEnumerable<Setting> settings, SettingsController controller)
+    {
+        var list = settings.ToList();
+        for (int i = 0; i < list.Count;)
+        {
+            if (list[i].Group is not { } group)
+            {
+                AddRow(runtime, column, list[i++], controller);
+                continue;
+            }
+            int end = i;
+            while (end < list.Count && list[end].Group == group) end++;
+            GroupRow(runtime, column, group, list.GetRange(i, end - i), controller);
+            i = end;
+        }
+    }
+
+    // The group's name at the left, then each slider with its label and read-out over it.
+    private static void GroupRow(Runtime runtime, Widget column, string group, List<Setting> settings, SettingsController controller)
+    {
+        const float nameWidth = 50f, gap = 12f;
+        var row = Row(runtime, column, group, SliderRowHeight);
+        var name = WidgetFactory.Stretched(runtime, "Name", row.Transform);
+        name.AnchorMax = new Vector2(0f, 1f);
+        name.OffsetMax = new Vector2(nameWidth, -20f);
+        WidgetFactory.Label(name, group, 17f, TextPrimary, bold: true);
+        for (int i = 0; i < settings.Count; i++)
+        {
+            var cell = WidgetFactory.Stretched(runtime, settings[i].Label, row.Transform);
+            cell.AnchorMin = new Vector2((float)i / settings.Count, 0f);
+            cell.AnchorMax = new Vector2((float)(i + 1) / settings.Count, 1f);
+            // The name column comes off the cells in equal shares.
+            cell.OffsetMin = new Vector2(nameWidth * (settings.Count - i) / settings.Count + (i == 0 ? 0f : gap / 2f), 0f);
+            cell.OffsetMax = new Vector2(nameWidth * (settings.Count - i - 1) / settings.Count - (i == settings.Count - 1 ? 0f : gap / 2f), 0f);
+            var slider = SliderIn(runtime, cell, settings[i].Label, settings[i].SliderRange, 15f, 0.5f, out var readout);
+            slider.WholeNumbers = settings[i].WholeNumbers;
+            controller.AddWindowRow(settings[i], new SettingRow { Slider = slider, ReadOut = settings[i].ReadOut is null ? null : readout });
+        }
+    }
+
+    /// <summary>The row of one setting in its column: a switch, a slider or a choice, by the setting's widget.</summary>
     private static void AddRow(Runtime runtime, Widget column, Setting setting, SettingsController controller)
     {
         switch (setting.Widget)
         {
+            case SettingWidget.Choice:
+                var (options, labels) = ChoiceRow(runtime, column, setting.Label, setting.Options);
+                controller.AddWindowRow(setting, new SettingRow { Options = options, OptionLabels = labels });
+                break;
             case SettingWidget.Switch:
                 var toggle = SwitchRow(runtime, column, setting.Label, setting.OffLabel, setting.OnLabel, out var off, out var on);
                 controller.AddWindowRow(setting, new SettingRow { Toggle = toggle, OnLabel = on, OffLabel = off });
                 break;
             case SettingWidget.Slider:
                 var slider = SliderRow(runtime, column, setting.Label, setting.SliderRange, out var readout);
-                slider.WholeNumbers = setting.Kind == Engine.Storage.PreferenceKind.Int;
+                slider.WholeNumbers = setting.Kind == Engine.Storage.PreferenceKind.Int || setting.WholeNumbers;
                 controller.AddWindowRow(setting, new SettingRow { Slider = slider, ReadOut = setting.ReadOut is null ? null : readout });
                 break;
             case SettingWidget.Inversion:
@@ -323,25 +391,30 @@ public static class SettingsWindowBuilder
                 controller.AddWindowRow(setting, new SettingRow { Toggle = Checkbox(runtime, host, setting.Label) });
                 break;
         }
+        // The row just added is the column's last child.
+        if (setting.PilotHides) controller.HiddenInPilot.Add(column.Transform.GetChild(column.Transform.ChildCount - 1).SceneObject);
     }
 
-    private static Slider SliderRow(Runtime runtime, Widget column, string title, (float Min, float Max) range, out Text? readout)
+    private static Slider SliderRow(Runtime runtime, Widget column, string title, (float Min, float Max) range, out Text? readout) =>
+        SliderIn(runtime, Row(runtime, column, title, SliderRowHeight), title, range, 17f, 0.78f, out readout);
+
+    // Title at the top left, read-out at the top right from <paramref name="split"/> of the width, the slider under them.
+    private static Slider SliderIn(Runtime runtime, Widget row, string title, (float Min, float Max) range, float textSize, float split, out Text? readout)
     {
-        var row = Row(runtime, column, title, SliderRowHeight);
         var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
         titleWidget.AnchorMin = new Vector2(0f, 1f);
-        titleWidget.AnchorMax = new Vector2(0.78f, 1f);
+        titleWidget.AnchorMax = new Vector2(split, 1f);
         titleWidget.Pivot = new Vector2(0f, 1f);
         titleWidget.OffsetMin = new Vector2(0f, -24f);
         titleWidget.OffsetMax = Vector2.Zero;
-        WidgetFactory.Label(titleWidget, title, 17f, TextPrimary);
+        WidgetFactory.Label(titleWidget, title, textSize, split < 0.7f ? TextSecondary : TextPrimary);
 
         var valueWidget = WidgetFactory.Stretched(runtime, "Value", row.Transform);
-        valueWidget.AnchorMin = new Vector2(0.78f, 1f);
+        valueWidget.AnchorMin = new Vector2(split, 1f);
         valueWidget.AnchorMax = new Vector2(1f, 1f);
         valueWidget.OffsetMin = new Vector2(0f, -24f);
         valueWidget.OffsetMax = Vector2.Zero;
-        readout = WidgetFactory.Label(valueWidget, "", 17f, Accent, Alignment.MiddleRight, bold: true);
+        readout = WidgetFactory.Label(valueWidget, "", textSize, Accent, Alignment.MiddleRight, bold: true);
 
         var sliderWidget = WidgetFactory.Stretched(runtime, "Slider", row.Transform);
         sliderWidget.AnchorMin = Vector2.Zero;
@@ -370,7 +443,8 @@ public static class SettingsWindowBuilder
         return slider;
     }
 
-    private static Toggle SwitchRow(Runtime runtime, Widget column, string title, string offText, string onText, out Text? offLabel, out Text? onLabel)
+    // A switch's or a choice's row: the title along the top, the widget under it.
+    private static Widget TitledRow(Runtime runtime, Widget column, string title)
     {
         var row = Row(runtime, column, title, SwitchRowHeight);
         var titleWidget = WidgetFactory.Stretched(runtime, "Title", row.Transform);
@@ -378,6 +452,38 @@ public static class SettingsWindowBuilder
         titleWidget.OffsetMin = new Vector2(0f, -22f);
         titleWidget.OffsetMax = Vector2.Zero;
         WidgetFactory.Label(titleWidget, title, 15f, TextSecondary);
+        return row;
+    }
+
+    // A segmented bar: one toggle per option, lit while chosen, under the row's title.
+    private static (Toggle[] Options, Text[] Labels) ChoiceRow(Runtime runtime, Widget column, string title, IReadOnlyList<string> options)
+    {
+        const float gap = 6f;
+        var row = TitledRow(runtime, column, title);
+
+        var toggles = new Toggle[options.Count];
+        var labels = new Text[options.Count];
+        for (int i = 0; i < options.Count; i++)
+        {
+            var segment = WidgetFactory.Stretched(runtime, options[i] + " Option", row.Transform);
+            segment.AnchorMin = new Vector2((float)i / options.Count, 0f);
+            segment.AnchorMax = new Vector2((float)(i + 1) / options.Count, 0f);
+            segment.OffsetMin = new Vector2(i == 0 ? 0f : gap / 2f, 2f);
+            segment.OffsetMax = new Vector2(i == options.Count - 1 ? 0f : -gap / 2f, 36f);
+            WidgetFactory.Panel(segment, ButtonColour, cornerRadius: 9f);
+            toggles[i] = segment.SceneObject.AddComponent<Toggle>();
+            var lit = WidgetFactory.Stretched(runtime, "Chosen", segment.Transform);
+            WidgetFactory.Panel(lit, PrimaryButtonColour, cornerRadius: 9f, catchesPointer: false);
+            toggles[i].Checkmark = lit;
+            var label = WidgetFactory.Stretched(runtime, "Label", segment.Transform, 4f);
+            labels[i] = WidgetFactory.Label(label, options[i], 16f, TextPrimary, Alignment.MiddleCenter);
+        }
+        return (toggles, labels);
+    }
+
+    private static Toggle SwitchRow(Runtime runtime, Widget column, string title, string offText, string onText, out Text? offLabel, out Text? onLabel)
+    {
+        var row = TitledRow(runtime, column, title);
 
         var off = WidgetFactory.Stretched(runtime, "Off Label", row.Transform);
         off.AnchorMax = new Vector2(0.5f, 0f);
@@ -405,6 +511,47 @@ public static class SettingsWindowBuilder
         return toggle;
     }
 
+    // Every widget of the main page a player works with, in the order the page draws them (column by column,
+    // top to bottom), walked with the arrow keys and a gamepad's d-pad; buttons take the focus colour, the rest
+    // show a ring behind them. The close button stays out: Escape closes, and Enter belongs to the set-up page there.
+    private static void AddMenu(Runtime runtime, SceneObject root, Widget page)
+    {
+        var menu = root.AddComponent(new MenuNavigator { Priority = SortOrder, focusColour = FocusColour });
+        var found = new List<Selectable>();
+        Collect(page.Transform, found);
+        foreach (var item in found)
+        {
+            menu.items.Add(item);
+            if (item is not Button) menu.markers[item] = FocusRing(runtime, item.Widget);
+        }
+    }
+
+    private static void Collect(Transform at, List<Selectable> found)
+    {
+        foreach (var child in at.Children)
+        {
+            if (child.SceneObject.GetComponent<Selectable>() is { } item) found.Add(item);
+            Collect(child, found);
+        }
+    }
+
+    private static SceneObject FocusRing(Runtime runtime, Widget target)
+    {
+        const float margin = 5f;
+        var ring = WidgetFactory.Stretched(runtime, target.SceneObject.Name + " Focus", target.Transform.Parent);
+        ring.IgnoreLayout = true;
+        ring.AnchorMin = target.AnchorMin;
+        ring.AnchorMax = target.AnchorMax;
+        ring.Pivot = target.Pivot;
+        ring.OffsetMin = target.OffsetMin - new Vector2(margin);
+        ring.OffsetMax = target.OffsetMax + new Vector2(margin);
+        // Just under the target, so it frames it from behind.
+        ring.Transform.SetSiblingIndex(target.Transform.SiblingIndex);
+        WidgetFactory.Panel(ring, FocusRingColour, cornerRadius: 12f, catchesPointer: false);
+        ring.SceneObject.SetActive(false);
+        return ring.SceneObject;
+    }
+
     private static Widget Column(Runtime runtime, Transform page, string name, float from, float to, float leftInset, float rightInset)
     {
         var column = WidgetFactory.Stretched(runtime, name, page);
@@ -419,10 +566,11 @@ public static class SettingsWindowBuilder
         return column;
     }
 
-    private static void Heading(Runtime runtime, Widget column, string text)
+    private static SceneObject Heading(Runtime runtime, Widget column, string text)
     {
         var row = Row(runtime, column, text + " Heading", HeadingHeight);
         WidgetFactory.Label(row, text.ToUpperInvariant(), 15f, Accent, bold: true);
+        return row.SceneObject;
     }
 
     private static Widget Row(Runtime runtime, Widget column, string name, float height) =>

@@ -36,6 +36,9 @@ public sealed class GameUI : Behaviour, IScreenUI
     public RechargeUI? rechargeUI;
 
     public Text ControlText = null!;
+
+    /// <summary>The flight mode the drone flies: STABILIZED, ACRO or PILOT.</summary>
+    public Text? FlightModeText;
     public Text SpeedText = null!;
     public Text HeightText = null!;
     public SceneObject ZeroTheTrottle = null!;
@@ -138,6 +141,11 @@ public sealed class GameUI : Behaviour, IScreenUI
     }
 
     public void SetControlText(string text) => ControlText.Content = text;
+
+    public void SetFlightModeText(string text)
+    {
+        if (FlightModeText is not null) FlightModeText.Content = text;
+    }
 
     public void SetDroneData(DroneData droneData)
     {

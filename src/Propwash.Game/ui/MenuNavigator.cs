@@ -5,14 +5,21 @@ using Propwash.Engine.UI;
 namespace Propwash.Game.UI;
 
 /// <summary>
-/// Walks a menu's buttons without a mouse: <see cref="ScreenKeys"/> moves the focus with the arrow keys and
-/// presses the focused button with Enter. The focus starts on the first button each time the menu is shown and
-/// skips hidden or disabled ones; the focused button's panel takes the focus colour. The mouse moving onto a
-/// button focuses it.
+/// Walks a menu without a mouse: <see cref="ScreenKeys"/> moves the focus with the arrow keys and presses the
+/// focused item with Enter (a button clicks, a switch flips); left and right move a focused slider instead.
+/// The focus starts on the first item each time the menu is shown and skips hidden or disabled ones; the
+/// focused item shows its marker when it has one, else its panel takes the focus colour. The mouse moving onto
+/// an item focuses it.
 /// </summary>
 public sealed class MenuNavigator : Behaviour
 {
-    public readonly List<Button> items = new();
+    /// <summary>Slider presses from one end to the other (whole-number sliders step at least 1).</summary>
+    public const int SliderSteps = 50;
+
+    public readonly List<Selectable> items = new();
+
+    /// <summary>An object shown while its item has the focus, in place of the focus colour.</summary>
+    public readonly Dictionary<Selectable, SceneObject> markers = new();
 
     /// <summary>The panel colour of the focused button; the others keep their own.</summary>
     public Color focusColour = new(0.16f, 0.47f, 0.86f, 0.95f);
@@ -26,7 +33,7 @@ public sealed class MenuNavigator : Behaviour
 
     public int FocusIndex => _focus;
 
-    public Button? Focused => EnsureFocus() ? items[_focus] : null;
+    public Selectable? Focused => EnsureFocus() ? items[_focus] : null;
 
     public override void OnEnable() => (_focus, _hovered) = (-1, -1);
 
@@ -63,7 +70,7 @@ public sealed class MenuNavigator : Behaviour
         return false;
     }
 
-    private static bool IsLive(Button b) => b.IsActiveAndEnabled && b.Interactable;
+    private static bool IsLive(Selectable b) => b.IsActiveAndEnabled && b.Interactable;
 
     /// <summary>Puts the focus on button <paramref name="index"/> (the mouse hovering one does the same).</summary>
     public void FocusOn(int index)
@@ -73,11 +80,29 @@ public sealed class MenuNavigator : Behaviour
         PlaceFrame();
     }
 
-    /// <summary>Presses the focused button; false when none is live.</summary>
+    /// <summary>Presses the focused item: a button clicks, a switch flips; false when none is live or it is a slider.</summary>
     public bool PressFocused()
     {
-        if (Focused is not { } button) return false;
-        button.Click();
+        switch (Focused)
+        {
+            case Button button:
+                button.Click();
+                return true;
+            case Toggle toggle:
+                toggle.IsOn = !toggle.IsOn;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Moves a focused slider one step towards its end (<paramref name="direction"/> &gt; 0: the maximum); false when the focus is not on a slider.</summary>
+    public bool Step(int direction)
+    {
+        if (Focused is not Slider slider || direction == 0) return false;
+        float step = (slider.Max - slider.Min) / SliderSteps;
+        if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        slider.Value += Math.Sign(direction) * step;
         return true;
     }
 
@@ -94,8 +119,14 @@ public sealed class MenuNavigator : Behaviour
         var focused = Focused;
         for (int i = 0; i < items.Count; i++)
         {
+            bool on = ReferenceEquals(items[i], focused);
+            if (markers.TryGetValue(items[i], out var marker))
+            {
+                if (marker.ActiveSelf != on) marker.SetActive(on);
+                continue;
+            }
             if (_panels[i].Image is not { } image) continue;
-            var colour = ReferenceEquals(items[i], focused) ? focusColour : _panels[i].Colour;
+            var colour = on ? focusColour : _panels[i].Colour;
             if (image.Color != colour) image.Color = colour;
         }
     }

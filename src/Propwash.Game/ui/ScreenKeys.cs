@@ -7,8 +7,8 @@ namespace Propwash.Game.UI;
 
 /// <summary>
 /// Hands the desktop keys to the screens once a frame. While a blocking screen (the settings window) is open
-/// only its own buttons' keys count; none reaches the screens under it. Otherwise the shown menu on top (<see cref="MenuNavigator"/>) takes
-/// the arrow keys and Enter; every other key presses the shown button whose <see cref="KeyShortcut"/> names
+/// only its own menu and buttons' keys count; none reaches the screens under it. The shown menu on top (<see cref="MenuNavigator"/>) takes
+/// the arrow keys and Enter (left and right move a focused slider); every other key presses the shown button whose <see cref="KeyShortcut"/> names
 /// it, the one of highest priority when several do, so one press never presses two buttons. Radio and
 /// controller buttons bound to keys arrive as those keys, and a gamepad's d-pad, A and B as the arrow keys,
 /// Enter and Escape with no set-up (<see cref="IControllerDevice.MenuKeyOf"/>). While the drone waits for a low throttle (never
@@ -45,10 +45,10 @@ public sealed class ScreenKeys : Behaviour
             if (blockers[i].ActiveInHierarchy) blocker = blockers[i];
         var input = Runtime.Input;
         bool enterTaken = false;
-        if (blocker is null && TopMenu() is { } menu)
+        if (TopMenu(blocker) is { } menu)
         {
-            if (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right)) menu.Move(1);
-            if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left)) menu.Move(-1);
+            if (input.WasKeyPressed(Key.Down) || (input.WasKeyPressed(Key.Right) && !menu.Step(1))) menu.Move(1);
+            if (input.WasKeyPressed(Key.Up) || (input.WasKeyPressed(Key.Left) && !menu.Step(-1))) menu.Move(-1);
             if (input.WasKeyPressed(Key.Enter)) enterTaken = menu.PressFocused();
             WalkWithSticks(menu);
         }
@@ -108,11 +108,16 @@ public sealed class ScreenKeys : Behaviour
         return false;
     }
 
-    private MenuNavigator? TopMenu()
+    /// <summary>The shown menu of highest priority; while a blocking screen is open, only one inside it counts.</summary>
+    private MenuNavigator? TopMenu(SceneObject? blocker)
     {
         MenuNavigator? top = null;
         for (int i = 0; i < menus.Count; i++)
-            if (menus[i].IsActiveAndEnabled && (top is null || menus[i].Priority > top.Priority)) top = menus[i];
+        {
+            var m = menus[i];
+            if (!m.IsActiveAndEnabled || (blocker is not null && !IsWithin(m.Transform, blocker))) continue;
+            if (top is null || m.Priority > top.Priority) top = m;
+        }
         return top;
     }
 

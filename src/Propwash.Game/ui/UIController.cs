@@ -76,6 +76,7 @@ public sealed class UIController : Behaviour
     public void ZeroThrottleWarningSetActive(bool active) => gameUI.ZeroThrottleWarningSetActive(active);
     public void UpdateGetBackInRangeWarning(bool active, float timeToGetBack) => gameUI.UpdateGetBackInRangeWarning(active, timeToGetBack);
     public void SetControlText(string text) => gameUI.SetControlText(text);
+    public void SetFlightModeText(string text) => gameUI.SetFlightModeText(text);
     public void SetDroneDataForGameUI(DroneData droneData) => gameUI.SetDroneData(droneData);
     public void SetSpeedInKmh(bool kmh) => gameUI.SetSpeedInKmh(kmh);
     public void ShowRechargeUI() => gameUI.ShowRechargeUI();

@@ -135,13 +135,15 @@ public class GameHostTests
         }
         var lines = File.ReadAllLines(folder.File("t.csv"));
         Assert.StartsWith("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed", lines[0]);
-        Assert.EndsWith(",crashed,race_time,gate", lines[0]);
+        Assert.StartsWith("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate,", lines[0]);
+        Assert.EndsWith(",rate_roll,rate_pitch,rate_yaw,motor_1,motor_2,motor_3,motor_4", lines[0]);
         Assert.Equal(TelemetryRecorder.Header, lines[0]);
         Assert.Equal(100, lines.Length - 1);
         var times = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();
         for (int i = 0; i < times.Length; i++) Assert.Equal(i * 0.02, times[i], 3);
-        Assert.All(lines.Skip(1), l => Assert.Equal(19, l.Split(',').Length));
-        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0,0,-1", l));
+        Assert.All(lines.Skip(1), l => Assert.Equal(26, l.Split(',').Length));
+        // Stabilized flight on the pad: no rotation, and no motors of its own.
+        Assert.All(lines.Skip(1), l => Assert.EndsWith(",1,0,0,-1,0,0,0,0,0,0,0", l));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class StartToChooserTests
             RunUntil(loop, runtime, () => disclaimer.agreeButton.IsActiveAndEnabled, 3.2, "the agree button shows");
             disclaimer.agreeButton.Click();
 
-            runtime.FindObjectOfType<MenuNavigator>()!.items[0].Click();
+            ((Propwash.Engine.UI.Button)runtime.FindObjectOfType<MenuNavigator>()!.items[0]).Click();
             RunUntil(loop, runtime, () => runtime.Scenes.ActiveScene.Name == "Meadow", 1, "Meadow opens");
             loop.Frame();
             var game = runtime.FindObjectOfType<Game.GameFlow.Game>()!;

@@ -83,6 +83,27 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
+    public void A_set_inertia_replaces_the_colliders_and_zero_gives_theirs_back()
+    {
+        using var scene = new PhysicsScene();
+        // Turned a quarter about y, so the body's x axis lies along world -z.
+        var rb = scene.FloatingBox(Vector3.Zero, Vector3.One, mass: 1f, rotation: MathX.FromEuler(0f, 90f, 0f));
+        rb.Inertia = new Vector3(0.5f, 2f, 0.25f);
+        rb.Inertia = new Vector3(float.NaN, 1f, 1f); // ignored
+        // In the same step as the change.
+        rb.AddRelativeTorque(new Vector3(1f, 1f, 1f));
+        scene.Steps(1);
+        var spin = Vector3.Transform(rb.AngularVelocity, Quaternion.Conjugate(rb.Transform.Rotation));
+        Assert.True(Vector3.Distance(new Vector3(2f, 0.5f, 4f) * PhysicsScene.Step, spin) < 1e-4f, $"spin {spin}");
+
+        rb.Inertia = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.AddTorque(new Vector3(0f, 1f, 0f));
+        scene.Steps(1);
+        Assert.Equal(6f * PhysicsScene.Step, rb.AngularVelocity.Y, 4);
+    }
+
+    [Fact]
     public void Torques_in_world_and_body_axes()
     {
         using var scene = new PhysicsScene();

@@ -49,16 +49,19 @@ public class TelemetryRecorderTests
     public void Each_physics_step_of_the_drone_writes_one_row_under_the_fixed_header()
     {
         var sample = new TelemetrySample(new Vector3(1.5f, -2.25f, 3f), new Vector3(0.5f, 0f, -4f), new Vector3(10f, 350f, 2.5f), 7.75f,
-            0.1f, -0.2f, 0.5f, -1f, Armed: true, Crashed: false);
+            0.1f, -0.2f, 0.5f, -1f, Armed: true, Crashed: false, BodyRates: new Vector3(670.125f, -12.5f, 0f),
+            Motors: new System.Numerics.Vector4(1f, 0.05f, 0.31254f, 0f));
         var (runtime, file, recorder) = Rig(r => r.CreateObject("Drone").AddComponent(new FakeDrone { Sample = sample }));
         using var _ = runtime;
         runtime.Advance(0.5);
 
         var rows = Rows(file);
-        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate", rows[0]);
+        // The body rates and motors were appended after the gate: older readers still find their columns.
+        Assert.Equal("time,x,y,z,vx,vy,vz,pitch,yaw,roll,thrust,cmd_pitch,cmd_roll,cmd_throttle,cmd_yaw,armed,crashed,race_time,gate,"
+            + "rate_roll,rate_pitch,rate_yaw,motor_1,motor_2,motor_3,motor_4", rows[0]);
         Assert.Equal(runtime.Clock.PhysicsStepCount, rows.Length - 1);
         Assert.Equal(rows.Length - 1, recorder.RowCount);
-        Assert.Equal("0,1.5,-2.25,3,0.5,0,-4,10,350,2.5,7.75,0.1,-0.2,0.5,-1,1,0,0,-1", rows[1]);
+        Assert.Equal("0,1.5,-2.25,3,0.5,0,-4,10,350,2.5,7.75,0.1,-0.2,0.5,-1,1,0,0,-1,670.13,-12.5,0,1,0.05,0.3125,0", rows[1]);
         Assert.StartsWith("0.02,", rows[2]);
         Assert.StartsWith("0.48,", rows[^1]);
     }
@@ -73,7 +76,7 @@ public class TelemetryRecorderTests
             var file = new StringWriter();
             var recorder = new TelemetryRecorder(file);
             recorder.WriteRow(12.3456789, new TelemetrySample(new Vector3(-0.000001f, 1234.5f, 0f), Vector3.Zero, Vector3.Zero, 0f, 0f, 0f, 0f, 0f, false, true));
-            Assert.Equal("12.3457,0,1234.5,0,0,0,0,0,0,0,0,0,0,0,0,0,1,0,-1", Rows(file)[1]);
+            Assert.Equal("12.3457,0,1234.5,0,0,0,0,0,0,0,0,0,0,0,0,0,1,0,-1,0,0,0,0,0,0,0", Rows(file)[1]);
         }
         finally
         {
@@ -138,8 +141,10 @@ public class TelemetryRecorderTests
 
         var rows = Rows(file).Skip(1).ToArray();
         Assert.NotEmpty(rows);
-        Assert.EndsWith(",1,0,0,-1", rows[0]);
-        Assert.EndsWith(",0,1,0,-1", rows[^1]);
+        // Armed, crashed, race time and gate.
+        static string Flags(string row) => string.Join(',', row.Split(',')[15..19]);
+        Assert.Equal("1,0,0,-1", Flags(rows[0]));
+        Assert.Equal("0,1,0,-1", Flags(rows[^1]));
         var y = float.Parse(rows[0].Split(',')[2], CultureInfo.InvariantCulture);
         Assert.InRange(y, 0f, 0.1f);
     }

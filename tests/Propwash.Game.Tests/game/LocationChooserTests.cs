@@ -27,7 +27,7 @@ public sealed class LocationChooserTests : IDisposable
         SaveController.TryToSetBestTime("meadow_loop", 41.257f);
         _rig.StartToChooser();
         Assert.Equal(["Meadow", "Quarry", "Warehouse"], CardNames());
-        var meadow = _rig.Runtime.FindObjectOfType<MenuNavigator>()!.items[0];
+        var meadow = (Button)_rig.Runtime.FindObjectOfType<MenuNavigator>()!.items[0];
         Assert.EndsWith("tracks", TextOf(meadow, "Tracks"));
         Assert.Contains(meadow.Transform.Children, c => c.SceneObject.GetComponent<Text>()?.Content == 41.26f.ToString("F2") + " s.");
         Assert.Contains(meadow.Transform.Children, c => c.SceneObject.GetComponent<Text>()?.Content == MapConfigurationButtonTrack.NoRecord);
@@ -127,7 +127,7 @@ public sealed class LocationChooserTests : IDisposable
         {
             SaveController.SeenDisclamer = true;
             first.StartToChooser();
-            first.Runtime.FindObjectOfType<MenuNavigator>()!.items[2].Click();
+            ((Button)first.Runtime.FindObjectOfType<MenuNavigator>()!.items[2]).Click();
             first.Tick(2);
             Assert.Equal("Warehouse", first.Runtime.Scenes.ActiveScene.Name);
             Assert.Equal(["Warehouse"], first.Analytics.Events.Select(e => e.Name));
@@ -135,7 +135,7 @@ public sealed class LocationChooserTests : IDisposable
         }
         using var later = new StartupRig(prefs);
         later.StartToChooser();
-        later.Runtime.FindObjectOfType<MenuNavigator>()!.items[0].Click();
+        ((Button)later.Runtime.FindObjectOfType<MenuNavigator>()!.items[0]).Click();
         later.Tick(2);
         Assert.Equal("Meadow", later.Runtime.Scenes.ActiveScene.Name);
         Assert.Empty(later.Analytics.Events);

@@ -308,4 +308,28 @@ public class DroneCommandInputTests
         scene.Pipeline.Enable();
         Assert.Same(scene.Record, scene.Pipeline.settingsFileScene!.settingsFile);
     }
+
+    [Fact]
+    public void The_pilot_sticks_come_after_inversion_and_calibration_but_not_through_the_response_curve()
+    {
+        using var scene = new PipelineScene();
+        scene.UseTransmitter();
+        scene.Pipeline.AC = ResponseCurve.Create(0.2f, 2f);
+        scene.Record.horizontalRightInverted = -1;
+        scene.Transmitter.Set(3, -1f);
+        scene.Pipeline.Enable();
+        scene.Transmitter.Set(1, 0.5f);
+        scene.Transmitter.Set(2, -0.25f);
+        scene.Transmitter.Set(4, 0.75f);
+        scene.Tick();
+
+        var shaped = ResponseCurve.Shape(scene.Pipeline.AC, new Vector4(-0.25f, -0.5f, -1f, 0.75f));
+        Assert.Equal(shaped, scene.DroneCommand);
+        Assert.Equal(new Vector4(-0.25f, -0.5f, -1f, 0.75f), scene.Drone.pilotSticks);
+
+        // A transmitter lost in flight leaves the Pilot mode on failsafe as well.
+        scene.Runtime.Input.RemoveController(scene.Transmitter);
+        scene.Tick();
+        Assert.Equal(DroneCommandInput.Failsafe, scene.Drone.pilotSticks);
+    }
 }

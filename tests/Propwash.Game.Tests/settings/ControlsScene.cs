@@ -56,6 +56,25 @@ internal sealed class ControlsScene : IDisposable
 
     public void Tick() => Runtime.Tick(1f / 60f);
 
+    /// <summary>A scene with the default record loaded and the settings window shown.</summary>
+    public static ControlsScene WithWindowOpen(PreferenceStore? prefs = null)
+    {
+        var scene = new ControlsScene(prefs);
+        scene.Settings.Init(SettingsKeys.DefaultDrone);
+        scene.Controls.Window.UI.Show();
+        scene.Tick();
+        return scene;
+    }
+
+    /// <summary>Clicks the widget of <paramref name="widgetOwner"/> at its centre, then runs the frame.</summary>
+    public void Click(Engine.Scenes.Component widgetOwner)
+    {
+        var at = widgetOwner.GetComponent<Engine.UI.Widget>()!.ScreenRect.Center;
+        Runtime.Input.EnqueuePointerEvent(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Pressed, at, 0));
+        Runtime.Input.EnqueuePointerEvent(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Released, at, 0));
+        Tick();
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();

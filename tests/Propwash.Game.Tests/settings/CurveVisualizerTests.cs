@@ -1,5 +1,6 @@
 using Propwash.Engine;
 using Propwash.Engine.UI;
+using Propwash.Game.Flight;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;
@@ -104,5 +105,52 @@ public class CurveVisualizerTests
                 if (p.GetPixel(x, y) != v.defaultImage!.GetPixel(x, y)) changed++;
         Assert.Equal(3 * 238, changed);
         Assert.True(p.Width >= 244 && p.Height >= 169);
+    }
+
+    public static TheoryData<float, float, float, float> RateSets => new()
+    {
+        // Roll max, pitch max, yaw max, the picture's full height.
+        { 670f, 670f, 540f, 800f },
+        { 900f, 850f, 750f, 1000f },
+        { 1000f, 300f, 120f, 1000f },
+        { 90f, 90f, 90f, 200f },
+    };
+
+    /// <summary>Each axis reaches its maximum at the frame's side columns, at the picture's scale; roll and pitch equal still show both inks.</summary>
+    [Theory]
+    [MemberData(nameof(RateSets))]
+    public void The_rate_curves_end_at_each_axis_maximum_on_the_picture_scale(float roll, float pitch, float yaw, float scale)
+    {
+        var (runtime, v, _) = Scene(-0.03f, 1.819535f);
+        using var _r = runtime;
+        var rates = new PilotRates(new(roll / 5f, roll, 0.5f), new(pitch / 5f, pitch, 0.5f), new(yaw / 5f, yaw, 0.3f));
+        v.ShowRates(rates);
+        Assert.Equal(scale, v.RateScale);
+        var p = v.Current!;
+        int Bottom(float max) => Math.Clamp(85 - MathX.RoundToInt(max / scale * 80f), 5, 85);
+        int[] Rows(int x, Color ink) => Enumerable.Range(0, p.Height).Where(y => p.GetPixel(x, y) == ink).ToArray();
+
+        // Full stick left is column 6: each maximum on the scale, pitch's one-pixel line over roll's three-pixel point.
+        Assert.Equal([Bottom(pitch)], Rows(6, v.rateInks[1]));
+        Assert.Contains(Bottom(roll) + 1, Rows(6, v.rateInks[0]));
+        Assert.Contains(Bottom(roll) - 1, Rows(6, v.rateInks[0]));
+        if (Math.Abs(Bottom(yaw) - Bottom(roll)) > 2 && Bottom(yaw) != Bottom(pitch)) Assert.Contains(Bottom(yaw), Rows(6, v.rateInks[2]));
+        // The right half mirrors it, one column short of full stick.
+        Assert.InRange(Rows(243, v.rateInks[1]).Single(), 86 + (85 - Bottom(pitch)) - 2, 86 + (85 - Bottom(pitch)) + 1);
+        // The stick's centre asks for no rotation.
+        Assert.Equal([86], Rows(125, v.rateInks[1]));
+        Assert.Equal([85], Rows(124, v.rateInks[1]));
+    }
+
+    [Fact]
+    public void Without_rates_the_response_curve_is_drawn_again()
+    {
+        var (runtime, v, _) = Scene(1f, 1f);
+        using var _r = runtime;
+        var response = v.Current!;
+        v.ShowRates(PilotRatePreset.Freestyle.Rates);
+        Assert.NotEqual(response.GetPixel(200, PointRow(response, 200)), v.Current!.GetPixel(200, PointRow(response, 200)));
+        v.ShowRates(null);
+        for (int x = 6; x <= 243; x++) Assert.Equal(PointRow(response, x), PointRow(v.Current!, x));
     }
 }

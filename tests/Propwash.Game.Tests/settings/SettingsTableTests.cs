@@ -3,6 +3,7 @@ using Propwash.Engine;
 using Propwash.Engine.Logging;
 using Propwash.Engine.Storage;
 using Propwash.Engine.UI;
+using Propwash.Game.Flight;
 using Propwash.Game.Settings;
 
 namespace Propwash.Game.Tests.Settings;
@@ -181,16 +182,25 @@ public class SettingsTableTests : IDisposable
     public void Every_window_entry_of_the_game_has_its_row_and_every_slider_range_holds_the_presets()
     {
         var table = SettingsTable.Default;
-        Assert.Equal(22, table.LastWindowIndex);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22 },
+        Assert.Equal(41, table.LastWindowIndex);
+        Assert.Equal((int[])[0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, .. Enumerable.Range(30, 12)],
             table.Settings.Where(s => s.WindowIndex is not null).Select(s => s.WindowIndex!.Value).Order());
         foreach (var s in table.Settings.Where(s => s.Widget == SettingWidget.Slider))
         {
-            foreach (var v in s.Presets!)
+            foreach (var v in s.Presets ?? [s.FirstRun!.Value])
             {
                 Assert.InRange(v.Float, s.SliderRange.Min, s.SliderRange.Max);
                 Assert.InRange(v.Float, s.Envelope!.Value.Min, s.Envelope.Value.Max);
             }
+        }
+        // The Pilot mode's presets live beside the table; each of their rates sits on its slider too.
+        foreach (var preset in PilotRatePreset.All)
+        foreach (var axis in (PilotAxis[])[PilotAxis.Roll, PilotAxis.Pitch, PilotAxis.Yaw])
+        {
+            var rates = preset.Rates[axis];
+            Assert.InRange(rates.CentreRate, table[PilotSettings.CentreKey(axis)].SliderRange.Min, table[PilotSettings.CentreKey(axis)].SliderRange.Max);
+            Assert.InRange(rates.MaxRate, table[PilotSettings.MaxKey(axis)].SliderRange.Min, table[PilotSettings.MaxKey(axis)].SliderRange.Max);
+            Assert.InRange(rates.Expo, table[PilotSettings.ExpoKey(axis)].SliderRange.Min, table[PilotSettings.ExpoKey(axis)].SliderRange.Max);
         }
     }
 

@@ -8,22 +8,7 @@ namespace Propwash.Game.Tests.Settings;
 
 public class SettingsWindowTests
 {
-    private static ControlsScene OpenWindow()
-    {
-        var scene = new ControlsScene();
-        scene.Settings.Init("DefaultDrone");
-        scene.Controls.Window.UI.Show();
-        scene.Tick();
-        return scene;
-    }
 
-    private static void Click(ControlsScene scene, Component widgetOwner)
-    {
-        var at = widgetOwner.GetComponent<Widget>()!.ScreenRect.Center;
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Pressed, at, 0));
-        scene.Runtime.Input.EnqueuePointerEvent(new PointerEvent(PointerPhase.Released, at, 0));
-        scene.Tick();
-    }
 
     [Theory]
     [InlineData(20, 0.7f, "0.700")]
@@ -36,7 +21,7 @@ public class SettingsWindowTests
     [InlineData(2, 10f, "6.0")]
     public void Read_outs_show_the_value_as_the_slider_holds_it(int index, float value, string shown)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         var r = scene.Record;
         Text readout;
@@ -57,7 +42,7 @@ public class SettingsWindowTests
     [Fact]
     public void A_refresh_never_writes_the_record_back_even_outside_a_slider_range()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.sliderThrottle = 10f;
         scene.Settings.UpdateEverySetting();
         Assert.Equal(6f, scene.Settings.SliderThrottle!.Value);
@@ -67,12 +52,12 @@ public class SettingsWindowTests
     [Fact]
     public void Turning_the_mapping_off_turns_the_return_off_and_the_return_cannot_come_back_on()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         Assert.True(s.ToggleThrottleMapping!.IsOn);
         Assert.True(s.ToggleThrottleReturn!.IsOn);
 
-        Click(scene, s.ToggleThrottleMapping);
+        scene.Click(s.ToggleThrottleMapping);
         Assert.Equal((-1, -1), (scene.Record.toggleThrottleMapping, scene.Record.toggleThrottleReturn));
         Assert.False(s.ToggleThrottleMapping.IsOn);
         Assert.False(s.ToggleThrottleReturn.IsOn);
@@ -80,14 +65,14 @@ public class SettingsWindowTests
         Assert.False(s.TextThrottleMappingOn!.Bold);
         Assert.True(s.TextThrottleReturnOff!.Bold);
 
-        Click(scene, s.ToggleThrottleReturn);
+        scene.Click(s.ToggleThrottleReturn);
         Assert.Equal(-1, scene.Record.toggleThrottleReturn);
         Assert.False(s.ToggleThrottleReturn.IsOn);
 
         // Centred throttle again leaves the return off until the pilot turns it on.
-        Click(scene, s.ToggleThrottleMapping);
+        scene.Click(s.ToggleThrottleMapping);
         Assert.Equal((1, -1), (scene.Record.toggleThrottleMapping, scene.Record.toggleThrottleReturn));
-        Click(scene, s.ToggleThrottleReturn);
+        scene.Click(s.ToggleThrottleReturn);
         Assert.Equal(1, scene.Record.toggleThrottleReturn);
         Assert.True(s.TextThrottleReturnOn!.Bold);
     }
@@ -95,7 +80,7 @@ public class SettingsWindowTests
     [Fact]
     public void Entries_10_to_12_and_indices_outside_the_window_change_nothing()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var r = scene.Record;
         var before = new SettingsFile();
         FirstRunSettings.ApplyTo(before);
@@ -121,7 +106,7 @@ public class SettingsWindowTests
     [InlineData(0, true)]
     public void The_input_source_shows_either_the_sticks_and_mode_button_or_the_calibrate_button(int source, bool sticksShown)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.toggleScreenJoystick = source;
         scene.Settings.UpdateSettingsWindow(1);
 
@@ -138,9 +123,9 @@ public class SettingsWindowTests
     [Fact]
     public void Choosing_the_transmitter_hands_the_record_axis_names_to_the_pipeline_at_once()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.horizontalRight = "Joystick 7";
-        Click(scene, scene.Settings.ToggleScreenJoystick!);
+        scene.Click(scene.Settings.ToggleScreenJoystick!);
         Assert.Equal(1, scene.Record.toggleScreenJoystick);
         Assert.Equal("Joystick 7", scene.Pipeline.Joystick_Horizontal_Right);
         Assert.Equal("", scene.Pipeline.Joystick_Vertical_Left);
@@ -149,7 +134,7 @@ public class SettingsWindowTests
     [Fact]
     public void An_inverted_axis_shows_its_toggle_on_and_switching_it_off_stores_1()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         scene.Record.verticalRightInvered = -1;
         scene.Settings.UpdateEverySetting();
         var toggle = scene.Settings.Vertical_Right_Inverted!;
@@ -163,7 +148,7 @@ public class SettingsWindowTests
     [Fact]
     public void Dragging_a_slider_writes_the_record_and_its_read_out()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var slider = scene.Settings.SliderpiD!;
         var rect = slider.Widget.ScreenRect;
         var at = new Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y);
@@ -177,7 +162,7 @@ public class SettingsWindowTests
     [Fact]
     public void Moving_a_curve_slider_redraws_the_preview()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var preview = scene.Controls.Window.CurvePreview;
         var before = preview.Picture;
         scene.Settings.SliderCurveKey1!.Value = 1f;
@@ -190,13 +175,13 @@ public class SettingsWindowTests
     [Fact]
     public void The_preset_buttons_apply_their_presets()
     {
-        using var scene = OpenWindow();
-        Click(scene, scene.Controls.Window.ProButton);
+        using var scene = ControlsScene.WithWindowOpen();
+        scene.Click(scene.Controls.Window.ProButton);
         Assert.Equal(4.8f, scene.Record.sliderThrottle);
         Assert.Equal("7.0", scene.Settings.TextPitch!.Content);
-        Click(scene, scene.Controls.Window.AmateurButton);
+        scene.Click(scene.Controls.Window.AmateurButton);
         Assert.Equal(3f, scene.Record.sliderThrottle);
-        Click(scene, scene.Controls.Window.BeginnerButton);
+        scene.Click(scene.Controls.Window.BeginnerButton);
         Assert.Equal(1.7f, scene.Record.sliderThrottle);
     }
 
@@ -206,7 +191,7 @@ public class SettingsWindowTests
     [MemberData(nameof(Presets))]
     public void Every_preset_value_fits_its_slider(string preset)
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         if (preset == "Amateur") s.AmateurValues();
         else if (preset == "Pro") s.ProValues();
@@ -227,7 +212,7 @@ public class SettingsWindowTests
     [Fact]
     public void Every_widget_of_the_window_is_present_and_on_the_screen()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var s = scene.Settings;
         Component?[] widgets =
         [
@@ -236,7 +221,7 @@ public class SettingsWindowTests
             s.TextThrottle, s.TextPitch, s.TextRoll, s.TextYaw, s.TextCameraTilt, s.TextMaxDroneTilt, s.TextMass, s.TextpiD,
             s.SliderThrottle, s.SliderPitch, s.SliderRoll, s.SliderYaw, s.SliderCameraTilt, s.SliderMaxDroneTilt, s.SliderMass,
             s.SliderpiD, s.SliderCurveKey1, s.SliderCurveKey2,
-            s.ToggleStableAcro, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
+            s.FlightModeChoice![0], s.FlightModeChoice[1], s.FlightModeChoice[2], s.TextPilot, s.ToggleScreenJoystick, s.ToggleThrottleMapping, s.ToggleThrottleTiltStable, s.ToggleThrottleReturn,
             s.ControlButton, s.CalibrateJoystickButton, s.curveVisualizer,
         ];
         var screen = new Rect(0f, 0f, 1280f, 720f);
@@ -252,26 +237,29 @@ public class SettingsWindowTests
     [Fact]
     public void The_close_button_raises_the_window_event_once_per_press()
     {
-        using var scene = OpenWindow();
+        using var scene = ControlsScene.WithWindowOpen();
         var ui = scene.Controls.Window.UI;
         int closed = 0;
         ui.Init();
         ui.Init();
         ui.OnCloseButtonClicked += () => closed++;
-        Click(scene, scene.Controls.Window.CloseButton);
+        scene.Click(scene.Controls.Window.CloseButton);
         Assert.Equal(1, closed);
         ui.Hide();
         Assert.False(ui.SceneObject.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 720)]
-    [InlineData(2560, 1080)]
-    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(960, 720, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(960, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void Both_pages_fit_inside_the_panel_on_wide_and_narrow_screens(int width, int height, bool pilot)
     {
         using var scene = new ControlsScene(width: width, height: height);
+        if (pilot) PilotSettings.WriteEnabled(scene.Prefs, true);
         scene.Settings.Init("DefaultDrone");
         var window = scene.Controls.Window;
         window.UI.Show();
