@@ -4,10 +4,11 @@
 # each round's ratios are taken against that round's empty window.
 #
 #   bench/frame-ratios.sh [--rounds N] [--seconds S] [--size WxH] [--locations "Meadow Warehouse Quarry"]
-#                         [--build DIR] [--baseline DIR] [--shots DIR]
+#                         [--quality low|medium|high] [--build DIR] [--baseline DIR] [--shots DIR]
 #
 # Each case runs the Release build for S seconds (the first second is left out by --stats) with the race's
-# gates, guide line and HUD showing: `--race 1`, the drone waiting on its start pad. Without a display it
+# gates, guide line and HUD showing: `--race 1`, the drone waiting on its start pad, at --quality (default high,
+# the full picture; a build without the option is given none). Without a display it
 # starts its own Xvfb. --shots DIR also saves one screenshot per case from the first round. --baseline DIR (another
 # Release build's bin folder) runs every case with that build too, in the same rounds, and prints the speed-up.
 set -euo pipefail
@@ -18,6 +19,7 @@ size=1280x720
 locations="Meadow Warehouse Quarry"
 shots=""
 baseline=""
+quality=high
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 build="$root/src/Propwash.Desktop/bin/Release/net10.0"
 
@@ -30,14 +32,15 @@ while [[ $# -gt 0 ]]; do
         --build) build="$2"; shift 2 ;;
         --shots) shots="$2"; shift 2 ;;
         --baseline) baseline="$2"; shift 2 ;;
-        -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        --quality) quality="$2"; shift 2 ;;
+        -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "frame-ratios: unknown option $1 (see --help)" >&2; exit 2 ;;
     esac
 done
 
 if [[ -z "${DISPLAY:-}" ]]; then
     exec xvfb-run -a -s "-screen 0 ${size}x24" "$0" --rounds "$rounds" --seconds "$seconds" --size "$size" \
-        --locations "$locations" --build "$build" ${shots:+--shots "$shots"} ${baseline:+--baseline "$baseline"}
+        --locations "$locations" --quality "$quality" --build "$build" ${shots:+--shots "$shots"} ${baseline:+--baseline "$baseline"}
 fi
 
 builds=(now)
@@ -87,6 +90,8 @@ for ((round = 1; round <= rounds; round++)); do
             rm -rf "$dir" && mkdir -p "$dir"
             printf '{"format":1,"entries":{"Camera":{"int":%d}}}\n' "$mode" >"$dir/prefs.json"
             args+=(--scene "$loc" --race 1 --data-dir "$dir")
+            # Older builds know no --quality: they always draw the full picture.
+            dotnet "${games[$b]}" --help 2>/dev/null | grep -q -- --quality && args+=(--quality "$quality")
             if [[ -n "$shots" && $round -eq 1 ]]; then
                 shot="$shots/$b-$(tr '[:upper:]' '[:lower:]' <<<"$loc")-$cam.png"
                 args+=(--screenshot "$shot")
@@ -107,7 +112,7 @@ done
 
 echo
 echo "Frames per second (min / median / max over $rounds rounds) and the ratio to the empty window of the same round,"
-echo "$size, ${seconds} s a case; CPU ms: processor time of the whole process a frame (median; every rasteriser thread"
+echo "$size, quality $quality, ${seconds} s a case; CPU ms: processor time of the whole process a frame (median; every rasteriser thread"
 echo "counted, so other load on the machine sways it less); draw calls and triangles a frame (shadow pass in brackets)."
 awk -F'\t' -v order="${cases[*]}" -v builds="${builds[*]}" '
     function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }

@@ -1,3 +1,5 @@
+using Propwash.Game.Settings;
+
 namespace Propwash.Desktop.CommandLine;
 
 /// <summary>What the command line asked for. Null means "not given".</summary>
@@ -45,6 +47,9 @@ internal sealed record CommandLineOptions
 
     /// <summary>Diagnostics: the flight screens stay hidden (the frame-rate figure without them).</summary>
     public bool NoHud { get; init; }
+
+    /// <summary>The graphics quality of this run in place of the stored choice; never saved.</summary>
+    public GraphicsQuality? Quality { get; init; }
 
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.CommandLine;
 
@@ -64,7 +65,7 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race" or "--crash-test";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race" or "--crash-test" or "--quality";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -89,6 +90,10 @@ internal static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int track) || track < 1)
                     return (o, $"--race needs a track number of at least 1 (as the track chooser numbers them), not '{value}'");
                 return (o with { Race = track }, null);
+            case "--quality":
+                return GraphicsQualityChoice.TryParse(value, out var quality)
+                    ? (o with { Quality = quality }, null)
+                    : (o, $"--quality needs 'low', 'medium' or 'high', not '{value}'");
             case "--crash-test":
                 return value switch
                 {
@@ -134,6 +139,7 @@ internal static class CommandLineParser
             if (o.ScreenshotFile is not null) return "--screenshot needs a window; it cannot be used with --headless";
             if (o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless";
             if (o.EmptyWindow) return "--empty-window needs a window; it cannot be used with --headless";
+            if (o.Quality is not null) return "--quality needs a window; it cannot be used with --headless";
         }
         return null;
     }

@@ -8,8 +8,8 @@ internal static class HelpText
 {
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
-                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--open-settings]\n" +
-                                "                [--open-tracks] [--no-hud]\n" +
+                                "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--quality low|medium|high]\n" +
+                                "                [--open-settings] [--open-tracks] [--no-hud]\n" +
                                 "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--empty-window] [--help]";
 
     /// <summary>
@@ -50,6 +50,8 @@ internal static class HelpText
             "  --screenshot FILE.png save the screen after the last frame\n" +
             "  --size WxH            window size in pixels (default 1280x720)\n" +
             "  --fullscreen          start full screen (F11 switches)\n" +
+            "  --quality low|medium|high\n" +
+            "                        graphics quality of this run, in place of the one chosen in the settings (not saved)\n" +
             "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
             "  --open-tracks         diagnostics: open the track chooser after the first frame (for screenshots of it)\n" +
             "  --no-hud              diagnostics: keep the flight screens hidden (the frame rate without them)\n" +

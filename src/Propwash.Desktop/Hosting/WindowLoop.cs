@@ -6,9 +6,11 @@ using Propwash.Desktop.Devices;
 using Propwash.Desktop.Devices.Evdev;
 using Propwash.Desktop.Rendering;
 using Propwash.Desktop.Rendering.Fonts;
+using Propwash.Desktop.Rendering.Quality;
 using Propwash.Desktop.Rendering.Ui;
 using Propwash.Engine.Input;
 using Propwash.Engine.Logging;
+using Propwash.Game.Settings;
 using Propwash.Game.UI;
 using Raylib_cs;
 using Camera = Propwash.Engine.Rendering.Camera;
@@ -182,7 +184,9 @@ internal static class WindowLoop
         private readonly AudioOutput? _audio;
         private readonly MousePointer _mouse = new();
         private readonly RaylibKeyboard _keyboard = new();
+        private readonly string? _renderer;
         private GameSession _session = null!;
+        private GraphicsQualityChoice _quality = null!;
         private ControllerHub? _controllers;
         private LocationThumbnails? _thumbnails;
 
@@ -191,6 +195,7 @@ internal static class WindowLoop
             _options = options;
             _startup = startup;
             _scene = new SceneRenderer(log);
+            _renderer = GlRenderer.Name();
             startup.Mark("renderer");
             _fonts = new FontLibrary(log, FontLocator.Find());
             _ui = new UiRenderer(_fonts, _painter);
@@ -203,6 +208,8 @@ internal static class WindowLoop
         {
             _session = session;
             var log = session.Log;
+            _quality = new GraphicsQualityChoice(session.Runtime.Prefs, RendererDefaults.QualityFor(_renderer), _renderer ?? "unknown", _options.Quality, log);
+            session.Runtime.Services.Set(_quality);
             var input = session.Runtime.Input;
             input.Keyboard = _keyboard;
             // No input folder (containers, virtual displays) means no joysticks; skip the listing each second.
@@ -288,6 +295,7 @@ internal static class WindowLoop
             var runtime = _session.Runtime;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             float uiScale = height / 720f;
+            _scene.Profile = GraphicsProfile.For(_quality.Current);
             _scene.Draw(runtime, width, height, advance);
             // A flat overlay would sit across both eyes of a headset.
             if (Camera.FindActive(runtime) is not { Stereo: true }) _ui.Draw(runtime, height);

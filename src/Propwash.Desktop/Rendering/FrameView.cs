@@ -12,7 +12,8 @@ namespace Propwash.Desktop.Rendering;
 internal readonly struct FrameView
 {
     /// <param name="eyeOffset">Metres along the camera's right axis: one eye of a stereo pair.</param>
-    public FrameView(Camera camera, int width, int height, float eyeOffset = 0f)
+    /// <param name="farLimitMetres">Brings the camera's far plane nearer (a lower graphics quality).</param>
+    public FrameView(Camera camera, int width, int height, float eyeOffset = 0f, float farLimitMetres = float.PositiveInfinity)
     {
         var t = camera.Transform;
         var rotation = t.Rotation;
@@ -21,7 +22,7 @@ internal readonly struct FrameView
         Up = Vector3.Transform(Vector3.UnitY, rotation);
         Eye = t.Position + Right * eyeOffset;
         Near = MathF.Max(camera.NearClip, 1e-3f);
-        Far = MathF.Max(camera.FarClip, Near * 2f);
+        Far = MathF.Max(MathF.Min(camera.FarClip, farLimitMetres), Near * 2f);
         Aspect = height > 0 ? (float)width / height : 16f / 9f;
         float fov = MathX.Clamp(camera.FieldOfView, 1f, 179f) * MathX.Deg2Rad;
         float tanV = MathF.Tan(fov * 0.5f), tanH = tanV * Aspect;

@@ -3,6 +3,7 @@ using Propwash.Desktop.Rendering.Instancing;
 using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering.Particles;
+using Propwash.Desktop.Rendering.Quality;
 using Propwash.Desktop.Rendering.Stereo;
 using Propwash.Engine;
 using Propwash.Engine.Logging;
@@ -16,7 +17,8 @@ namespace Propwash.Desktop.Rendering;
 /// <summary>
 /// Draws the active camera's view of the running scene: sky, sun shadows, lit and fogged meshes (opaque, then
 /// see-through ones back to front), world lines as camera-facing ribbons, particle effects as soft sprites.
-/// Everything it keeps on the GPU is made once and reused, so a steady scene draws without allocating.
+/// Everything it keeps on the GPU is made once (again when the graphics quality or the window size asks for other
+/// sizes) and reused, so a steady scene draws without allocating.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -26,7 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBatches _batches = new();
     private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
-    private readonly ShadowMap _shadow;
+    private readonly Log _log;
+    private readonly SceneTarget _lowered = new();
+    private ShadowMap? _shadow;
+    private bool _shadowsUnsupported;
     private readonly RibbonRenderer _ribbons = new();
     private readonly ParticleRenderer _particles = new();
     private readonly StereoPair _stereo;
@@ -35,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
-        _shadow = new ShadowMap(log);
+        _log = log;
         _stereo = new StereoPair(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
         if (_lit.IsValid && !_litInstanced.IsValid) log.Info("This graphics driver cannot draw copies of a mesh in one call; each is drawn on its own.");
@@ -47,6 +52,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for --stats.</summary>
     public RenderCounts Counts { get; } = new();
 
+    /// <summary>What the window's frames are drawn at; pictures drawn into a texture always get the full picture.</summary>
+    public GraphicsProfile Profile { get; set; } = GraphicsProfile.High;
+
     /// <summary>
     /// Draws one frame; <paramref name="advance"/> false redraws it without moving particles on. A stereo camera
     /// is drawn as two eyes side by side, each through its lens.
@@ -55,10 +63,26 @@ internal sealed class SceneRenderer : IDisposable
     {
         Snapshot.Gather(runtime);
         Counts.Reset();
-        if (Camera.FindActive(runtime) is { } camera)
-            DrawCamera(camera, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), advance ? runtime.Clock.DeltaTime : 0f, target: null);
-        else
+        if (Camera.FindActive(runtime) is not { } camera)
+        {
             Empty();
+            return;
+        }
+        float seconds = advance ? runtime.Clock.DeltaTime : 0f;
+        var profile = Profile;
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        // A headset's eyes are drawn into textures of their own, at full size.
+        if (profile.DrawsOffscreen && !(camera.Stereo && _stereo.IsValid))
+        {
+            var (w, h) = profile.SceneSize(renderWidth, renderHeight);
+            if (_lowered.Fit(w, h))
+            {
+                DrawCamera(camera, w, h, w, h, seconds, _lowered.Texture, profile);
+                _lowered.Present(width, height);
+                return;
+            }
+        }
+        DrawCamera(camera, width, height, renderWidth, renderHeight, seconds, target: null, profile);
     }
 
     /// <summary>Draws the active camera's view of <paramref name="runtime"/> into <paramref name="target"/> instead of the window.</summary>
@@ -68,7 +92,9 @@ internal sealed class SceneRenderer : IDisposable
         int width = target.Texture.Width, height = target.Texture.Height;
         if (Camera.FindActive(runtime) is { } camera)
         {
-            DrawCamera(camera, width, height, width, height, 0f, target);
+            // A picture is kept, so it gets shadows whatever the window's quality.
+            var full = GraphicsProfile.High with { ShadowMapSize = _shadow?.Size ?? GraphicsProfile.High.ShadowMapSize };
+            DrawCamera(camera, width, height, width, height, 0f, target, full);
             return;
         }
         Raylib.BeginTextureMode(target);
@@ -82,18 +108,19 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private void DrawCamera(Camera camera, int width, int height, int renderWidth, int renderHeight, float particleSeconds, RenderTexture2D? target)
+    private void DrawCamera(Camera camera, int width, int height, int renderWidth, int renderHeight, float particleSeconds, RenderTexture2D? target,
+        in GraphicsProfile profile)
     {
-        var light = new LightingState(Snapshot.Lighting, camera.ClearColor);
+        var light = new LightingState(Snapshot.Lighting, camera.ClearColor, profile.DrawDistanceMetres);
         _particles.Step(Snapshot, particleSeconds);
         // A picture drawn into a texture is one view, whatever the camera.
         bool stereo = camera.Stereo && _stereo.IsValid && target is null;
         int eyeWidth = stereo ? Math.Max(width / 2, 1) : width;
 
         // The shadow pass ends on the window's framebuffer, so it goes before any texture is bound.
-        var centre = new FrameView(camera, eyeWidth, height);
-        bool shadows = light.Shadows && _shadow.IsValid;
-        if (shadows) _shadow.Render(Snapshot, _meshes, light, centre, Counts);
+        var centre = new FrameView(camera, eyeWidth, height, farLimitMetres: profile.DrawDistanceMetres);
+        bool shadows = light.Shadows && ShadowFor(profile.ShadowMapSize) is not null;
+        if (shadows) _shadow!.Render(Snapshot, _meshes, light, centre, Counts);
 
         if (stereo)
         {
@@ -101,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 float offset = (eye == 0 ? -0.5f : 0.5f) * camera.EyeSeparation;
                 _stereo.BeginEye(eye, eyeWidth, height);
-                DrawView(new FrameView(camera, eyeWidth, height, offset), light, eyeWidth, height, eyeWidth, height, shadows);
+                DrawView(new FrameView(camera, eyeWidth, height, offset, profile.DrawDistanceMetres), light, eyeWidth, height, eyeWidth, height, shadows);
                 _stereo.EndEye();
             }
             _stereo.Present(width, height);
@@ -120,9 +147,10 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
 
         FrameView.Begin3D(view.View, view.Projection);
-        var lightViewProjection = _shadow.LightViewProjection;
-        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, ShadowMap.TexelSize);
-        uint shadowTexture = shadows ? _shadow.DepthTexture.Id : 0;
+        var lightViewProjection = _shadow?.LightViewProjection ?? Matrix4x4.Identity;
+        float shadowTexel = _shadow?.TexelSize ?? 0f;
+        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
+        uint shadowTexture = shadows ? _shadow!.DepthTexture.Id : 0;
 
         _opaque.Clear();
         _transparent.Clear();
@@ -153,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             _batches.Finish();
             _instances.Upload(_batches.Data);
-            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, ShadowMap.TexelSize);
+            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
             _litInstanced.BeginPass(view.ViewProjection, shadowTexture);
             foreach (ref readonly var batch in _batches.Batches)
             {
@@ -197,12 +225,28 @@ internal sealed class SceneRenderer : IDisposable
     {
         _stereo.Dispose();
         _particles.Dispose();
-        _shadow.Dispose();
-        _sky.Dispose();
+        _shadow?.Dispose();
+        _lowered.Dispose();
         _instances.Dispose();
         _litInstanced.Dispose();
+        _sky.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
+    }
+
+    /// <summary>The sun's shadow map with <paramref name="size"/> texels a side, made when first asked for at that size; null for none.</summary>
+    private ShadowMap? ShadowFor(int size)
+    {
+        if (size <= 0 || _shadowsUnsupported) return null;
+        if (_shadow is { } map && map.Size == size) return map;
+        _shadow?.Dispose();
+        _shadow = new ShadowMap(_log, size);
+        if (_shadow.IsValid) return _shadow;
+        // A driver that cannot render one map will not render another.
+        _shadowsUnsupported = true;
+        _shadow.Dispose();
+        _shadow = null;
+        return null;
     }
 
     /// <summary>

@@ -15,6 +15,10 @@ public sealed class SettingsWindow
     public required CalibrationPanel Calibration { get; init; }
 
     public required Button CloseButton { get; init; }
+
+    /// <summary>The graphics quality choice in the title line.</summary>
+    public required GraphicsQualityRow GraphicsQuality { get; init; }
+
     public required Button BeginnerButton { get; init; }
     public required Button AmateurButton { get; init; }
     public required Button ProButton { get; init; }

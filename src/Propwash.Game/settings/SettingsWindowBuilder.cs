@@ -60,6 +60,7 @@ public static class SettingsWindowBuilder
 
         var closeWidget = WidgetFactory.Widget(runtime, "Close Button", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(140f, 44f));
         var close = MakeButton(closeWidget, "Close", primary: true);
+        var quality = GraphicsQualityRowBuilder.Build(runtime, panel.Transform, rightInset: 184f);
 
         var divider = WidgetFactory.Stretched(runtime, "Divider", panel.Transform);
         divider.AnchorMin = new Vector2(0f, 1f);
@@ -158,7 +159,7 @@ public static class SettingsWindowBuilder
         ui.joystickSetupUI = setupScreen;
 
         controller.BindWindowWidgets();
-        AddMenu(runtime, root, page);
+        AddMenu(runtime, root, page, quality);
         root.SetActive(false);
 
         return new SettingsWindow
@@ -168,6 +169,7 @@ public static class SettingsWindowBuilder
             MainPage = page.SceneObject,
             Calibration = calibration,
             CloseButton = close,
+            GraphicsQuality = quality,
             BeginnerButton = beginner,
             AmateurButton = amateur,
             ProButton = pro,
@@ -514,15 +516,20 @@ public static class SettingsWindowBuilder
     // Every widget of the main page a player works with, in the order the page draws them (column by column,
     // top to bottom), walked with the arrow keys and a gamepad's d-pad; buttons take the focus colour, the rest
     // show a ring behind them. The close button stays out: Escape closes, and Enter belongs to the set-up page there.
-    private static void AddMenu(Runtime runtime, SceneObject root, Widget page)
+    // The graphics choice in the title line comes last, so up from the first row reaches it; its cells light
+    // themselves, so they take a ring too.
+    private static void AddMenu(Runtime runtime, SceneObject root, Widget page, GraphicsQualityRow quality)
     {
         var menu = root.AddComponent(new MenuNavigator { Priority = SortOrder, focusColour = FocusColour });
         var found = new List<Selectable>();
         Collect(page.Transform, found);
-        foreach (var item in found)
+        int onPage = found.Count;
+        Collect(quality.Transform, found);
+        for (int i = 0; i < found.Count; i++)
         {
+            var item = found[i];
             menu.items.Add(item);
-            if (item is not Button) menu.markers[item] = FocusRing(runtime, item.Widget);
+            if (item is not Button || i >= onPage) menu.markers[item] = FocusRing(runtime, item.Widget);
         }
     }
 

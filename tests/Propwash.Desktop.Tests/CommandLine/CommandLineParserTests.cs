@@ -1,4 +1,5 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.Tests.CommandLine;
 
@@ -59,6 +60,12 @@ public class CommandLineParserTests
     }
 
     [Theory]
+    [InlineData(GraphicsQuality.Low, "--quality", "low")]
+    [InlineData(GraphicsQuality.Medium, "--quality", "Medium")]
+    [InlineData(GraphicsQuality.High, "--quality=HIGH")]
+    public void The_quality_is_read_in_any_case(GraphicsQuality expected, params string[] args) => Assert.Equal(expected, Ok(args).Quality);
+
+    [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("unexpected argument 'Meadow'", "Meadow")]
     [InlineData("--frames needs a value", "--frames")]
@@ -90,6 +97,9 @@ public class CommandLineParserTests
     [InlineData("--autopilot takes no value", "--race", "1", "--autopilot=fast")]
     [InlineData("--replay-device needs a file or folder name", "--replay-device=")]
     [InlineData("--crash-test needs 'hook' or 'thread', not 'now'", "--crash-test", "now")]
+    [InlineData("--quality needs 'low', 'medium' or 'high', not 'ultra'", "--quality", "ultra")]
+    [InlineData("--quality needs a value", "--quality")]
+    [InlineData("--quality needs a window", "--headless", "--quality", "low")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

@@ -12,7 +12,11 @@ internal readonly struct LightingState
 {
     private static readonly SceneLighting Defaults = new() { FogEnabled = false, ShadowsEnabled = false };
 
-    public LightingState(SceneLighting? lighting, Color clearColor)
+    /// <param name="drawDistanceMetres">
+    /// Where the fog has taken everything at the latest (a lower graphics quality); a scene without fog gets some, so
+    /// the nearer far plane never shows as an edge.
+    /// </param>
+    public LightingState(SceneLighting? lighting, Color clearColor, float drawDistanceMetres = float.PositiveInfinity)
     {
         HasSky = lighting is not null;
         DrawsSky = lighting is { SkyVisible: true };
@@ -33,6 +37,13 @@ internal readonly struct LightingState
         // A start at or past the end makes a hard wall; keep at least a metre of fade.
         FogEnd = fog ? MathF.Max(FogStart + 1f, l.FogEndMetres) : 0f;
         HasFog = fog;
+        if (float.IsFinite(drawDistanceMetres) && drawDistanceMetres > 1f && (!fog || FogEnd > drawDistanceMetres))
+        {
+            // The near part of the scene keeps its look; the fade comes in sooner.
+            FogEnd = drawDistanceMetres;
+            FogStart = fog ? MathF.Min(FogStart, drawDistanceMetres * 0.6f) : drawDistanceMetres * 0.6f;
+            HasFog = true;
+        }
         Shadows = l.ShadowsEnabled && TowardsSunEngine.Y > 0.05f;
         ShadowStrength = MathX.Clamp01(l.ShadowStrength);
     }

@@ -13,7 +13,6 @@ namespace Propwash.Desktop.Rendering.Lighting;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
     private const float HalfExtentMetres = 30f;
     private const float SunDistanceMetres = 200f;
 
@@ -28,8 +27,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly InstanceBuffer _instances = new();
     private Material _depthMaterial;
 
-    public ShadowMap(Log log)
+    /// <param name="size">Texels along the map's side.</param>
+    public ShadowMap(Log log, int size)
     {
+        Size = size;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertexInstanced, ShaderSource.DepthFragment);
         _instancedViewProj = Raylib.GetShaderLocation(_depthInstanced, "viewProj");
@@ -59,13 +60,15 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public bool IsValid { get; }
 
+    public int Size { get; }
+
     public Texture2D DepthTexture => _target.Depth;
 
     /// <summary>World-to-light clip matrix of the last render (raylib layout).</summary>
     public Matrix4x4 LightViewProjection { get; private set; } = Matrix4x4.Identity;
 
     /// <summary>One texel in shadow-map texture coordinates.</summary>
-    public static float TexelSize => 1f / Size;
+    public float TexelSize => 1f / Size;
 
     public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view, RenderCounts counts)
     {
