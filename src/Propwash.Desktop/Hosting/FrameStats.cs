@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Propwash.Desktop.Rendering;
 
 namespace Propwash.Desktop.Hosting;
 
@@ -19,6 +20,8 @@ internal sealed class FrameStats
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
     private bool _finished;
+    private TimeSpan _cpuAtStart, _cpuAtEnd;
+    private long _drawFrames, _drawCalls, _triangles, _shadowCalls, _shadowTriangles;
 
     public int Frames { get; private set; }
 
@@ -29,6 +32,7 @@ internal sealed class FrameStats
     {
         if (Measuring) return;
         Measuring = true;
+        _cpuAtStart = ProcessCpu();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -40,15 +44,39 @@ internal sealed class FrameStats
         if (Measuring) _steady.Add(milliseconds);
     }
 
+    /// <summary>Records what one frame drew (a window run only); averaged over the steady window like the times.</summary>
+    public void AddDraws(RenderCounts counts)
+    {
+        if (!Measuring) return;
+        _drawFrames++;
+        _drawCalls += counts.DrawCalls;
+        _triangles += counts.Triangles;
+        _shadowCalls += counts.ShadowDrawCalls;
+        _shadowTriangles += counts.ShadowTriangles;
+    }
+
     /// <summary>Ends the window; call on the main thread right after the last frame.</summary>
     public void Finish()
     {
         if (_finished) return;
         _finished = true;
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (Measuring) _cpuAtEnd = ProcessCpu();
     }
 
     public int MeasuredFrames => _steady.Count;
+
+    /// <summary>
+    /// Processor time of the whole process (every thread, a software rasteriser's included) per frame in the steady
+    /// window: what a frame costs, much less swayed by other work on a shared machine than its wall time.
+    /// </summary>
+    public double? CpuMsPerFrame => _steady.Count > 0 && _cpuAtEnd > _cpuAtStart ? (_cpuAtEnd - _cpuAtStart).TotalMilliseconds / _steady.Count : null;
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
 
     public double AverageMs => Pick().Average;
 
@@ -76,6 +104,15 @@ internal sealed class FrameStats
         sb.Append(",\"clamped_frames\":").Append(clampedFrames.ToString(inv));
         sb.Append(",\"measured_frames\":").Append(MeasuredFrames.ToString(inv));
         sb.Append(",\"startup_ms\":").Append(startupMs is { } s ? s.ToString("0", inv) : "null");
+        if (CpuMsPerFrame is { } cpu) sb.Append(",\"cpu_ms_per_frame\":").Append(cpu.ToString("0.###", inv));
+        if (_drawFrames > 0)
+        {
+            // Mesh draws a frame, the shadow pass's included; the UI, lines and particles are not counted.
+            sb.Append(",\"draw_calls\":").Append(((double)_drawCalls / _drawFrames).ToString("0", inv));
+            sb.Append(",\"triangles\":").Append(((double)_triangles / _drawFrames).ToString("0", inv));
+            sb.Append(",\"shadow_draw_calls\":").Append(((double)_shadowCalls / _drawFrames).ToString("0", inv));
+            sb.Append(",\"shadow_triangles\":").Append(((double)_shadowTriangles / _drawFrames).ToString("0", inv));
+        }
         sb.Append('}');
         return sb.ToString();
     }

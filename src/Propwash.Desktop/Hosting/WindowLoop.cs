@@ -228,6 +228,7 @@ internal static class WindowLoop
             {
                 long start = Stopwatch.GetTimestamp();
                 Frame(advance: true);
+                stats.AddDraws(_scene.Counts);
                 EndOfFrame(_startup, _session);
                 // After the frame is shown, so the chooser appears at once and its pictures fill in one a frame.
                 _thumbnails!.RenderNext();

@@ -74,6 +74,24 @@ internal readonly struct FrameView
         return true;
     }
 
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="from"/> to <paramref name="to"/> (a caster along the sun's rays)
+    /// may reach into the frustum: it is left out only when both ends lie beyond the same plane.
+    /// </summary>
+    public bool CanSee(Vector3 from, Vector3 to, float radius)
+    {
+        var a = from - Eye;
+        var b = to - Eye;
+        float ax = Vector3.Dot(a, Right), ay = Vector3.Dot(a, Up), az = Vector3.Dot(a, Forward);
+        float bx = Vector3.Dot(b, Right), by = Vector3.Dot(b, Up), bz = Vector3.Dot(b, Forward);
+        if (MathF.Max(az, bz) + radius < Near || MathF.Min(az, bz) - radius > Far) return false;
+        if (MathF.Min(ax * _cosH - az * _sinH, bx * _cosH - bz * _sinH) > radius) return false;
+        if (MathF.Min(-ax * _cosH - az * _sinH, -bx * _cosH - bz * _sinH) > radius) return false;
+        if (MathF.Min(ay * _cosV - az * _sinV, by * _cosV - bz * _sinV) > radius) return false;
+        if (MathF.Min(-ay * _cosV - az * _sinV, -by * _cosV - bz * _sinV) > radius) return false;
+        return true;
+    }
+
     /// <summary>Like raylib's BeginMode3D, but with the given matrices (raylib's own fixes the clip planes).</summary>
     public static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
     {

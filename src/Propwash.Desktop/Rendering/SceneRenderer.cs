@@ -1,4 +1,5 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Instancing;
 using Propwash.Desktop.Rendering.Lighting;
 using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Desktop.Rendering.Particles;
@@ -23,6 +24,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
+    private readonly LitShader _litInstanced = new(instanced: true);
+    private readonly InstanceBatches _batches = new();
+    private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
     private readonly Log _log;
     private readonly SceneTarget _lowered = new();
@@ -39,10 +43,14 @@ internal sealed class SceneRenderer : IDisposable
         _log = log;
         _stereo = new StereoPair(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
+        if (_lit.IsValid && !_litInstanced.IsValid) log.Info("This graphics driver cannot draw copies of a mesh in one call; each is drawn on its own.");
     }
 
     /// <summary>What the last frame gathered (the audio output reads its sources from here).</summary>
     public SceneSnapshot Snapshot { get; } = new();
+
+    /// <summary>What the last frame drew, for --stats.</summary>
+    public RenderCounts Counts { get; } = new();
 
     /// <summary>What the window's frames are drawn at; pictures drawn into a texture always get the full picture.</summary>
     public GraphicsProfile Profile { get; set; } = GraphicsProfile.High;
@@ -54,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool advance = true)
     {
         Snapshot.Gather(runtime);
+        Counts.Reset();
         if (Camera.FindActive(runtime) is not { } camera)
         {
             Empty();
@@ -111,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         // The shadow pass ends on the window's framebuffer, so it goes before any texture is bound.
         var centre = new FrameView(camera, eyeWidth, height, farLimitMetres: profile.DrawDistanceMetres);
         bool shadows = light.Shadows && ShadowFor(profile.ShadowMapSize) is not null;
-        if (shadows) _shadow!.Render(Snapshot, _meshes, light, centre);
+        if (shadows) _shadow!.Render(Snapshot, _meshes, light, centre, Counts);
 
         if (stereo)
         {
@@ -136,11 +145,12 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawView(in FrameView view, in LightingState light, int width, int height, int renderWidth, int renderHeight, bool shadows)
     {
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
-        if (light.DrawsSky && _sky.IsValid) _sky.Draw(view, light, width, height, renderWidth, renderHeight);
 
         FrameView.Begin3D(view.View, view.Projection);
-        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, _shadow?.LightViewProjection ?? Matrix4x4.Identity, _shadow?.TexelSize ?? 0f);
-        _lit.BeginPass(view.ViewProjection, shadows ? _shadow!.DepthTexture.Id : 0);
+        var lightViewProjection = _shadow?.LightViewProjection ?? Matrix4x4.Identity;
+        float shadowTexel = _shadow?.TexelSize ?? 0f;
+        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
+        uint shadowTexture = shadows ? _shadow!.DepthTexture.Id : 0;
 
         _opaque.Clear();
         _transparent.Clear();
@@ -155,13 +165,47 @@ internal sealed class SceneRenderer : IDisposable
                 QueueOpaque(i, draw, view, light, level);
         }
         _opaque.Sort(OpaqueDraw.NearestFirst);
+
+        // The shared primitives (trees, rocks, props) go first as instanced batches, so the ground behind them
+        // is not shaded where they cover it.
+        bool instancing = _litInstanced.IsValid;
+        _batches.Clear();
+        if (instancing)
+        {
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                var queued = _opaque[i];
+                var draw = meshList[queued.Index];
+                if (draw.Renderer.Mesh is not null) continue;
+                _batches.TryAdd(draw, _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh);
+            }
+            _batches.Finish();
+            _instances.Upload(_batches.Data);
+            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
+            _litInstanced.BeginPass(view.ViewProjection, shadowTexture);
+            foreach (ref readonly var batch in _batches.Batches)
+            {
+                _litInstanced.Draw(_instances, batch);
+                Counts.Add(batch.Mesh.TriangleCount * batch.Count, calls: 1);
+            }
+            _litInstanced.EndPass();
+        }
+
+        _lit.BeginPass(view.ViewProjection, shadowTexture);
         for (int i = 0; i < _opaque.Count; i++)
         {
             var queued = _opaque[i];
             var draw = meshList[queued.Index];
+            if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
             SetSurface(draw.Renderer.Material);
-            _lit.Draw(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+            DrawPart(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+        }
+        if (light.DrawsSky && _sky.IsValid)
+        {
+            _lit.EndPass();
+            _sky.Draw(view, light, renderWidth, renderHeight);
+            _lit.BeginPass(view.ViewProjection, shadowTexture);
         }
         if (_transparent.Count > 0)
         {
@@ -183,6 +227,8 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _shadow?.Dispose();
         _lowered.Dispose();
+        _instances.Dispose();
+        _litInstanced.Dispose();
         _sky.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
@@ -263,7 +309,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
-            _lit.Draw(parts[p].Mesh, model);
+            DrawPart(parts[p].Mesh, model);
         }
+    }
+
+    private void DrawPart(in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    {
+        _lit.Draw(mesh, model);
+        Counts.Add(mesh.TriangleCount);
     }
 }

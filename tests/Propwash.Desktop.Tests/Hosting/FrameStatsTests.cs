@@ -1,4 +1,5 @@
 using Propwash.Desktop.Hosting;
+using Propwash.Desktop.Rendering;
 
 namespace Propwash.Desktop.Tests.Hosting;
 
@@ -40,6 +41,35 @@ public class FrameStatsTests
         var json = stats.ToJson(physicsSteps: 5, droppedSteps: 3, clampedFrames: 1);
         Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,"
             + "\"dropped_steps\":3,\"clamped_frames\":1,\"measured_frames\":0,\"startup_ms\":null}", json);
+    }
+
+    [Fact]
+    public void A_window_run_adds_draws_a_frame_averaged_over_the_steady_frames_and_processor_time_a_frame()
+    {
+        var stats = new FrameStats();
+        var counts = new RenderCounts();
+        counts.Add(500);
+        // Draws of the first second are not counted.
+        stats.AddDraws(counts);
+        stats.BeginMeasuring();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            counts.Reset();
+            counts.Add(1000, calls: 10);
+            counts.AddShadow(200 + frame * 100);
+            stats.AddFrame(5);
+            stats.AddDraws(counts);
+            // Busy, so the process spends some processor time between the two readings.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 50;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        }
+        var json = System.Text.Json.JsonDocument.Parse(stats.ToJson(0, 0, 0)).RootElement;
+
+        Assert.Equal(11, json.GetProperty("draw_calls").GetInt32());
+        Assert.Equal(1350, json.GetProperty("triangles").GetInt32());
+        Assert.Equal(1, json.GetProperty("shadow_draw_calls").GetInt32());
+        Assert.Equal(350, json.GetProperty("shadow_triangles").GetInt32());
+        Assert.True(json.GetProperty("cpu_ms_per_frame").GetDouble() > 0);
     }
 
     [Fact]

@@ -3,17 +3,21 @@ using Raylib_cs;
 
 namespace Propwash.Desktop.Rendering.Lighting;
 
-/// <summary>The lighting and fog shader with its uniform locations, looked up once.</summary>
+/// <summary>
+/// The lighting and fog shader with its uniform locations, looked up once: either for single meshes, or for
+/// copies of a shared mesh drawn in one call (<see cref="Instancing.InstanceBuffer"/>).
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _emission, _smoothness, _unlit, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
     private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowsOn, _shadowStrength, _shadowTexel, _lightVp;
-    private readonly int _mvp, _model, _normal, _colour, _shadowMap, _vertexColour;
+    private readonly int _mvp, _model, _normal, _colour, _shadowMap, _vertexColour, _viewProj;
     private Matrix4x4 _viewProjection;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSource.LitVertexInstanced : ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _viewProj = Loc("viewProj");
         _emission = Loc("emission");
         _smoothness = Loc("smoothness");
         _unlit = Loc("unlit");
@@ -70,6 +74,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewProjection = viewProjection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(Shader.Id);
+        if (_viewProj >= 0) Rlgl.SetUniformMatrix(_viewProj, viewProjection);
         int unit = 1;
         Rlgl.SetUniform(_shadowMap, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
@@ -118,6 +123,17 @@ internal sealed unsafe class LitShader : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws one batch of copies, inside a pass of the instanced shader.</summary>
+    public void Draw(Instancing.InstanceBuffer buffer, in Instancing.InstanceBatch batch)
+    {
+        var s = batch.Surface;
+        var none = Vector4.One;
+        SetSurface(Raylib_cs.Color.White, s.Emission, s.Smoothness, s.Unlit);
+        if (batch.Mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors] == 0 && _vertexColour >= 0)
+            Rlgl.SetVertexAttributeDefault(_vertexColour, &none, (int)ShaderAttributeDataType.Vec4, 4);
+        buffer.Draw(batch);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

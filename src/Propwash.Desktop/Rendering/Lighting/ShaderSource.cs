@@ -31,16 +31,17 @@ internal static class ShaderSource
     /// The fog's colour (the sky behind) and amount, and the surface colour in linear light, are worked out per
     /// vertex: they change slowly across a surface.
     /// </summary>
-    public const string LitVertex = """
+    public static readonly string LitVertex = Lit(instanced: false);
+
+    /// <summary>The same for copies of a shared mesh drawn in one call, each with its own matrices and colour.</summary>
+    public static readonly string LitVertexInstanced = Lit(instanced: true);
+
+    private static string Lit(bool instanced) => """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightVP;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform float fogStart;
         uniform float fogEnd;
@@ -49,23 +50,50 @@ internal static class ShaderSource
         out vec4 fragColor;
         out vec4 fragLightSpace;
         out vec4 fragFog;
-        """ + SkyFunction + """
+        """ + (instanced ? InstanceInputs : SingleInputs) + SkyFunction + """
 
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = NORMAL * vertexNormal;
             // Turned into linear light here, once a corner, rather than once a pixel.
-            vec4 base = colDiffuse * vertexColor;
+            vec4 base = COLOUR * vertexColor;
             fragColor = vec4(toLinear(base.rgb), base.a);
             fragLightSpace = lightVP * world;
             vec3 toView = viewPos - world.xyz;
             float dist = length(toView);
             float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
             fragFog = vec4(fog > 0.0 ? skyColour(-toView / max(dist, 1e-4)) : vec3(0.0), fog);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = POSITION;
         }
+        """;
+
+    private const string SingleInputs = """
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        #define MODEL matModel
+        #define NORMAL mat3(matNormal)
+        #define COLOUR colDiffuse
+        #define POSITION (mvp * vec4(vertexPosition, 1.0))
+
+        """;
+
+    // Locations past raylib's own mesh attributes; they match InstanceBuffer's.
+    private const string InstanceInputs = """
+
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColour;
+        uniform mat4 viewProj;
+        #define MODEL instanceModel
+        #define NORMAL instanceNormal
+        #define COLOUR instanceColour
+        #define POSITION (viewProj * world)
+
         """;
 
     public const string LitFragment = """
@@ -132,8 +160,9 @@ internal static class ShaderSource
                 if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
-                // Matte surfaces (the ground, most props) have no highlight to work out.
-                if (smoothness > 0.0 && ndl > 0.0)
+                // Near-matte surfaces (the ground, gloss 0.05) would gain under one step of 8-bit colour from a
+                // highlight; most of the screen skips its maths.
+                if (smoothness > 0.06 && ndl > 0.0)
                 {
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(sunDir + v);
@@ -154,18 +183,43 @@ internal static class ShaderSource
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    /// <summary>Shadow casters that are copies of a shared mesh, drawn in one call.</summary>
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * (instanceModel * vec4(vertexPosition, 1.0)); }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Drawn as one screen-sized rectangle; each pixel looks up the sky along its view ray.</summary>
-    public const string SkyFragment = """
+    /// <summary>
+    /// A triangle given in clip space, placed on the far plane so nearer surfaces hide it. Points on the far plane
+    /// move linearly across the screen, so the view ray is worked out at the corners and interpolated exactly.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
+        in vec3 vertexPosition;
         uniform mat4 invViewProj;
         uniform vec3 viewPos;
-        uniform vec2 resolution;
+        out vec3 viewRay;
+        void main()
+        {
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            viewRay = far.xyz / far.w - viewPos;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>Each pixel looks up the sky along its view ray.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewRay;
         // Centre x, y in render pixels and radius in pixels; a radius of 0: the sun is behind the camera.
         uniform vec3 sunDisc;
         out vec4 finalColor;
@@ -173,13 +227,12 @@ internal static class ShaderSource
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 d = normalize(far.xyz / far.w - viewPos);
+            vec3 d = normalize(viewRay);
             vec3 c = skyColour(d);
-            if (sunDisc.z > 0.0)
+            float px = length(gl_FragCoord.xy - sunDisc.xy);
+            // Past 64 radii the glow adds less than a hundred-thousandth: those pixels skip it.
+            if (sunDisc.z > 0.0 && px < sunDisc.z * 64.0)
             {
-                float px = length(gl_FragCoord.xy - sunDisc.xy);
                 float r = px / sunDisc.z;
                 c += sunColor * (0.16 * exp(-r * r / 20.0) + 0.07 * exp(-r / 7.0));
                 // A pixel and a half of soft edge, whatever the disc's size.

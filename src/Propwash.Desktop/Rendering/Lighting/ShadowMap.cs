@@ -1,4 +1,5 @@
 using System.Numerics;
+using Propwash.Desktop.Rendering.Instancing;
 using Propwash.Desktop.Rendering.Meshes;
 using Propwash.Engine.Logging;
 using Raylib_cs;
@@ -15,8 +16,15 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const float HalfExtentMetres = 30f;
     private const float SunDistanceMetres = 200f;
 
+    /// <summary>The tallest drop from a caster to the ground it shades that the pass allows for (cliffs, towers).</summary>
+    private const float ShadowReachMetres = 60f;
+
     private readonly RenderTexture2D _target;
     private readonly Shader _depthShader;
+    private readonly Shader _depthInstanced;
+    private readonly int _instancedViewProj;
+    private readonly InstanceBatches _batches = new();
+    private readonly InstanceBuffer _instances = new();
     private Material _depthMaterial;
 
     /// <param name="size">Texels along the map's side.</param>
@@ -24,6 +32,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Size = size;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertexInstanced, ShaderSource.DepthFragment);
+        _instancedViewProj = Raylib.GetShaderLocation(_depthInstanced, "viewProj");
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
 
@@ -60,7 +70,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>One texel in shadow-map texture coordinates.</summary>
     public float TexelSize => 1f / Size;
 
-    public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view)
+    public void Render(SceneSnapshot snapshot, GpuMeshCache meshes, in LightingState light, in FrameView view, RenderCounts counts)
     {
         var sun = light.TowardsSunGl;
         var centre = GlSpace.Point(view.Eye + view.Forward * (HalfExtentMetres * 0.55f));
@@ -75,10 +85,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         var lightView = Raymath.MatrixLookAt(centre + sun * SunDistanceMetres, centre, up);
         var lightProjection = Raymath.MatrixOrtho(-HalfExtentMetres, HalfExtentMetres, -HalfExtentMetres, HalfExtentMetres, 1.0, SunDistanceMetres * 2.0);
 
+        var lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
+        var towardsSun = light.TowardsSunEngine;
+        // How far along the sun's rays a caster's shadow is followed: past the ground under anything in the map.
+        float reach = MathF.Min(ShadowReachMetres / MathF.Max(towardsSun.Y, 0.05f), SunDistanceMetres);
+        bool instancing = Raylib.IsShaderValid(_depthInstanced);
+
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         FrameView.Begin3D(lightView, lightProjection);
         Rlgl.SetCullFace(0);
+        _batches.Clear();
         var meshList = snapshot.Meshes;
         for (int i = 0; i < meshList.Count; i++)
         {
@@ -88,18 +105,43 @@ internal sealed unsafe class ShadowMap : IDisposable
             meshes.Get(r, out float unitRadius);
             var world = draw.World;
             if (!Covers(world, unitRadius, centre, right, up)) continue;
-            // As fine as the object is drawn on screen: a coarser outline would show in its shadow.
             float radius = unitRadius * SceneRenderer.MaxScale(world);
+            // A caster whose shadow falls wholly outside the view darkens nothing the camera sees.
+            if (!view.CanSee(world.Translation, world.Translation - towardsSun * reach, radius)) continue;
+            // As fine as the object is drawn on screen: a coarser outline would show in its shadow.
             int level = PrimitiveLod.Level(PrimitiveLod.ScreenRadius(radius, Vector3.Distance(world.Translation, view.Eye), view.FocalPixels));
             var parts = meshes.Get(r, out _, level);
             if (parts.IsEmpty) continue;
             var model = GlSpace.ModelMatrix(world);
-            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
+            if (instancing && r.Mesh is null)
+            {
+                _batches.Add(parts[0].Mesh, default, model, Vector4.One);
+                continue;
+            }
+            for (int p = 0; p < parts.Length; p++)
+            {
+                Raylib.DrawMesh(parts[p].Mesh, _depthMaterial, model);
+                counts.AddShadow(parts[p].Mesh.TriangleCount);
+            }
+        }
+        if (_batches.InstanceCount > 0)
+        {
+            _batches.Finish();
+            _instances.Upload(_batches.Data);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(_depthInstanced.Id);
+            Rlgl.SetUniformMatrix(_instancedViewProj, lightViewProjection);
+            foreach (ref readonly var batch in _batches.Batches)
+            {
+                _instances.Draw(batch);
+                counts.AddShadow(batch.Mesh.TriangleCount * batch.Count);
+            }
+            Rlgl.DisableShader();
         }
         Rlgl.SetCullFace(1);
         FrameView.End3D();
         Raylib.EndTextureMode();
-        LightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
+        LightViewProjection = lightViewProjection;
     }
 
     public void Dispose()
@@ -107,6 +149,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (_target.Id > 0) Rlgl.UnloadFramebuffer(_target.Id);
         if (_target.Depth.Id > 0) Rlgl.UnloadTexture(_target.Depth.Id);
         Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_depthInstanced);
+        _instances.Dispose();
         _depthMaterial.Shader = default;
     }
 
