@@ -48,7 +48,7 @@ internal static class ShaderSource
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLightSpace;
+        out vec3 fragShadow;
         out vec4 fragFog;
         """ + (instanced ? InstanceInputs : SingleInputs) + SkyFunction + """
 
@@ -60,7 +60,8 @@ internal static class ShaderSource
             // Turned into linear light here, once a corner, rather than once a pixel.
             vec4 base = COLOUR * vertexColor;
             fragColor = vec4(toLinear(base.rgb), base.a);
-            fragLightSpace = lightVP * world;
+            // The sun's projection is orthographic (w = 1), so the map coordinates interpolate exactly.
+            fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
             vec3 toView = viewPos - world.xyz;
             float dist = length(toView);
             float fog = fogEnd > 0.0 ? smoothstep(fogStart, fogEnd, dist) : 0.0;
@@ -101,7 +102,7 @@ internal static class ShaderSource
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightSpace;
+        in vec3 fragShadow;
         in vec4 fragFog;
         uniform vec3 emission;
         uniform float smoothness;
@@ -112,23 +113,22 @@ internal static class ShaderSource
         uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
         """ + SkyFunction + """
 
         float sunVisibility(vec3 n)
         {
-            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, sunDir), 0.0, 1.0);
             float bias = 0.0006 + 0.0024 * slope;
             // Four taps on a rotated grid: soft edges at less than half the cost of a 3x3 filter.
             float z = p.z - bias;
-            float lit = 0.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-0.5, -1.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2(1.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2(0.5, 1.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += z > texture(shadowMap, p.xy + vec2(-1.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-0.5, -1.5) * shadowTexel, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(1.5, -0.5) * shadowTexel, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(0.5, 1.5) * shadowTexel, z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-1.5, 0.5) * shadowTexel, z));
             lit *= 0.25;
             // Fade the shadow out near the edge of the map instead of cutting it off.
             vec2 edge = min(p.xy, 1.0 - p.xy);

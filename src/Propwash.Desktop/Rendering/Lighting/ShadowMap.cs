@@ -51,7 +51,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             target.Depth.Format = (PixelFormat)19;
             target.Depth.Mipmaps = 1;
             Rlgl.FramebufferAttach(fbo, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            IsValid = Rlgl.FramebufferComplete(fbo) && Raylib.IsShaderValid(_depthShader);
+            IsValid = Rlgl.FramebufferComplete(fbo) && Raylib.IsShaderValid(_depthShader) && CompareOnLookup(target.Depth.Id);
             Rlgl.DisableFramebuffer();
         }
         _target = target;
@@ -152,6 +152,22 @@ internal sealed unsafe class ShadowMap : IDisposable
         Raylib.UnloadShader(_depthInstanced);
         _instances.Dispose();
         _depthMaterial.Shader = default;
+    }
+
+    /// <summary>
+    /// Has the sampler compare each lookup with the fragment's own depth (lit: 1, shadowed: 0), which the lit
+    /// shader's shadow sampler needs. Nearest filtering stays, so each tap is still one texel's plain answer.
+    /// </summary>
+    private static bool CompareOnLookup(uint texture)
+    {
+        const uint texture2D = 0x0DE1, compareMode = 0x884C, compareFunc = 0x884D, refToTexture = 0x884E, lessOrEqual = 0x0203;
+        var texParameter = (delegate* unmanaged<uint, uint, int, void>)GlProc.Find("glTexParameteri");
+        if (texParameter is null) return false;
+        Rlgl.EnableTexture(texture);
+        texParameter(texture2D, compareMode, (int)refToTexture);
+        texParameter(texture2D, compareFunc, (int)lessOrEqual);
+        Rlgl.DisableTexture();
+        return true;
     }
 
     /// <summary>Whether an object's bounding sphere reaches into the map's square (seen from the sun).</summary>
