@@ -23,8 +23,8 @@ namespace Propwash.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitShader _lit = new();
-    private readonly LitShader _litInstanced = new(instanced: true);
+    private readonly LitShaders _lit = new();
+    private readonly LitShaders _litInstanced = new(instanced: true);
     private readonly InstanceBatches _batches = new();
     private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
@@ -185,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
             _litInstanced.BeginPass(view.ViewProjection, shadowTexture);
             foreach (ref readonly var batch in _batches.Batches)
             {
-                _litInstanced.Draw(_instances, batch);
+                _litInstanced.For(batch.Surface.Smoothness, batch.Surface.Unlit).Draw(_instances, batch);
                 Counts.Add(batch.Mesh.TriangleCount * batch.Count, calls: 1);
             }
             _litInstanced.EndPass();
@@ -198,8 +198,7 @@ internal sealed class SceneRenderer : IDisposable
             var draw = meshList[queued.Index];
             if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
-            SetSurface(draw.Renderer.Material);
-            DrawPart(parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
         }
         if (light.DrawsSky && _sky.IsValid)
         {
@@ -293,15 +292,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetSurface(Propwash.Engine.Rendering.Material m) =>
-        _lit.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), Math.Clamp(m.Smoothness, 0f, 1f), m.Unlit);
+    /// <summary>Binds the program a material needs and sets its look; returns that program.</summary>
+    private LitShader SetSurface(Propwash.Engine.Rendering.Material m)
+    {
+        float smoothness = Math.Clamp(m.Smoothness, 0f, 1f);
+        var program = _lit.For(smoothness, m.Unlit);
+        program.SetSurface(RenderColor.ToBytes(m.Color), RenderColor.ToVector(m.Emission), smoothness);
+        return program;
+    }
 
     private void DrawMesh(in MeshDraw draw, in FrameView view, in LightingState light, int level)
     {
         var r = draw.Renderer;
         var parts = _meshes.Get(r, out _, level);
         if (parts.IsEmpty) return;
-        SetSurface(r.Material);
+        var program = SetSurface(r.Material);
         var world = draw.World;
         var model = GlSpace.ModelMatrix(world);
         float scale = parts.Length > 1 ? MaxScale(world) : 0f;
@@ -309,13 +314,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
-            DrawPart(parts[p].Mesh, model);
+            DrawPart(program, parts[p].Mesh, model);
         }
     }
 
-    private void DrawPart(in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    private void DrawPart(LitShader program, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
     {
-        _lit.Draw(mesh, model);
+        program.Draw(mesh, model);
         Counts.Add(mesh.TriangleCount);
     }
 }

@@ -4,23 +4,23 @@ using Raylib_cs;
 namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>
-/// The lighting and fog shader with its uniform locations, looked up once: either for single meshes, or for
-/// copies of a shared mesh drawn in one call (<see cref="Instancing.InstanceBuffer"/>).
+/// One program of the lighting and fog shader with its uniform locations, looked up once: for one kind of surface,
+/// either for single meshes or for copies of a shared mesh drawn in one call (<see cref="Instancing.InstanceBuffer"/>).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _emission, _smoothness, _unlit, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
+    private readonly int _emission, _specPower, _specScale, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
     private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowsOn, _shadowStrength, _shadowTexel, _lightVp;
     private readonly int _mvp, _model, _normal, _colour, _shadowMap, _vertexColour, _viewProj;
     private Matrix4x4 _viewProjection;
 
-    public LitShader(bool instanced = false)
+    public LitShader(bool instanced, LitSurface kind)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSource.LitVertexInstanced : ShaderSource.LitVertex, ShaderSource.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSource.LitVertexInstanced : ShaderSource.LitVertex, ShaderSource.LitFragment(kind));
         _viewProj = Loc("viewProj");
         _emission = Loc("emission");
-        _smoothness = Loc("smoothness");
-        _unlit = Loc("unlit");
+        _specPower = Loc("specPower");
+        _specScale = Loc("specScale");
         _viewPos = Loc("viewPos");
         _sunDir = Loc("sunDir");
         _sunColor = Loc("sunColor");
@@ -92,16 +92,19 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Sets one surface's look, for the meshes drawn after it; <paramref name="emission"/> as shown on screen (sRGB).</summary>
-    public void SetSurface(Raylib_cs.Color colour, Vector3 emission, float smoothness, bool unlit)
+    public void SetSurface(Raylib_cs.Color colour, Vector3 emission, float smoothness)
     {
         var c = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
         // The shader adds emission in linear light.
         emission = new Vector3(ToLinear(emission.X), ToLinear(emission.Y), ToLinear(emission.Z));
         Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_smoothness, &smoothness, (int)ShaderUniformDataType.Float, 1);
-        int flag = unlit ? 1 : 0;
-        Rlgl.SetUniform(_unlit, &flag, (int)ShaderUniformDataType.Int, 1);
+        if (_specPower < 0) return;
+        // The highlight's sharpness and its energy-keeping scale depend on the surface alone.
+        float power = 6f + 154f * smoothness * smoothness;
+        float scale = (power + 8f) / 80f * smoothness * 0.25f;
+        Rlgl.SetUniform(_specPower, &power, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_specScale, &scale, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>Draws one uploaded mesh with <paramref name="model"/> (raylib's layout), inside a pass.</summary>
@@ -130,7 +133,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var s = batch.Surface;
         var none = Vector4.One;
-        SetSurface(Raylib_cs.Color.White, s.Emission, s.Smoothness, s.Unlit);
+        SetSurface(Raylib_cs.Color.White, s.Emission, s.Smoothness);
         if (batch.Mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors] == 0 && _vertexColour >= 0)
             Rlgl.SetVertexAttributeDefault(_vertexColour, &none, (int)ShaderAttributeDataType.Vec4, 4);
         buffer.Draw(batch);

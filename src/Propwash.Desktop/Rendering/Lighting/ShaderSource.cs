@@ -97,16 +97,23 @@ internal static class ShaderSource
 
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The fragment program for one kind of surface: the maths another kind needs is compiled out.</summary>
+    public static string LitFragment(LitSurface kind) => "#version 330\n" + kind switch
+    {
+        LitSurface.Glossy => "#define LIT\n#define GLOSSY\n",
+        LitSurface.Matte => "#define LIT\n",
+        _ => "",
+    } + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragShadow;
         in vec4 fragFog;
         uniform vec3 emission;
-        uniform float smoothness;
-        uniform int unlit;
+        uniform float specPower;
+        uniform float specScale;
         uniform vec3 viewPos;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
@@ -137,42 +144,30 @@ internal static class ShaderSource
 
         void main()
         {
-            vec4 base = fragColor;
-            vec3 albedo = base.rgb;
-            float fog = fragFog.a;
-            // Deep in the fog only the sky is left: skip the lighting.
-            if (fog > 0.998)
+            vec3 albedo = fragColor.rgb;
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float ndl = max(dot(n, sunDir), 0.0);
+            float sun = 1.0;
+            if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
+        #ifdef GLOSSY
+            if (ndl > 0.0)
             {
-                finalColor = vec4(toDisplay(fragFog.rgb), base.a);
-                return;
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 h = normalize(sunDir + v);
+                float highlight = pow(max(dot(n, h), 0.0), specPower) * specScale;
+                colour += sunColor * (highlight * ndl * sun);
             }
-            vec3 colour;
-            if (unlit == 1)
-            {
-                colour = albedo + emission;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float ndl = max(dot(n, sunDir), 0.0);
-                float sun = 1.0;
-                if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
-                // Near-matte surfaces (the ground, gloss 0.05) would gain under one step of 8-bit colour from a
-                // highlight; most of the screen skips its maths.
-                if (smoothness > 0.06 && ndl > 0.0)
-                {
-                    vec3 v = normalize(viewPos - fragPosition);
-                    vec3 h = normalize(sunDir + v);
-                    float power = mix(6.0, 160.0, smoothness * smoothness);
-                    float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 80.0 * smoothness * 0.25;
-                    colour += sunColor * (highlight * ndl * sun);
-                }
-            }
-            if (fog > 0.0) colour = mix(colour, fragFog.rgb, fog);
-            finalColor = vec4(toDisplay(colour), base.a);
+        #endif
+        #else
+            vec3 colour = albedo + emission;
+        #endif
+            // No early way out deep in the fog: both sides of a branch are paid for on the software rasteriser.
+            colour = mix(colour, fragFog.rgb, fragFog.a);
+            finalColor = vec4(toDisplay(colour), fragColor.a);
         }
         """;
 
