@@ -10,13 +10,13 @@ namespace Propwash.Desktop.Rendering.Lighting;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _emission, _specPower, _specScale, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
-    private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowsOn, _shadowStrength, _shadowTexel, _lightVp;
+    private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowStrength, _shadowTexel, _lightVp;
     private readonly int _mvp, _model, _normal, _colour, _shadowMap, _vertexColour, _viewProj;
     private Matrix4x4 _viewProjection;
 
-    public LitShader(bool instanced, LitSurface kind)
+    public LitShader(bool instanced, LitSurface kind, bool shadows)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSource.LitVertexInstanced : ShaderSource.LitVertex, ShaderSource.LitFragment(kind));
+        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSource.LitVertexInstanced : ShaderSource.LitVertex, ShaderSource.LitFragment(kind, shadows));
         _viewProj = Loc("viewProj");
         _emission = Loc("emission");
         _specPower = Loc("specPower");
@@ -31,7 +31,6 @@ internal sealed unsafe class LitShader : IDisposable
         _below = Loc("belowColor");
         _fogStart = Loc("fogStart");
         _fogEnd = Loc("fogEnd");
-        _shadowsOn = Loc("shadowsOn");
         _shadowStrength = Loc("shadowStrength");
         _shadowTexel = Loc("shadowTexel");
         _lightVp = Loc("lightVP");
@@ -47,7 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
 
-    public void SetFrame(in LightingState light, Vector3 viewPosGl, bool shadowsOn, in Matrix4x4 lightViewProjection, float shadowTexel)
+    public void SetFrame(in LightingState light, Vector3 viewPosGl, in Matrix4x4 lightViewProjection, float shadowTexel)
     {
         Set(_viewPos, viewPosGl);
         Set(_sunDir, light.TowardsSunGl);
@@ -59,7 +58,6 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_below, light.BelowLinear);
         Set(_fogStart, light.FogStart);
         Set(_fogEnd, light.HasFog ? light.FogEnd : 0f);
-        Set(_shadowsOn, shadowsOn ? 1 : 0);
         Set(_shadowStrength, light.ShadowStrength);
         Set(_shadowTexel, shadowTexel);
         Raylib.SetShaderValueMatrix(Shader, _lightVp, lightViewProjection);

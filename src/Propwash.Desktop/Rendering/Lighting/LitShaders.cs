@@ -4,29 +4,38 @@ namespace Propwash.Desktop.Rendering.Lighting;
 
 /// <summary>
 /// The lit shader's programs for one vertex layout (single meshes or instanced copies), one per
-/// <see cref="LitSurface"/>; inside a pass <see cref="For"/> switches to the program a surface needs.
+/// <see cref="LitSurface"/> with and without sun shadows; inside a pass <see cref="For"/> switches to the program a
+/// surface needs in this frame.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
     /// <summary>Below this gloss a highlight adds under one step of 8-bit colour.</summary>
     private const float GlossyAbove = 0.06f;
 
-    private readonly LitShader[] _programs;
+    private readonly LitShader[] _shadowed;
+    private readonly LitShader[] _unshadowed;
+    private LitShader[] _frame;
     private LitShader? _current;
     private Matrix4x4 _viewProjection;
     private uint _shadowTexture;
 
-    public LitShaders(bool instanced = false) =>
-        _programs = [new LitShader(instanced, LitSurface.Matte), new LitShader(instanced, LitSurface.Glossy), new LitShader(instanced, LitSurface.Unlit)];
+    public LitShaders(bool instanced = false)
+    {
+        _shadowed = Programs(instanced, shadows: true);
+        // Unlit surfaces take no shadow either way: the same program serves both.
+        _unshadowed = [new LitShader(instanced, LitSurface.Matte, shadows: false), new LitShader(instanced, LitSurface.Glossy, shadows: false), _shadowed[(int)LitSurface.Unlit]];
+        _frame = _shadowed;
+    }
 
-    public bool IsValid => Array.TrueForAll(_programs, p => p.IsValid);
+    public bool IsValid => Array.TrueForAll(_shadowed, p => p.IsValid) && Array.TrueForAll(_unshadowed, p => p.IsValid);
 
     public static LitSurface Kind(float smoothness, bool unlit) =>
         unlit ? LitSurface.Unlit : smoothness > GlossyAbove ? LitSurface.Glossy : LitSurface.Matte;
 
     public void SetFrame(in LightingState light, Vector3 viewPosGl, bool shadowsOn, in Matrix4x4 lightViewProjection, float shadowTexel)
     {
-        foreach (var p in _programs) p.SetFrame(light, viewPosGl, shadowsOn, lightViewProjection, shadowTexel);
+        _frame = shadowsOn ? _shadowed : _unshadowed;
+        foreach (var p in _frame) p.SetFrame(light, viewPosGl, lightViewProjection, shadowTexel);
     }
 
     /// <summary>Starts a pass; the first <see cref="For"/> binds a program. <paramref name="viewProjection"/> in raylib's layout.</summary>
@@ -40,7 +49,7 @@ internal sealed class LitShaders : IDisposable
     /// <summary>The program for a surface, bound for the draws that follow.</summary>
     public LitShader For(float smoothness, bool unlit)
     {
-        var program = _programs[(int)Kind(smoothness, unlit)];
+        var program = _frame[(int)Kind(smoothness, unlit)];
         if (!ReferenceEquals(program, _current))
         {
             program.BeginPass(_viewProjection, _shadowTexture);
@@ -57,6 +66,11 @@ internal sealed class LitShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs) p.Dispose();
+        foreach (var p in _shadowed) p.Dispose();
+        _unshadowed[(int)LitSurface.Matte].Dispose();
+        _unshadowed[(int)LitSurface.Glossy].Dispose();
     }
+
+    private static LitShader[] Programs(bool instanced, bool shadows) =>
+        [new LitShader(instanced, LitSurface.Matte, shadows), new LitShader(instanced, LitSurface.Glossy, shadows), new LitShader(instanced, LitSurface.Unlit, shadows)];
 }

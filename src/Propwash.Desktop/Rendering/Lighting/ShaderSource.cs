@@ -97,13 +97,16 @@ internal static class ShaderSource
 
         """;
 
-    /// <summary>The fragment program for one kind of surface: the maths another kind needs is compiled out.</summary>
-    public static string LitFragment(LitSurface kind) => "#version 330\n" + kind switch
+    /// <summary>
+    /// The fragment program for one kind of surface, with or without sun shadows: the maths the others need is
+    /// compiled out.
+    /// </summary>
+    public static string LitFragment(LitSurface kind, bool shadows) => "#version 330\n" + kind switch
     {
         LitSurface.Glossy => "#define LIT\n#define GLOSSY\n",
         LitSurface.Matte => "#define LIT\n",
         _ => "",
-    } + LitFragmentBody;
+    } + (shadows ? "#define SHADOWS\n" : "") + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -117,7 +120,6 @@ internal static class ShaderSource
         uniform vec3 viewPos;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform sampler2DShadow shadowMap;
@@ -150,7 +152,9 @@ internal static class ShaderSource
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, sunDir), 0.0);
             float sun = 1.0;
-            if (shadowsOn == 1 && ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
+        #ifdef SHADOWS
+            if (ndl > 0.0) sun = 1.0 - shadowStrength * (1.0 - sunVisibility(n));
+        #endif
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 colour = albedo * (ambient + sunColor * (ndl * sun)) + emission;
         #ifdef GLOSSY
