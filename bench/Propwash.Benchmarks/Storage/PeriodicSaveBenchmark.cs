@@ -9,7 +9,7 @@ namespace Propwash.Benchmarks.Storage;
 /// hundred entries), one counter changed, then the frame's tick with the save interval passed. One operation
 /// is one such frame.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MaxColumn]
 public class PeriodicSaveBenchmark
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "propwash-bench-" + Guid.NewGuid().ToString("N"));
