@@ -49,14 +49,15 @@ internal sealed class BackgroundFileWriter
 
     /// <summary>
     /// Hands <paramref name="content"/> to the writer thread, replacing any content still waiting. Copies it, so
-    /// the caller may reuse its buffer at once; allocates only when the content outgrows the last one.
+    /// the caller may reuse its buffer at once; allocates only when the content outgrows its buffer.
     /// </summary>
     public void Post(ReadOnlySpan<byte> content, long version)
     {
         lock (_gate)
         {
+            // Room to spare, so a counter gaining a digit does not make a new buffer on the frame thread.
             if (_pending.Length < content.Length)
-                _pending = new byte[Math.Max(content.Length, _pending.Length * 2)];
+                _pending = new byte[Math.Max(4096, content.Length * 2)];
             content.CopyTo(_pending);
             _pendingLength = content.Length;
             _pendingVersion = version;

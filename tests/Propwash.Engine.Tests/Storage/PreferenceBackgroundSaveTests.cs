@@ -191,4 +191,31 @@ public class PreferenceBackgroundSaveTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.Empty(_writes);
     }
+
+    [Fact]
+    public void A_periodic_save_allocates_nothing_on_the_ticking_thread_once_warmed()
+    {
+        using var store = PreferenceStore.Open(_folder.Path, _log);
+        store.SetFloat("BatteryCharge", 0.75f);
+        store.SetString("CameraMode", "follow");
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("count", i);
+            store.Update(SaveSeconds);
+            Assert.True(store.WaitForWriter(Wait));
+        }
+
+        long allocated = 0;
+        for (var i = 3; i < 50; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt("count", i);
+            store.Update(SaveSeconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(store.WaitForWriter(Wait));
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(49, OnDisk());
+    }
 }
