@@ -41,12 +41,9 @@ public class PreferenceBackgroundSaveTests : IDisposable
 
     private static int CountIn(ReadOnlySpan<byte> content)
     {
-        var text = System.Text.Encoding.UTF8.GetString(content);
-        var at = text.IndexOf("\"count\"", StringComparison.Ordinal);
-        if (at < 0)
-            return -1;
-        var digits = new string(text[(text.IndexOf("\"int\":", at, StringComparison.Ordinal) + 6)..].TrimStart().TakeWhile(char.IsDigit).ToArray());
-        return int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture);
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        Assert.True(PreferencesJson.TryRead(content, entries, [], out _));
+        return entries.TryGetValue("count", out var value) ? value.Int : -1;
     }
 
     [Fact]
