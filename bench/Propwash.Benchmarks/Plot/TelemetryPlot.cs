@@ -30,14 +30,14 @@ public static class TelemetryPlot
 
     public static int Run(string[] args)
     {
-        if (PlotSpec.Parse(args, out var error) is not { } spec)
+        if (PlotRequest.Parse(args, out var error) is not { } request)
         {
             Console.Error.WriteLine($"plot: {error}.");
-            Console.Error.WriteLine(PlotSpec.Usage);
+            Console.Error.WriteLine(PlotRequest.Usage);
             return 2;
         }
         var runs = new List<(string Name, TelemetryTable Table)>();
-        foreach (var (name, file) in spec.Runs)
+        foreach (var (name, file) in request.Runs)
         {
             try
             {
@@ -51,7 +51,7 @@ public static class TelemetryPlot
                 return 2;
             }
         }
-        foreach (var panel in spec.Panels)
+        foreach (var panel in request.Panels)
         foreach (var (only, column) in panel.Columns.Select(RunOf))
         {
             if (runs.Any(r => (only is null || r.Name == only) && r.Table.Column(column) is not null)) continue;
@@ -63,9 +63,9 @@ public static class TelemetryPlot
         }
         try
         {
-            if (!Draw(spec, runs))
+            if (!Draw(request, runs))
             {
-                Console.Error.WriteLine($"plot: {spec.Output} could not be written.");
+                Console.Error.WriteLine($"plot: {request.Output} could not be written.");
                 return 1;
             }
         }
@@ -74,32 +74,32 @@ public static class TelemetryPlot
             Console.Error.WriteLine($"plot: {e.Message}");
             return 1;
         }
-        Console.WriteLine($"plot: wrote {spec.Output}");
+        Console.WriteLine($"plot: wrote {request.Output}");
         return 0;
     }
 
-    private static bool Draw(PlotSpec spec, List<(string Name, TelemetryTable Table)> runs)
+    private static bool Draw(PlotRequest request, List<(string Name, TelemetryTable Table)> runs)
     {
-        var (from, to) = TimeWindow(spec, runs);
-        int height = (int)(Top + spec.Panels.Count * (spec.PanelHeight + PanelGap) - PanelGap + Bottom + 22f);
-        using var canvas = new PlotCanvas(spec.Width, height, Background);
-        if (spec.Title.Length > 0) canvas.Text(spec.Title, new Vector2(Left, 16f), TitleSize, Ink);
-        float plotWidth = spec.Width - Left - Right;
+        var (from, to) = TimeWindow(request, runs);
+        int height = (int)(Top + request.Panels.Count * (request.PanelHeight + PanelGap) - PanelGap + Bottom + 22f);
+        using var canvas = new PlotCanvas(request.Width, height, Background);
+        if (request.Title.Length > 0) canvas.Text(request.Title, new Vector2(Left, 16f), TitleSize, Ink);
+        float plotWidth = request.Width - Left - Right;
         var xTicks = NiceTicks.For(from, to, Math.Max(4, (int)(plotWidth / 110f)));
         float y = Top;
-        foreach (var panel in spec.Panels)
+        foreach (var panel in request.Panels)
         {
-            var box = new RectangleF(Left, y + 30f, plotWidth, spec.PanelHeight - 30f);
-            DrawPanel(canvas, panel, runs, box, from, to, xTicks, spec.Marks);
-            y += spec.PanelHeight + PanelGap;
+            var box = new RectangleF(Left, y + 30f, plotWidth, request.PanelHeight - 30f);
+            DrawPanel(canvas, panel, runs, box, from, to, xTicks, request.Marks);
+            y += request.PanelHeight + PanelGap;
         }
         var axis = "time (s)";
         var size = canvas.Measure(axis, TickSize + 1f);
         canvas.Text(axis, new Vector2(Left + plotWidth / 2f - size.X / 2f, height - Bottom + 8f), TickSize + 1f, Muted);
-        return canvas.Export(spec.Output);
+        return canvas.Export(request.Output);
     }
 
-    private static (double From, double To) TimeWindow(PlotSpec spec, List<(string Name, TelemetryTable Table)> runs)
+    private static (double From, double To) TimeWindow(PlotRequest request, List<(string Name, TelemetryTable Table)> runs)
     {
         double first = double.MaxValue, last = double.MinValue;
         foreach (var (_, table) in runs)
@@ -109,8 +109,8 @@ public static class TelemetryPlot
             first = Math.Min(first, t);
             last = Math.Max(last, t);
         }
-        double from = spec.From ?? (first == double.MaxValue ? 0 : first);
-        double to = spec.To ?? (last == double.MinValue ? 1 : last);
+        double from = request.From ?? (first == double.MaxValue ? 0 : first);
+        double to = request.To ?? (last == double.MinValue ? 1 : last);
         return to > from ? (from, to) : (from, from + 1);
     }
 
@@ -120,7 +120,7 @@ public static class TelemetryPlot
         public float Right => X + Width;
     }
 
-    private static void DrawPanel(PlotCanvas canvas, PanelSpec panel, List<(string Name, TelemetryTable Table)> runs, RectangleF box,
+    private static void DrawPanel(PlotCanvas canvas, PanelRequest panel, List<(string Name, TelemetryTable Table)> runs, RectangleF box,
         double from, double to, (double Step, double First, double Last) xTicks, List<(double Time, string Text)> marks)
     {
         canvas.Text(panel.Title, new Vector2(box.X, box.Y - 27f), PanelTitleSize, Ink);
@@ -187,7 +187,7 @@ public static class TelemetryPlot
 
     private sealed record Line(string Label, double[] Time, double[] Values, Color Colour, int Style);
 
-    private static List<Line> Series(PanelSpec panel, List<(string Name, TelemetryTable Table)> runs, double from, double to)
+    private static List<Line> Series(PanelRequest panel, List<(string Name, TelemetryTable Table)> runs, double from, double to)
     {
         var lines = new List<Line>();
         bool byColumn = panel.Columns.Count > 1;
@@ -195,10 +195,10 @@ public static class TelemetryPlot
         for (int r = 0; r < runs.Count; r++)
         {
             var (name, table) = runs[r];
-            var (only, spec) = RunOf(panel.Columns[c]);
+            var (only, request) = RunOf(panel.Columns[c]);
             if (only is not null && only != name) continue;
-            if (table.Column(spec) is not { } values) continue;
-            string column = TelemetryTable.NameOf(spec);
+            if (table.Column(request) is not { } values) continue;
+            string column = TelemetryTable.NameOf(request);
             string label = !byColumn ? name : runs.Count == 1 ? column : $"{name} {column}";
             var colour = Palette[(byColumn ? c : r) % Palette.Length];
             lines.Add(new Line(label, table.Column("time")!, values, colour, byColumn ? r % 3 : 0));
@@ -207,14 +207,14 @@ public static class TelemetryPlot
     }
 
     /// <summary>"RUN:column" draws the column of that run only.</summary>
-    internal static (string? Run, string Column) RunOf(string spec)
+    internal static (string? Run, string Column) RunOf(string request)
     {
-        int colon = spec.IndexOf(':');
-        return colon > 0 ? (spec[..colon].Trim(), spec[(colon + 1)..].Trim()) : (null, spec);
+        int colon = request.IndexOf(':');
+        return colon > 0 ? (request[..colon].Trim(), request[(colon + 1)..].Trim()) : (null, request);
     }
 
     // What the window shows, so a take-off before it does not squash the curves.
-    private static (double Lo, double Hi) ValueRange(PanelSpec panel, List<Line> series, double from, double to)
+    private static (double Lo, double Hi) ValueRange(PanelRequest panel, List<Line> series, double from, double to)
     {
         double lo = double.MaxValue, hi = double.MinValue;
         foreach (var s in series)

@@ -48,12 +48,12 @@ internal sealed class TelemetryTable
     }
 
     /// <summary>
-    /// The values of a column, or null when the file has no such column: scaled when the spec ends in
+    /// The values of a column, or null when the file has no such column: scaled when the request ends in
     /// <c>*factor</c>, and for <c>unwrap(name)</c> an angle in degrees made continuous across its wrap at 360.
     /// </summary>
-    public double[]? Column(string spec)
+    public double[]? Column(string request)
     {
-        var (name, factor) = Split(spec);
+        var (name, factor) = Split(request);
         bool unwrap = name.StartsWith("unwrap(", StringComparison.Ordinal) && name.EndsWith(')');
         if (unwrap) name = name[7..^1].Trim();
         if (!_columns.TryGetValue(name, out var values)) return null;
@@ -61,8 +61,8 @@ internal sealed class TelemetryTable
         return factor == 1 ? values : [.. values.Select(v => v * factor)];
     }
 
-    /// <summary>The column name of a spec, without its scale.</summary>
-    public static string NameOf(string spec) => Split(spec).Name;
+    /// <summary>The column name of a request, without its scale.</summary>
+    public static string NameOf(string request) => Split(request).Name;
 
     // Each step taken the short way round, starting from the first value in (-180, 180].
     private static double[] Unwrapped(double[] degrees)
@@ -85,11 +85,11 @@ internal sealed class TelemetryTable
         return result;
     }
 
-    private static (string Name, double Factor) Split(string spec)
+    private static (string Name, double Factor) Split(string request)
     {
-        int star = spec.LastIndexOf('*');
-        if (star > 0 && double.TryParse(spec[(star + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-            return (spec[..star].Trim(), f);
-        return (spec.Trim(), 1);
+        int star = request.LastIndexOf('*');
+        if (star > 0 && double.TryParse(request[(star + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+            return (request[..star].Trim(), f);
+        return (request.Trim(), 1);
     }
 }

@@ -12,13 +12,16 @@ namespace Propwash.Engine.Storage;
 /// <para>
 /// <c>new PreferenceStore()</c> keeps everything in memory. <see cref="Open"/> backs the store with
 /// <c>&lt;dataDir&gt;/prefs.json</c>: it loads once, then saves on its own whenever something changed and
-/// <see cref="SaveIntervalSeconds"/> have passed (<see cref="Update"/>), and at <see cref="Dispose"/>. Each save
-/// replaces the file atomically, so a crash or kill loses at most the changes since the last save. A damaged
+/// <see cref="SaveIntervalSeconds"/> have passed (<see cref="Update"/>), and at <see cref="Dispose"/>. The
+/// automatic save only serializes on the calling thread; the disk work runs on a writer thread of the store's
+/// own, so a frame never waits for the disk. <see cref="Save"/> writes on the calling thread and tells the
+/// truth. Each save replaces the file atomically, so a crash or kill loses at most the changes since the last
+/// save. A damaged
 /// file is moved aside and the store starts empty; a file with a few unreadable entries keeps every other entry
 /// and a copy of itself beside it; a folder that cannot be written keeps the values in memory. Each is reported
 /// to the log; nothing here throws into the game.
 /// </para>
-/// Main thread only.
+/// Main thread only (the writer thread sees only serialized bytes).
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -33,26 +36,31 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log? _log;
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
+    private readonly BackgroundFileWriter? _fileWriter;
     private float _secondsSinceSave;
-    private bool _saveFailing;
     private bool _persistenceDisabled;
+    // Bumped by every change; the store is clean while the newest version is the saved one.
+    private long _version;
+    private long _postedVersion;
+    private long _savedInMemoryVersion;
 
     /// <summary>Creates an empty store that lives in memory only (<see cref="FilePath"/> is null).</summary>
     public PreferenceStore()
     {
     }
 
-    private PreferenceStore(string filePath, Log log)
+    private PreferenceStore(string filePath, Log log, BackgroundFileWriter.FileWrite? write)
     {
         FilePath = filePath;
         _log = log;
+        _fileWriter = new BackgroundFileWriter(filePath, log, write);
     }
 
     /// <summary>Full path of prefs.json, or null for a store in memory only.</summary>
     public string? FilePath { get; }
 
     /// <summary>True when an entry changed since the last successful save.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _version != (_fileWriter?.SavedVersion ?? _savedInMemoryVersion);
 
     /// <summary>Number of entries.</summary>
     public int Count => _entries.Count;
@@ -65,9 +73,12 @@ public sealed class PreferenceStore : IDisposable
     /// <c>prefs.json.damaged-&lt;UTC time&gt;</c>, and the next save writes the mended file. Never throws for
     /// file problems.
     /// </summary>
-    public static PreferenceStore Open(string dataDir, Log log)
+    public static PreferenceStore Open(string dataDir, Log log) => Open(dataDir, log, write: null);
+
+    /// <summary><see cref="Open(string, Log)"/> with the file write replaced (tests: a slow or failing disk).</summary>
+    internal static PreferenceStore Open(string dataDir, Log log, BackgroundFileWriter.FileWrite? write)
     {
-        var store = new PreferenceStore(Path.GetFullPath(Path.Combine(dataDir, FileName)), log);
+        var store = new PreferenceStore(Path.GetFullPath(Path.Combine(dataDir, FileName)), log, write);
         store.Load();
         return store;
     }
@@ -110,53 +121,58 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Called by the runtime once per frame with the unscaled frame time in seconds; saves when something
-    /// changed and at least <see cref="SaveIntervalSeconds"/> passed since the last save. Allocates nothing
-    /// while there is nothing to save.
+    /// changed and at least <see cref="SaveIntervalSeconds"/> passed since the last save. Only the serializing
+    /// happens here; the file is written on the store's writer thread, and a failed write is tried again an
+    /// interval later. Allocates nothing while there is nothing to save.
     /// </summary>
     public void Update(float unscaledDeltaSeconds)
     {
         if (unscaledDeltaSeconds > 0f)
             _secondsSinceSave += unscaledDeltaSeconds;
-        if (IsDirty && _secondsSinceSave >= SaveIntervalSeconds)
+        if (_secondsSinceSave < SaveIntervalSeconds || !IsDirty)
+            return;
+        if (_fileWriter is null || _persistenceDisabled)
+        {
             Save();
+            return;
+        }
+        _secondsSinceSave = 0f;
+        // The newest values are already on their way to the disk unless that write failed.
+        if (_postedVersion == _version && !_fileWriter.IsFailing)
+            return;
+        _fileWriter.Post(Serialize(), _version);
+        _postedVersion = _version;
     }
 
     /// <summary>
-    /// Saves now if something changed. Returns false when the file could not be written (the values stay in
-    /// memory and are tried again at the next save); true otherwise, also for a store in memory only.
+    /// Saves now if something changed, on the calling thread, after any automatic save still being written.
+    /// Returns false when the file could not be written (the values stay in memory and are tried again at the
+    /// next save); true once the file holds the newest values, and always for a store in memory only.
     /// </summary>
     public bool Save()
     {
         _secondsSinceSave = 0f;
         if (!IsDirty)
             return true;
-        if (FilePath is null)
+        if (_fileWriter is null)
         {
-            IsDirty = false;
+            _savedInMemoryVersion = _version;
             return true;
         }
         if (_persistenceDisabled)
             return false;
-        try
-        {
-            AtomicFile.Write(FilePath, Serialize());
-        }
-        catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
-        {
-            if (!_saveFailing)
-                _log!.Error($"Preferences: cannot save {FilePath} ({e.Message}); changes are kept in memory only.");
-            _saveFailing = true;
-            return false;
-        }
-        if (_saveFailing)
-            _log!.Info($"Preferences: saving to {FilePath} works again.");
-        _saveFailing = false;
-        IsDirty = false;
-        return true;
+        return _fileWriter.WriteNow(Serialize(), _version);
     }
 
-    /// <summary>Saves what changed since the last save; the store stays usable afterwards.</summary>
-    public void Dispose() => Save();
+    /// <summary>Saves what changed since the last save and ends the writer thread; the store stays usable afterwards.</summary>
+    public void Dispose()
+    {
+        Save();
+        _fileWriter?.Stop();
+    }
+
+    /// <summary>Waits for the automatic save being written, if any (tests); false when the wait timed out.</summary>
+    internal bool WaitForWriter(TimeSpan timeout) => _fileWriter?.WaitUntilIdle(timeout) ?? true;
 
     private void Set(string key, PreferenceValue value)
     {
@@ -166,7 +182,7 @@ public sealed class PreferenceStore : IDisposable
         if (existed && slot.Equals(value))
             return;
         slot = value;
-        IsDirty = true;
+        _version++;
     }
 
     private ReadOnlySpan<byte> Serialize()
@@ -229,7 +245,7 @@ public sealed class PreferenceStore : IDisposable
             _log!.Error($"Preferences: entry \"{key}\" of {path} cannot be loaded ({problem}); left it out, "
                 + $"kept the other entries and the file as it was in {Path.GetFileName(aside)}.");
         // The mended file replaces the damaged one at the next save.
-        IsDirty = true;
+        _version++;
     }
 
     private static string AsidePath(string path)

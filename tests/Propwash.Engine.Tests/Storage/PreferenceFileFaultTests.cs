@@ -193,6 +193,7 @@ public class PreferenceFileFaultTests : IDisposable
         File.Delete(blocker);
         store.SetInt("TotalTracksFinishedCount", 1);
         store.Update(SaveSeconds);
+        Assert.True(store.WaitForWriter(TimeSpan.FromSeconds(10)));
 
         Assert.False(store.IsDirty);
         Assert.Single(_log.Errors);

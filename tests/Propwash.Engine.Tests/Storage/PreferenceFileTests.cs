@@ -14,6 +14,8 @@ public class PreferenceFileTests : IDisposable
 
     private PreferenceStore Reopen(Log? log = null) => PreferenceStore.Open(_folder.Path, log ?? new Log());
 
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+
     public static TheoryData<int> FloatBits()
     {
         var data = new TheoryData<int>();
@@ -144,9 +146,11 @@ public class PreferenceFileTests : IDisposable
         store.SetInt("count", 1);
         store.Update(1.0f);
         store.Update(0.9f);
+        Assert.True(store.WaitForWriter(Wait));
         Assert.False(File.Exists(file));
 
         store.Update(0.1f);
+        Assert.True(store.WaitForWriter(Wait));
         Assert.True(File.Exists(file));
         Assert.False(store.IsDirty);
 
@@ -154,6 +158,7 @@ public class PreferenceFileTests : IDisposable
         File.Delete(file);
         for (var i = 0; i < 300; i++)
             store.Update(0.1f);
+        Assert.True(store.WaitForWriter(Wait));
         Assert.False(File.Exists(file));
 
         // A change right after a save waits for the interval, counted from that save.
@@ -162,8 +167,10 @@ public class PreferenceFileTests : IDisposable
         store.Save();
         store.SetInt("count", 3);
         store.Update(1.5f);
+        Assert.True(store.WaitForWriter(Wait));
         Assert.Equal(2, Reopen().GetInt("count"));
         store.Update(0.5f);
+        Assert.True(store.WaitForWriter(Wait));
         Assert.Equal(3, Reopen().GetInt("count"));
     }
 

@@ -1,10 +1,10 @@
 namespace Propwash.Benchmarks.Plot;
 
 /// <summary>One panel of a plot: its title, the columns it draws for every run, and an optional fixed value range.</summary>
-internal sealed record PanelSpec(string Title, IReadOnlyList<string> Columns, double? Min, double? Max)
+internal sealed record PanelRequest(string Title, IReadOnlyList<string> Columns, double? Min, double? Max)
 {
     /// <summary>"TITLE=COLUMN[,COLUMN...][@MIN:MAX]", or null when it is not that.</summary>
-    public static PanelSpec? Parse(string text)
+    public static PanelRequest? Parse(string text)
     {
         int eq = text.LastIndexOf('=');
         if (eq <= 0) return null;
@@ -14,10 +14,10 @@ internal sealed record PanelSpec(string Title, IReadOnlyList<string> Columns, do
         if (at >= 0)
         {
             var range = rest[(at + 1)..].Split(':');
-            if (range.Length != 2 || !PlotSpec.Number(range[0], out var lo) || !PlotSpec.Number(range[1], out var hi) || lo >= hi) return null;
+            if (range.Length != 2 || !PlotRequest.Number(range[0], out var lo) || !PlotRequest.Number(range[1], out var hi) || lo >= hi) return null;
             (min, max, rest) = (lo, hi, rest[..at]);
         }
         var columns = rest.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        return title.Length == 0 || columns.Length == 0 ? null : new PanelSpec(title, columns, min, max);
+        return title.Length == 0 || columns.Length == 0 ? null : new PanelRequest(title, columns, min, max);
     }
 }
