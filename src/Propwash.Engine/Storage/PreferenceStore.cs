@@ -62,6 +62,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>True when an entry changed since the last successful save.</summary>
     public bool IsDirty => _version != (_fileWriter?.SavedVersion ?? _savedInMemoryVersion);
 
+    /// <summary>Moves on every change of an entry, so a reader may keep what it read while it stands still.</summary>
+    public long Version => _version;
+
     /// <summary>Number of entries.</summary>
     public int Count => _entries.Count;
 

@@ -145,6 +145,8 @@ public sealed class DroneController : Behaviour
     private PhysicsWorld? _world;
     private bool _reportedBadMass;
     private bool _reportedNonFinite;
+    private PilotSettings _pilotSettings;
+    private long _pilotSettingsVersion = -1;
     private bool _pilotActive;
     private bool _pilotInertia;
     private float _dampingBeforePilot;
@@ -430,7 +432,14 @@ public sealed class DroneController : Behaviour
 
     private void FetchSettings(SettingsFile record)
     {
-        var pilot = PilotSettings.Read(Runtime.Prefs);
+        // Read again only when the store moved: this runs every physics step.
+        var prefs = Runtime.Prefs;
+        if (prefs.Version != _pilotSettingsVersion)
+        {
+            _pilotSettings = PilotSettings.Read(prefs);
+            _pilotSettingsVersion = prefs.Version;
+        }
+        var pilot = _pilotSettings;
         bool pilotOn = pilot.Enabled && pilotAllowed;
         flightMode = pilotOn ? FlightMode.Pilot : record.toggleStableAcro == 1 ? FlightMode.Acro : FlightMode.Stable;
         pilotRates = pilot.Rates;

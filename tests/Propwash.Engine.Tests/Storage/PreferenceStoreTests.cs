@@ -78,14 +78,17 @@ public class PreferenceStoreTests
         store.Save();
         Assert.False(store.IsDirty);
 
+        long version = store.Version;
         store.SetFloat("f", 0f);
         store.SetFloat("nan", float.NaN);
         store.SetString("t", "a");
         Assert.False(store.IsDirty);
+        Assert.Equal(version, store.Version);
 
         // Same as 0 to ==, but a different value to store.
         store.SetFloat("f", -0f);
         Assert.True(store.IsDirty);
+        Assert.NotEqual(version, store.Version);
         Assert.True(float.IsNegative(store.GetFloat("f")));
     }
 }
