@@ -1,4 +1,5 @@
 using Propwash.Engine.Storage;
+using Propwash.Game.Settings;
 
 namespace Propwash.Game.Cameras;
 
@@ -15,11 +16,8 @@ public static class PilotCamera
     public const float FirstRunFieldOfView = 120f, FirstRunUptilt = 30f;
 
     /// <summary>Degrees across the picture.</summary>
-    public static float FieldOfView(PreferenceStore store) => Read(store, FieldOfViewKey, FirstRunFieldOfView);
+    public static float FieldOfView(PreferenceStore store) => PilotSettings.ReadFloat(store, FieldOfViewKey, FirstRunFieldOfView);
 
     /// <summary>Degrees the camera looks up from the frame's forward axis.</summary>
-    public static float Uptilt(PreferenceStore store) => Read(store, UptiltKey, FirstRunUptilt);
-
-    private static float Read(PreferenceStore store, string key, float first) =>
-        store.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float && float.IsFinite(v.Float) ? v.Float : first;
+    public static float Uptilt(PreferenceStore store) => PilotSettings.ReadFloat(store, UptiltKey, FirstRunUptilt);
 }

@@ -82,8 +82,8 @@ public readonly record struct PilotSettings(bool Enabled, PilotRates Rates, int 
     private static PilotAxisRates ReadAxis(PreferenceStore store, PilotAxis axis, PilotAxisRates first) => new(
         ReadFloat(store, CentreKey(axis), first.CentreRate), ReadFloat(store, MaxKey(axis), first.MaxRate), ReadFloat(store, ExpoKey(axis), first.Expo));
 
-    // A value of another type reads as never written, as the settings table treats it.
-    private static float ReadFloat(PreferenceStore store, string key, float first) =>
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="first"/> when none is usable: a value of another type or not finite reads as never written, as the settings table treats it.</summary>
+    internal static float ReadFloat(PreferenceStore store, string key, float first) =>
         store.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float && float.IsFinite(v.Float) ? v.Float : first;
 
     private static int ReadInt(PreferenceStore store, string key, int first) =>
