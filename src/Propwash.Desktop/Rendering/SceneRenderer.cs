@@ -37,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StereoPair _stereo;
     private readonly List<OpaqueDraw> _opaque = new(1024);
     private readonly List<TransparentDraw> _transparent = new(64);
+    private float _groundCellPixels;
+    private float _groundErrorPixels;
 
     public SceneRenderer(Log log)
     {
@@ -112,6 +114,8 @@ internal sealed class SceneRenderer : IDisposable
         in GraphicsProfile profile)
     {
         var light = new LightingState(Snapshot.Lighting, camera.ClearColor, profile.DrawDistanceMetres);
+        _groundCellPixels = profile.GroundCellPixels;
+        _groundErrorPixels = profile.GroundErrorPixels;
         _particles.Step(Snapshot, particleSeconds);
         // A picture drawn into a texture is one view, whatever the camera.
         bool stereo = camera.Stereo && _stereo.IsValid && target is null;
@@ -198,7 +202,7 @@ internal sealed class SceneRenderer : IDisposable
             var draw = meshList[queued.Index];
             if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
-            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].Mesh, GlSpace.ModelMatrix(draw.World));
+            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].At(queued.Level), GlSpace.ModelMatrix(draw.World));
         }
         if (light.DrawsSky && _sky.IsValid)
         {
@@ -276,7 +280,10 @@ internal sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    /// <summary>Puts a solid mesh's parts in view on the frame's list, each with how near it comes to the eye.</summary>
+    /// <summary>
+    /// Puts a solid mesh's parts in view on the frame's list, each with how near it comes to the eye; a tile of
+    /// ground with the level of detail its distance allows.
+    /// </summary>
     private void QueueOpaque(int index, in MeshDraw draw, in FrameView view, in LightingState light, int level)
     {
         var parts = _meshes.Get(draw.Renderer, out _, level);
@@ -288,7 +295,9 @@ internal sealed class SceneRenderer : IDisposable
             float radius = parts[p].Radius * scale;
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
-            _opaque.Add(new OpaqueDraw(index, p, level, Vector3.Distance(centre, view.Eye) - radius));
+            float nearest = Vector3.Distance(centre, view.Eye) - radius;
+            int partLevel = parts[p].Coarser is null ? level : parts[p].LevelFor(nearest, view.FocalPixels, _groundCellPixels, _groundErrorPixels, scale);
+            _opaque.Add(new OpaqueDraw(index, p, partLevel, nearest));
         }
     }
 

@@ -15,8 +15,12 @@ public sealed class Mesh
     public int[] Indices { get; private set; } = [];
     public int Version { get; private set; }
 
+    /// <summary>Cells along each side when the mesh is a grid set by <see cref="SetGrid"/>; 0 for any other mesh.</summary>
+    public int GridCells { get; private set; }
+
     public void Set(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Color[]? colors = null)
     {
+        GridCells = 0;
         if (indices.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(indices));
         foreach (int i in indices)
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Index {i} is outside the {vertices.Length} vertices.", nameof(indices));
@@ -27,6 +31,18 @@ public sealed class Mesh
         Normals = normals ?? ComputeNormals(vertices, indices);
         Colors = colors;
         Version++;
+    }
+
+    /// <summary>
+    /// Sets a square grid of (<paramref name="cells"/> + 1)² vertices laid out as <see cref="GridIndices"/> reads
+    /// them, with its triangles. Knowing the grid, a renderer can draw the far parts of it with fewer triangles.
+    /// </summary>
+    public void SetGrid(int cells, Vector3[] vertices, Vector3[]? normals = null, Color[]? colors = null)
+    {
+        if (cells < 1 || vertices.Length != (cells + 1) * (cells + 1))
+            throw new ArgumentException($"A grid of {cells} cells a side has {(cells + 1) * (cells + 1)} vertices, not {vertices.Length}.", nameof(vertices));
+        Set(vertices, GridIndices(cells), normals, colors);
+        GridCells = cells;
     }
 
     /// <summary>

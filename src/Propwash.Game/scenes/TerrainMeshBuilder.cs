@@ -51,7 +51,7 @@ public static class TerrainMeshBuilder
         }
 
         var mesh = new Mesh();
-        mesh.Set(vertices, indices, normals, tints);
+        mesh.SetGrid(ground.Resolution, vertices, normals, tints);
         return mesh;
     }
 

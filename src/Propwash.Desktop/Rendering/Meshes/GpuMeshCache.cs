@@ -122,7 +122,12 @@ internal sealed class GpuMeshCache : IDisposable
     private static void Unload(Entry entry)
     {
         if (entry.Parts is null) return;
-        foreach (var p in entry.Parts) Raylib.UnloadMesh(p.Mesh);
+        foreach (var p in entry.Parts)
+        {
+            Raylib.UnloadMesh(p.Mesh);
+            if (p.Coarser is { } coarser)
+                foreach (var m in coarser) Raylib.UnloadMesh(m);
+        }
         entry.Parts = null;
     }
 

@@ -18,12 +18,32 @@ internal static unsafe class MeshUpload
 
     public static MeshPart[] Upload(EngineMesh mesh)
     {
+        if (mesh.GridCells > 0 && mesh.Indices.Length / 3 > TileTriangles * 3 / 2) return UploadGrid(mesh);
         var parts = Tiles(mesh.Vertices, mesh.Indices);
         var uploaded = new MeshPart[parts.Count];
         for (int p = 0; p < parts.Count; p++)
         {
             var (vertexMap, indices) = parts[p];
             uploaded[p] = new MeshPart(UploadPart(mesh, vertexMap, indices), BoundsOf(mesh.Vertices, vertexMap, out float radius), radius);
+        }
+        return uploaded;
+    }
+
+    /// <summary>A big grid as tiles, each with its coarser levels (<see cref="GridTiles"/>).</summary>
+    private static MeshPart[] UploadGrid(EngineMesh mesh)
+    {
+        var tiles = GridTiles.Build(mesh.GridCells, mesh.Vertices, TileTriangles);
+        var uploaded = new MeshPart[tiles.Count];
+        for (int t = 0; t < tiles.Count; t++)
+        {
+            var levels = tiles[t].Levels;
+            var (fullMap, fullIndices) = levels[0];
+            var coarser = new List<RlMesh>(levels.Count - 1);
+            // A tile too small to thin out repeats its level before; it draws that one from there on.
+            for (int l = 1; l < levels.Count && !ReferenceEquals(levels[l].Indices, levels[l - 1].Indices); l++)
+                coarser.Add(UploadPart(mesh, levels[l].VertexMap, levels[l].Indices));
+            uploaded[t] = new MeshPart(UploadPart(mesh, fullMap, fullIndices), BoundsOf(mesh.Vertices, fullMap, out float radius), radius,
+                coarser.Count > 0 ? coarser.ToArray() : null, tiles[t].CellMetres, tiles[t].LevelErrors[1..(coarser.Count + 1)]);
         }
         return uploaded;
     }

@@ -42,9 +42,8 @@ internal static class LabTerrain
             }
         }
 
-        var indices = Mesh.GridIndices(Cells);
         var mesh = new Mesh();
-        mesh.Set(vertices, indices, colors: colors);
+        mesh.SetGrid(Cells, vertices, colors: colors);
         return mesh;
     }
 
