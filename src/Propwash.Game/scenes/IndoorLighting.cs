@@ -34,6 +34,8 @@ public static class IndoorLighting
         var albedo = terrainMesh.Colors;
         for (int i = 0; i < shaded.Length; i++)
             shaded[i] = baker.Shade(albedo?[i] ?? Color.White, terrainMesh.Vertices[i], terrainMesh.Normals![i]);
+        // No longer set as a grid: the light is in the corners now, and drawing far parts of the floor with fewer
+        // of them would smear its pools of light.
         terrainMesh.Set(terrainMesh.Vertices, terrainMesh.Indices, terrainMesh.Normals, shaded);
         terrainRenderer.Material = BakedMaterial();
 
