@@ -32,16 +32,18 @@ internal static class GridTiles
         int tileCells = (cells + perSide - 1) / perSide;
         tileCells = (tileCells + step - 1) / step * step;
         var tiles = new List<Tile>();
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
         for (int r0 = 0; r0 < cells; r0 += tileCells)
             for (int c0 = 0; c0 < cells; c0 += tileCells)
             {
                 int c1 = Math.Min(c0 + tileCells, cells), r1 = Math.Min(r0 + tileCells, cells);
-                var levels = new List<(int[], int[])> { Compact(Full(cells, c0, c1, r0, r1)) };
+                var levels = new List<(int[], int[])> { Compact(Full(cells, c0, c1, r0, r1), remap) };
                 var errors = new float[CoarserLevels + 1];
                 for (int level = 1; level <= CoarserLevels; level++)
                 {
                     var coarse = Coarse(cells, c0, c1, r0, r1, 1 << level);
-                    levels.Add(coarse is null ? levels[^1] : Compact(coarse));
+                    levels.Add(coarse is null ? levels[^1] : Compact(coarse, remap));
                     errors[level] = coarse is null ? errors[level - 1] : Error(cells, vertices, coarse);
                 }
                 tiles.Add(new Tile(levels, errors, LongestEdge(cells, vertices, c0, c1, r0, r1)));
@@ -116,7 +118,8 @@ internal static class GridTiles
             {
                 int a = Vertex(cells, cols[c], rows[r]), right = Vertex(cells, cols[c + 1], rows[r]);
                 int forward = Vertex(cells, cols[c], rows[r + 1]), both = Vertex(cells, cols[c + 1], rows[r + 1]);
-                indices.AddRange([a, forward, right, right, forward, both]);
+                Add(indices, a, forward, right);
+                Add(indices, right, forward, both);
             }
     }
 
@@ -141,8 +144,15 @@ internal static class GridTiles
         long cross = (long)(b % n - a % n) * (c / n - a / n) - (long)(b / n - a / n) * (c % n - a % n);
         if (cross == 0) return;
         // The grid's first triangle (a, forward, right) turns negative in (column, row).
-        if (cross < 0) indices.AddRange([a, b, c]);
-        else indices.AddRange([a, c, b]);
+        if (cross < 0) Add(indices, a, b, c);
+        else Add(indices, a, c, b);
+    }
+
+    private static void Add(List<int> indices, int a, int b, int c)
+    {
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
     }
 
     /// <summary>
@@ -174,22 +184,25 @@ internal static class GridTiles
         return worst;
     }
 
-    /// <summary>Gives the triangles their own compact vertex numbering: the source vertex of each, and indices into those.</summary>
-    private static (int[], int[]) Compact(List<int> indices)
+    /// <summary>
+    /// Gives the triangles their own compact vertex numbering: the source vertex of each, and indices into those.
+    /// <paramref name="remap"/> (one entry a grid vertex, all −1) is handed back as it came.
+    /// </summary>
+    private static (int[], int[]) Compact(List<int> indices, int[] remap)
     {
-        var remap = new Dictionary<int, int>();
         var map = new List<int>();
         var local = new int[indices.Count];
         for (int k = 0; k < indices.Count; k++)
         {
-            if (!remap.TryGetValue(indices[k], out int v))
+            int source = indices[k];
+            if (remap[source] < 0)
             {
-                v = map.Count;
-                remap.Add(indices[k], v);
-                map.Add(indices[k]);
+                remap[source] = map.Count;
+                map.Add(source);
             }
-            local[k] = v;
+            local[k] = remap[source];
         }
+        foreach (int source in map) remap[source] = -1;
         return (map.ToArray(), local);
     }
 
