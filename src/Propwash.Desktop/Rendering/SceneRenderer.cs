@@ -37,8 +37,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StereoPair _stereo;
     private readonly List<OpaqueDraw> _opaque = new(1024);
     private readonly List<TransparentDraw> _transparent = new(64);
-    private float _groundCellPixels;
-    private float _groundErrorPixels;
 
     public SceneRenderer(Log log)
     {
@@ -114,8 +112,6 @@ internal sealed class SceneRenderer : IDisposable
         in GraphicsProfile profile)
     {
         var light = new LightingState(Snapshot.Lighting, camera.ClearColor, profile.DrawDistanceMetres);
-        _groundCellPixels = profile.GroundCellPixels;
-        _groundErrorPixels = profile.GroundErrorPixels;
         _particles.Step(Snapshot, particleSeconds);
         // A picture drawn into a texture is one view, whatever the camera.
         bool stereo = camera.Stereo && _stereo.IsValid && target is null;
@@ -132,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 float offset = (eye == 0 ? -0.5f : 0.5f) * camera.EyeSeparation;
                 _stereo.BeginEye(eye, eyeWidth, height);
-                DrawView(new FrameView(camera, eyeWidth, height, offset, profile.DrawDistanceMetres), light, eyeWidth, height, eyeWidth, height, shadows);
+                DrawView(new FrameView(camera, eyeWidth, height, offset, profile.DrawDistanceMetres), light, eyeWidth, height, shadows, profile);
                 _stereo.EndEye();
             }
             _stereo.Present(width, height);
@@ -140,13 +136,13 @@ internal sealed class SceneRenderer : IDisposable
         else
         {
             if (target is { } into) Raylib.BeginTextureMode(into);
-            DrawView(centre, light, width, height, renderWidth, renderHeight, shadows);
+            DrawView(centre, light, renderWidth, renderHeight, shadows, profile);
             if (target is not null) Raylib.EndTextureMode();
         }
         _meshes.EndFrame();
     }
 
-    private void DrawView(in FrameView view, in LightingState light, int width, int height, int renderWidth, int renderHeight, bool shadows)
+    private void DrawView(in FrameView view, in LightingState light, int renderWidth, int renderHeight, bool shadows, in GraphicsProfile profile)
     {
         Raylib.ClearBackground(RenderColor.ToBytes(light.Horizon));
 
@@ -166,7 +162,7 @@ internal sealed class SceneRenderer : IDisposable
             if (draw.Renderer.Material.Color.A < 0.999f)
                 _transparent.Add(new TransparentDraw(i, Vector3.DistanceSquared(draw.World.Translation, view.Eye), level));
             else
-                QueueOpaque(i, draw, view, light, level);
+                QueueOpaque(i, draw, view, light, level, profile);
         }
         _opaque.Sort(OpaqueDraw.NearestFirst);
 
@@ -284,7 +280,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Puts a solid mesh's parts in view on the frame's list, each with how near it comes to the eye; a tile of
     /// ground with the level of detail its distance allows.
     /// </summary>
-    private void QueueOpaque(int index, in MeshDraw draw, in FrameView view, in LightingState light, int level)
+    private void QueueOpaque(int index, in MeshDraw draw, in FrameView view, in LightingState light, int level, in GraphicsProfile profile)
     {
         var parts = _meshes.Get(draw.Renderer, out _, level);
         var world = draw.World;
@@ -296,7 +292,7 @@ internal sealed class SceneRenderer : IDisposable
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(centre, radius, view, light)) continue;
             float nearest = Vector3.Distance(centre, view.Eye) - radius;
-            int partLevel = parts[p].Coarser is null ? level : parts[p].LevelFor(nearest, view.FocalPixels, _groundCellPixels, _groundErrorPixels, scale);
+            int partLevel = parts[p].Coarser is null ? level : parts[p].LevelFor(nearest, view.FocalPixels, profile.GroundCellPixels, profile.GroundErrorPixels, scale);
             _opaque.Add(new OpaqueDraw(index, p, partLevel, nearest));
         }
     }
