@@ -23,7 +23,10 @@ public sealed class TrackController : Behaviour
     /// <summary>A race was ended (finished or cancelled) by <see cref="EndCurrentTrack"/>.</summary>
     public event Action? OnTrackEnded;
 
-    /// <summary>A gate counted: its index, seconds from the start, and the difference to the same gate of the best run (null without one).</summary>
+    /// <summary>
+    /// A gate counted: its index, seconds from the start (the finishing gate's is <see cref="RaceTime"/>), and the
+    /// difference to the same gate of <see cref="BestRun"/> (null where it has none).
+    /// </summary>
     public event Action<int, float, float?>? OnSplit;
 
     public List<Track> tracks = new();
@@ -31,7 +34,6 @@ public sealed class TrackController : Behaviour
     public Routine? raceTimeCounter;
 
     private float raceTime;
-    private float[] _bestSplits = [];
 
     public float RaceTime
     {
@@ -49,8 +51,11 @@ public sealed class TrackController : Behaviour
     /// <summary>True from a start until the race is ended (finished or not).</summary>
     public bool IsRacing => LastOrCurrentTrack?.user is not null;
 
-    /// <summary>The split times of the current track's best run, as stored when the race started.</summary>
-    public IReadOnlyList<float> BestSplits => _bestSplits;
+    /// <summary>The splits of the race running or last run.</summary>
+    public RaceRun CurrentRun { get; private set; } = new(0);
+
+    /// <summary>The track's best run as the current race started: what its splits are compared with.</summary>
+    public RaceRun BestRun { get; private set; } = new(0);
 
     /// <summary>Subscribes to every track; which tracks are active stays as it is.</summary>
     public void Init()
@@ -81,7 +86,8 @@ public sealed class TrackController : Behaviour
         track.Init();
         track.AddNewRacer(player, true);
         track.user!.OnSuccessfullyAddWaypoint += OnUserPassedWaypoint;
-        _bestSplits = RaceSplits.Get(Runtime.Prefs, track.trackId);
+        CurrentRun = new RaceRun(track.waypoints.Count);
+        BestRun = RaceRun.Best(Runtime.Prefs, track.trackId, track.waypoints.Count, track.BestRaceTime);
         RaceTime = 0f;
         raceTimeCounter = StartCoroutine(CountRaceTime());
 
@@ -137,11 +143,12 @@ public sealed class TrackController : Behaviour
 
     private void OnUserPassedWaypoint(Waypoint waypoint)
     {
-        var racer = LastOrCurrentTrack?.user;
-        if (racer is null || racer.SplitTimes.Count == 0) return;
-        int gate = racer.SplitTimes.Count - 1;
-        float split = racer.SplitTimes[gate];
-        float? delta = gate < _bestSplits.Length ? split - _bestSplits[gate] : null;
+        if (LastOrCurrentTrack?.user is not { } racer) return;
+        // The finish is one number: the race clock's, as the panel and the best time have it.
+        float split = waypoint.IsLastInLoop ? RaceTime : racer.LastCrossingSeconds;
+        int gate = CurrentRun.Splits.Count;
+        CurrentRun.Add(split);
+        float? delta = BestRun.SplitAt(gate) is float best ? split - best : null;
         OnSplit?.Invoke(waypoint.Loop0WaypointIndex, split, delta);
     }
 
@@ -150,7 +157,7 @@ public sealed class TrackController : Behaviour
         var track = LastOrCurrentTrack!;
         float? best = track.BestRaceTime;
         TryToSetNewBestTime(RaceTime);
-        if (track.user is { } racer && (best is null || RaceTime < best)) RaceSplits.Set(Runtime.Prefs, track.trackId, racer.SplitTimes);
+        if (best is null || RaceTime < best) CurrentRun.StoreSplits(Runtime.Prefs, track.trackId);
         OnTrackCompleted?.Invoke();
         StartCoroutine(SlowDownTimeForCompleteScreen());
         StopCoroutine(raceTimeCounter);

@@ -22,8 +22,7 @@ public sealed class TrackRacerData : Behaviour
     // Beyond this many steps from the entry to the plane the step's motion says little about the crossing.
     private const float MaxStepsToPlane = 8f;
 
-    private readonly List<float> _splits = new(16);
-    private double _startGameTime;
+    private StepRaceClock? _clock;
 
     /// <summary>Metres per second, from the positions of the last two physics steps.</summary>
     public Vector3 Velocity { get; private set; }
@@ -31,13 +30,13 @@ public sealed class TrackRacerData : Behaviour
     public int Loop { get; private set; }
 
     /// <summary>
-    /// Seconds from the start to the crossing of each counted gate, in gate order. The crossing is placed inside
-    /// its physics step where the racer's path meets the gate's plane, so a split is finer than a step.
+    /// Seconds from the start to the crossing of the last counted gate, on the physics clock: the crossing is
+    /// placed inside its step where the racer's path meets the gate's plane, so it is finer than a step.
     /// </summary>
-    public IReadOnlyList<float> SplitTimes => _splits;
+    public float LastCrossingSeconds { get; private set; }
 
-    /// <summary>Seconds since the race started, on the physics clock the splits use.</summary>
-    public float RaceSeconds => (float)(Runtime.Clock.FixedTime - _startGameTime);
+    /// <summary>Seconds since the race started on the physics clock; held from the step at which the finishing gate counted.</summary>
+    public float RaceSeconds => _clock?.Seconds ?? 0f;
 
     /// <summary>Index of the last counted gate; 0 when none has counted.</summary>
     public int LastWaypointIndex => completedWaypoints.Count > 0 ? completedWaypoints[^1].GetWaypointIndex(0) : 0;
@@ -52,8 +51,8 @@ public sealed class TrackRacerData : Behaviour
     public void Init(TrackStartPoint start)
     {
         trackStartPoint = start;
-        // Physics time: the splits are measured on the steps' clock.
-        _startGameTime = Runtime.Clock.FixedTime;
+        _clock ??= new StepRaceClock(Runtime.Clock);
+        _clock.Start();
     }
 
     /// <summary>Offers a correct-side pass; it counts when it is the next gate in order.</summary>
@@ -63,7 +62,8 @@ public sealed class TrackRacerData : Behaviour
         int expected = completedWaypoints.Count == 0 ? 0 : completedWaypoints[^1].GetWaypointIndex(0) + 1;
         if (waypoint.GetWaypointIndex(0) != expected) return;
         completedWaypoints.Add(waypoint);
-        _splits.Add(CrossingTime(waypoint));
+        LastCrossingSeconds = CrossingTime(waypoint);
+        if (IsLastInLoop) _clock?.Stop();
         OnSuccessfullyAddWaypoint?.Invoke(waypoint);
         if (IsLastInLoop)
         {
@@ -110,13 +110,13 @@ public sealed class TrackRacerData : Behaviour
     private float CrossingTime(Waypoint waypoint)
     {
         var clock = Runtime.Clock;
-        double now = clock.FixedTime;
-        if (!clock.InPhysicsStep) return (float)(now - _startGameTime);
+        var race = _clock ??= new StepRaceClock(clock);
+        if (!clock.InPhysicsStep) return race.SecondsAhead(0f);
         var f = waypoint.Transform.Forward;
         var centre = waypoint.Center;
         float before = Vector3.Dot(prevPoint - centre, f);
         float after = Vector3.Dot(Transform.Position - centre, f);
         float steps = after > before ? MathX.Clamp(-before / (after - before), 0f, MaxStepsToPlane) : 1f;
-        return (float)(now + steps * clock.FixedDeltaTime - _startGameTime);
+        return race.SecondsAhead(steps);
     }
 }

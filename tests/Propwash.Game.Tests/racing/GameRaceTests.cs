@@ -51,14 +51,18 @@ public sealed class GameRaceTests : IDisposable
         Assert.Equal(home, _game.drone.Transform.Position);
     }
 
-    private float? Race(float speedFactor, List<int>? gates = null)
+    private float? Race(float speedFactor, List<int>? gates = null, List<float>? splits = null)
     {
         var pilot = new RacingAutopilot(_runtime, speedFactor);
         _runtime.Input.AddController(pilot);
         pilot.Bind(_game);
         int finished = 0;
         void Done() => finished++;
-        void Gate(int index, float split, float? delta) => gates?.Add(index);
+        void Gate(int index, float split, float? delta)
+        {
+            gates?.Add(index);
+            splits?.Add(split);
+        }
         Tracks.OnTrackCompleted += Done;
         Tracks.OnSplit += Gate;
         _game.SelectTrack(0);
@@ -82,6 +86,25 @@ public sealed class GameRaceTests : IDisposable
         Assert.Equal(time, SaveController.GetBestTime("meadow_loop"));
         _game.Settings.Save();
         Assert.Equal(-1, _runtime.Prefs.GetInt(SettingsKeys.DefaultDrone + " toggleScreenJoystick"));
+    }
+
+    [Fact]
+    public void The_finish_is_one_number_for_the_panel_the_best_time_and_the_finishing_split()
+    {
+        var splits = new List<float>();
+        float? shown = null;
+        void Panel() => shown = Tracks.RaceTime;
+        Tracks.OnTrackCompleted += Panel;
+        float time = Race(1f, splits: splits)!.Value;
+
+        Assert.Equal(time, shown);
+        Assert.Equal(time, SaveController.GetBestTime("meadow_loop"));
+        Assert.Equal(time, splits[^1]);
+        var stored = RaceSplits.Get(_runtime.Prefs, "meadow_loop");
+        Assert.Equal(splits, stored);
+        Assert.Equal(time, stored[^1]);
+        // The gates between are timed finer than a frame, and in order.
+        Assert.True(stored.Zip(stored.Skip(1)).All(p => p.First < p.Second), string.Join("; ", stored));
     }
 
     [Fact]

@@ -296,4 +296,24 @@ public sealed class TrackControllerTests
         prefs.SetString(RaceSplits.KeyPrefix + "straight", "1.5;oops");
         Assert.Empty(RaceSplits.Get(prefs, "straight"));
     }
+
+    [Theory]
+    // Stored splits, best time, gates -> the best run's split per gate (null: none) and its finish.
+    [InlineData("4.5;9.25;13.1", 13.0f, 3, "4.5;9.25;13", 13.0f)]
+    [InlineData("4.5;9.25", 13.0f, 3, "-;-;13", 13.0f)]
+    [InlineData("", 13.0f, 3, "-;-;13", 13.0f)]
+    [InlineData("", 7.5f, 1, "7.5", 7.5f)]
+    [InlineData("4.5;9.25;13.1", null, 3, "-;-;-", null)]
+    public void The_best_run_takes_its_finish_from_the_best_time_and_splits_only_when_each_gate_has_one(
+        string stored, float? bestTime, int gates, string expected, float? finish)
+    {
+        var prefs = new PreferenceStore();
+        if (stored.Length > 0) prefs.SetString(RaceSplits.KeyPrefix + "t", stored);
+
+        var best = RaceRun.Best(prefs, "t", gates, bestTime);
+
+        var splits = Enumerable.Range(0, gates).Select(g => best.SplitAt(g)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-");
+        Assert.Equal(expected, string.Join(";", splits));
+        Assert.Equal(finish, best.FinishTime);
+    }
 }

@@ -108,7 +108,28 @@ public sealed class TrackRacerDataTests
         rig.Advance(0.5);
 
         // 1.37 m at 5 m/s: the plane is met 0.274 s after the motion starts, inside the fourteenth step.
-        float split = Assert.Single(rig.Record!.SplitTimes);
+        Assert.Single(rig.Record!.completedWaypoints);
+        float split = rig.Record.LastCrossingSeconds;
         Assert.Equal(moveStart - raceStart + 0.274, split, 0.002);
+    }
+
+    [Fact]
+    public void The_physics_race_clock_runs_through_the_gates_and_stops_at_the_finish()
+    {
+        using var rig = new RaceRig();
+        rig.Start(0);
+        rig.Pass(rig.Gate(0, 0));
+        float running = rig.Record!.RaceSeconds;
+        rig.Advance(0.5);
+        Assert.Equal(running + 0.5f, rig.Record.RaceSeconds, 0.03f);
+
+        float? atFinish = null;
+        rig.Record.OnFinishLoop += () => atFinish = rig.Record.RaceSeconds;
+        rig.Pass(rig.Gate(0, 1));
+        rig.Pass(rig.Gate(0, 2));
+        // Time slows to a standstill over the next second; the race's seconds must not run on through it.
+        rig.Advance(1.0);
+        Assert.NotNull(atFinish);
+        Assert.Equal(atFinish.Value, rig.Record.RaceSeconds);
     }
 }
