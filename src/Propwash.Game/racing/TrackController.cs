@@ -57,6 +57,9 @@ public sealed class TrackController : Behaviour
     /// <summary>The track's best run as the current race started: what its splits are compared with.</summary>
     public RaceRun BestRun { get; private set; } = new(0);
 
+    /// <summary>The race last finished beat the track's best run (or was its first finish).</summary>
+    public bool IsNewBest { get; private set; }
+
     /// <summary>Subscribes to every track; which tracks are active stays as it is.</summary>
     public void Init()
     {
@@ -87,6 +90,7 @@ public sealed class TrackController : Behaviour
         track.AddNewRacer(player, true);
         track.user!.OnSuccessfullyAddWaypoint += OnUserPassedWaypoint;
         CurrentRun = new RaceRun(track.waypoints.Count);
+        IsNewBest = false;
         BestRun = RaceRun.Best(Runtime.Prefs, track.trackId, track.waypoints.Count, track.BestRaceTime);
         RaceTime = 0f;
         raceTimeCounter = StartCoroutine(CountRaceTime());
@@ -157,7 +161,8 @@ public sealed class TrackController : Behaviour
         var track = LastOrCurrentTrack!;
         float? best = track.BestRaceTime;
         TryToSetNewBestTime(RaceTime);
-        if (best is null || RaceTime < best) CurrentRun.StoreSplits(Runtime.Prefs, track.trackId);
+        IsNewBest = best is null || RaceTime < best;
+        if (IsNewBest) CurrentRun.StoreSplits(Runtime.Prefs, track.trackId);
         OnTrackCompleted?.Invoke();
         StartCoroutine(SlowDownTimeForCompleteScreen());
         StopCoroutine(raceTimeCounter);

@@ -11,7 +11,8 @@ namespace Propwash.Game.Scenes;
 /// <summary>
 /// Builds the race layer: the running time large at the top centre with the last split under it, the cancel
 /// button where the settings button stands in free flight (a race hides that one), the next-gate marker, and
-/// the race-complete panel over a dimmed view with finish time, best time, continue (Enter) and again (Space).
+/// the race-complete panel over a dimmed view with finish time, best time (marked when new), the table of
+/// splits with their differences to the best run, continue (Enter) and again (Space).
 /// The layer starts hidden.
 /// </summary>
 public static class RaceScreenBuilder
@@ -41,7 +42,7 @@ public static class RaceScreenBuilder
         var cancel = OsdStyle.KeyButton(runtime, keys, "Cancel Race Button", t, corner, corner, new Vector2(-m, -m), HudBuilder.ButtonSize, "Cancel race", Key.Backspace, "Bksp");
 
         var marker = BuildMarker(runtime, t);
-        var (panel, finish, best, again, cont) = BuildCompletePanel(runtime, keys, t);
+        var (panel, finish, best, again, cont, table) = BuildCompletePanel(runtime, keys, t);
 
         var race = root.SceneObject.AddComponent(new RaceUI
         {
@@ -57,6 +58,7 @@ public static class RaceScreenBuilder
             splitText = split,
             splitDifference = difference,
         });
+        table.raceUI = race;
         root.SceneObject.SetActive(false);
         return race;
     }
@@ -73,19 +75,29 @@ public static class RaceScreenBuilder
         return markerObj.AddComponent(new TrackerUI { tracker = image, correctIcon = correct, incorrectIcon = TrackerPictures.Incorrect() });
     }
 
-    private static (SceneObject Panel, Text Finish, Text Best, Button Again, Button Continue) BuildCompletePanel(Runtime runtime, ScreenKeys keys, Transform parent)
+    private static (SceneObject Panel, Text Finish, Text Best, Button Again, Button Continue, RaceSplitTable Table) BuildCompletePanel(Runtime runtime, ScreenKeys keys, Transform parent)
     {
         float g = OsdStyle.Grid;
         // The dimmed view behind catches presses, so a click beside the panel does not reach the sticks.
         var screen = WidgetFactory.Stretched(runtime, "Race Complete", parent);
         WidgetFactory.Panel(screen, new Color(0f, 0f, 0f, 0.35f));
         var centre = new Vector2(0.5f, 0.5f);
-        var card = OsdStyle.Card(runtime, "Panel", screen.Transform, centre, centre, Vector2.Zero, new Vector2(58f * g, 36f * g), OsdStyle.CardColour);
+        // Title, times and buttons take this much; the splits table between them grows the card to its rows.
+        const float withoutTable = 38f;
+        var card = OsdStyle.Card(runtime, "Panel", screen.Transform, centre, centre, Vector2.Zero, new Vector2(58f * g, withoutTable * g), OsdStyle.CardColour);
         var c = card.Transform;
         var top = new Vector2(0.5f, 1f);
-        OsdStyle.Label(runtime, "Title", c, top, top, new Vector2(0f, -3f * g), new Vector2(50f * g, 5f * g), "RACE COMPLETE", 30f, new Color(1f, 0.82f, 0.3f), Alignment.MiddleCenter);
+        var gold = new Color(1f, 0.82f, 0.3f);
+        OsdStyle.Label(runtime, "Title", c, top, top, new Vector2(0f, -3f * g), new Vector2(50f * g, 5f * g), "RACE COMPLETE", 30f, gold, Alignment.MiddleCenter);
         Row(runtime, c, "Time", -10f * g, 38f, out var finish);
         Row(runtime, c, "Best", -17f * g, 26f, out var best);
+        var newBest = OsdStyle.Label(runtime, "New best", c, top, new Vector2(1f, 1f), new Vector2(27f * g, -17f * g), new Vector2(16f * g, 6f * g),
+            RaceSplitTable.NewBestText, 20f, gold, Alignment.MiddleRight);
+        newBest.SceneObject.SetActive(false);
+        OsdStyle.Label(runtime, "Splits caption", c, top, new Vector2(1f, 1f), new Vector2(5f * g, -24f * g), new Vector2(11f * g, 3f * g), "SPLIT", 14f, OsdStyle.Dim, Alignment.MiddleRight);
+        OsdStyle.Label(runtime, "Differences caption", c, top, new Vector2(0f, 1f), new Vector2(7f * g, -24f * g), new Vector2(12f * g, 3f * g), "TO BEST", 14f, OsdStyle.Dim, Alignment.MiddleLeft);
+        var rows = WidgetFactory.Widget(runtime, "Splits", c, top, top, new Vector2(0f, -27f * g), new Vector2(40f * g, 0f));
+        rows.RaycastTarget = false;
 
         var buttons = new Vector2(0.5f, 0f);
         var size = new Vector2(25f * g, 6f * g);
@@ -95,8 +107,9 @@ public static class RaceScreenBuilder
         menu.items.Add(cont);
         menu.items.Add(again);
         keys.menus.Add(menu);
+        var table = screen.SceneObject.AddComponent(new RaceSplitTable { card = card, rows = rows, newBest = newBest, baseHeight = withoutTable * g });
         screen.SceneObject.SetActive(false);
-        return (screen.SceneObject, finish, best, again, cont);
+        return (screen.SceneObject, finish, best, again, cont, table);
     }
 
     /// <summary>A caption on the left half of the panel and its time on the right.</summary>

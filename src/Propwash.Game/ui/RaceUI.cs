@@ -87,16 +87,21 @@ public sealed class RaceUI : Behaviour, IScreenUI
     public void ShowSplit(int gate, float splitSeconds, float? differenceSeconds)
     {
         if (splitText is not null) _times.Write(splitText, GateCaption(gate), splitSeconds);
-        if (splitDifference is null) return;
+        if (splitDifference is not null) WriteDifference(splitDifference, differenceSeconds);
+    }
+
+    /// <summary>A difference to the best run into <paramref name="text"/>: signed, green when faster, red when slower; empty for none.</summary>
+    public void WriteDifference(Text text, float? differenceSeconds)
+    {
         if (differenceSeconds is not float d || !float.IsFinite(d))
         {
-            splitDifference.Content = "";
+            text.Content = "";
             return;
         }
         // Rounded as shown, so a difference that reads 0.00 is neither faster nor slower.
         float shown = MathF.Round(d * 100f) / 100f;
-        (shown > 0f ? _slower : _faster).Write(splitDifference, d);
-        splitDifference.Color = shown > 0f ? slowerColour : shown < 0f ? fasterColour : Color.White;
+        (shown > 0f ? _slower : _faster).Write(text, d);
+        text.Color = shown > 0f ? slowerColour : shown < 0f ? fasterColour : Color.White;
     }
 
     private void ClearSplit()
