@@ -54,6 +54,9 @@ public sealed class Game : Behaviour
     /// <summary>The battery, which outlives the scene, or none; found at creation.</summary>
     public BatteryController? batteryController;
 
+    /// <summary>The optional 3-2-1-GO before a race, or none; found at creation.</summary>
+    public RaceCountdown? raceCountdown;
+
     /// <summary>The flight area; found at creation, watching the drone.</summary>
     public RangeChecker rangeChecker = null!;
 
@@ -92,6 +95,7 @@ public sealed class Game : Behaviour
         trackController = Runtime.FindObjectOfType<TrackController>(includeInactive: true)!;
         tutorialOverrider = Runtime.FindObjectOfType<TutorialOverrider>(includeInactive: true);
         transmitterWatch = Runtime.FindObjectOfType<TransmitterWatch>(includeInactive: true);
+        raceCountdown = Runtime.FindObjectOfType<RaceCountdown>(includeInactive: true);
 
         if (batteryController is { } battery)
         {
@@ -163,11 +167,7 @@ public sealed class Game : Behaviour
         {
             if (batteryController is { } battery) adsManager?.ShowRewardedVideo(battery.Recharge, "");
         };
-        ui.OnCompleteRaceScreenAgainButtonClicked += () =>
-        {
-            StopRace();
-            SelectTrack(trackController.LastOrCurrentTrackIndex);
-        };
+        ui.OnCompleteRaceScreenAgainButtonClicked += RestartRace;
         ui.OnCompleteRaceScreenContinueButtonClicked += StopRace;
         ui.OnMapConfigurationButtonClicked += i =>
         {
@@ -301,22 +301,50 @@ public sealed class Game : Behaviour
         OnControlTextChanged?.Invoke(ControlText);
     }
 
-    /// <summary>Starts a race on the location's track <paramref name="trackIndex"/> (0-based) and re-arms the drone at its start.</summary>
+    /// <summary>
+    /// Starts a race on the location's track <paramref name="trackIndex"/> (0-based) and re-arms the drone at its
+    /// start; with the count-down switched on, the start waits for its GO with the drone held on the start pad.
+    /// </summary>
     public void SelectTrack(int trackIndex)
+    {
+        if (raceCountdown is { } countdown && RaceCountdown.IsOn(Runtime.Prefs) && (uint)trackIndex < (uint)trackController.tracks.Count)
+        {
+            var pad = trackController.tracks[trackIndex].trackStartPoint.Transform;
+            HideChooserAndFreeFlightButtons();
+            countdown.Begin(drone, droneCommandInput, pad.Position, pad.Rotation, () => StartRace(trackIndex));
+            return;
+        }
+        StartRace(trackIndex);
+    }
+
+    /// <summary>Ends the race and starts the same track anew: the race-complete panel's again, the restart button and its key.</summary>
+    public void RestartRace()
+    {
+        StopRace();
+        SelectTrack(trackController.LastOrCurrentTrackIndex);
+    }
+
+    private void StartRace(int trackIndex)
     {
         Runtime.Services.Get<AnalyticsService>()?.LogEvent("tracks_opened");
         trackController.StartTrack(trackIndex, drone.SceneObject);
         uiController.ShowRaceUI();
+        HideChooserAndFreeFlightButtons();
+        ReturnToDrones();
+    }
+
+    private void HideChooserAndFreeFlightButtons()
+    {
         uiController.HideMapConfigurationUI();
         uiController.HideTracksButton();
         uiController.HideMapsButton();
         uiController.HideSettingsButton();
-        ReturnToDrones();
     }
 
     /// <summary>Ends the current race, finished or not, and returns to free flight.</summary>
     public void StopRace()
     {
+        raceCountdown?.Cancel();
         trackController.EndCurrentTrack();
         uiController.HideRaceUI();
         uiController.ShowTracksButton();

@@ -9,11 +9,12 @@ using Propwash.Game.UI;
 namespace Propwash.Game.Scenes;
 
 /// <summary>
-/// Builds the race layer: the running time large at the top centre with the last split under it, the cancel
-/// button where the settings button stands in free flight (a race hides that one), the next-gate marker, and
+/// Builds the race layer: the running time large at the top centre with the last split and the gate counter under
+/// it, the cancel button where the settings button stands in free flight (a race hides that one) with restart (Q)
+/// beside it, the next-gate marker, and
 /// the race-complete panel over a dimmed view with finish time, best time (marked when new), the table of
 /// splits with their differences to the best run, continue (Enter) and again (Space).
-/// The layer starts hidden.
+/// The layer starts hidden. The race count-down has a layer of its own.
 /// </summary>
 public static class RaceScreenBuilder
 {
@@ -40,6 +41,11 @@ public static class RaceScreenBuilder
 
         var corner = new Vector2(1f, 1f);
         var cancel = OsdStyle.KeyButton(runtime, keys, "Cancel Race Button", t, corner, corner, new Vector2(-m, -m), HudBuilder.ButtonSize, "Cancel race", Key.Backspace, "Bksp");
+        var restart = OsdStyle.KeyButton(runtime, keys, "Restart Race Button", t, corner, corner, new Vector2(-m - HudBuilder.ButtonSize.X - g, -m), HudBuilder.ButtonSize,
+            "Restart", Key.Q, "Q");
+        // On the split line, right of the difference; it goes with the clock when the panel comes.
+        var counter = OsdStyle.Label(runtime, "Gate counter", clock.Transform, top, new Vector2(0f, 1f), new Vector2(14f * g, -8f * g), new Vector2(10f * g, 4f * g), "", 22f, OsdStyle.Ink, Alignment.MiddleLeft);
+        counter.SceneObject.AddComponent(new GateCounter { text = counter });
 
         var marker = BuildMarker(runtime, t);
         var (panel, finish, best, again, cont, table) = BuildCompletePanel(runtime, keys, t);
@@ -49,6 +55,7 @@ public static class RaceScreenBuilder
             raceTime = time,
             raceClock = clock.SceneObject,
             cancelRace = cancel,
+            restartRace = restart,
             trackerUI = marker,
             raceCompleteScreen = panel,
             raceCompleteContinue = cont,
@@ -60,7 +67,22 @@ public static class RaceScreenBuilder
         });
         table.raceUI = race;
         root.SceneObject.SetActive(false);
+        BuildCountdown(runtime);
         return race;
+    }
+
+    /// <summary>The race count-down's big figures over the view, on a layer of its own that stays active.</summary>
+    private static void BuildCountdown(Runtime runtime)
+    {
+        var root = WidgetFactory.Stretched(runtime, "Race count-down", null);
+        root.RaycastTarget = false;
+        root.SceneObject.AddComponent<Canvas>().SortOrder = SortOrder + 5;
+        var middle = new Vector2(0.5f, 0.5f);
+        var text = OsdStyle.Label(runtime, "Count", root.Transform, middle, middle, new Vector2(0f, 8f * OsdStyle.Grid), new Vector2(60f * OsdStyle.Grid, 20f * OsdStyle.Grid),
+            "", 120f, new Color(1f, 0.82f, 0.3f), Alignment.MiddleCenter);
+        text.OutlineWidth = 4f;
+        text.SceneObject.SetActive(false);
+        root.SceneObject.AddComponent(new GameFlow.RaceCountdown { text = text });
     }
 
     private static TrackerUI BuildMarker(Runtime runtime, Transform parent)

@@ -131,6 +131,11 @@ public sealed partial class SettingsTable
             WindowIndex = 22, Widget = SettingWidget.Switch, Section = SettingsSection.Response, WindowOrder = 1,
             Label = "Speed read-out", OffLabel = "mph", OnLabel = "km/h",
         },
+        OwnKey(GameFlow.RaceCountdown.SettingKey, PreferenceValue.Of(-1)) with
+        {
+            WindowIndex = 25, Widget = SettingWidget.Switch, Section = SettingsSection.Response, WindowOrder = 2,
+            Label = "Race start", OffLabel = "At once", OnLabel = "3-2-1-GO",
+        },
         Text(nameof(SettingsFile.horizontalLeft), r => r.horizontalLeft, (r, v) => r.horizontalLeft = v),
         Text(nameof(SettingsFile.horizontalRight), r => r.horizontalRight, (r, v) => r.horizontalRight = v),
         Text(nameof(SettingsFile.verticalLeft), r => r.verticalLeft, (r, v) => r.verticalLeft = v),

@@ -116,7 +116,7 @@ public static class SettingsWindowBuilder
         // Response curve, or the rate curves in Pilot.
         controller.HiddenInPilot.Add(Heading(runtime, response, "Stick response"));
         controller.ShownInPilot.Add(Heading(runtime, response, "Rate curves"));
-        var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.4f);
+        var previewRow = Row(runtime, response, "Curve Preview", CurveBackgroundArt.Height * 1.25f);
         // Fitted to the column, so a narrow screen shrinks the preview instead of cutting it.
         var previewWidget = WidgetFactory.Stretched(runtime, "Curve", previewRow.Transform);
         var previewImage = WidgetFactory.Panel(previewWidget, Color.White, catchesPointer: false);

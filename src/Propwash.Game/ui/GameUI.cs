@@ -160,6 +160,12 @@ public sealed class GameUI : Behaviour, IScreenUI
     public override void Update()
     {
         if (throttleSource is not null && ThrottleText is not null) _percent.Write(ThrottleText, ThrottlePercent(throttleSource.GetData().z));
+        // A switched-off pipeline (the race count-down holds the drone) flies nothing, whatever the last arming said.
+        if (throttleSource is { isTurnedOn: false } && ArmedText is not null && !ReferenceEquals(ArmedText.Content, Disarmed))
+        {
+            ArmedText.Content = Disarmed;
+            ArmedText.Color = disarmedColour;
+        }
         if (droneDataToDisplay is not { } data) return;
         if (data.height == 0f) HeightText.Content = "-";
         else _heights.Write(HeightText, data.height);

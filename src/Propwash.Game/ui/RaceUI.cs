@@ -7,7 +7,7 @@ namespace Propwash.Game.UI;
 
 /// <summary>
 /// The race layer: the running time, the last gate's split with its difference to the best run (green when
-/// faster, red when slower), the cancel button and the next-gate marker; at the finish the race-complete panel
+/// faster, red when slower) and the gate counter, the restart and cancel buttons and the next-gate marker; at the finish the race-complete panel
 /// with the finish and best times and the continue and again buttons. It shows what it is told and raises an
 /// event per button.
 /// </summary>
@@ -23,6 +23,9 @@ public sealed class RaceUI : Behaviour, IScreenUI
     public SceneObject raceCompleteScreen = null!;
     public Button raceCompleteContinue = null!, raceCompleteAgain = null!;
     public Text raceCompleteFinishTime = null!, raceCompleteBestTime = null!;
+
+    /// <summary>Starts the same track anew at once, as the race-complete panel's again does (it raises that event).</summary>
+    public Button? restartRace;
 
     /// <summary>The running time's backing, shown with the running time.</summary>
     public SceneObject? raceClock;
@@ -45,6 +48,7 @@ public sealed class RaceUI : Behaviour, IScreenUI
         cancelRace.OnClick += () => OnCancelRaceButtonClicked?.Invoke();
         raceCompleteContinue.OnClick += () => OnCompleteRaceScreenContinueButtonClicked?.Invoke();
         raceCompleteAgain.OnClick += () => OnCompleteRaceScreenAgainButtonClicked?.Invoke();
+        if (restartRace is not null) restartRace.OnClick += () => OnCompleteRaceScreenAgainButtonClicked?.Invoke();
     }
 
     /// <summary>Shows the racing look whatever was shown before: time, cancel and marker, no panel, no split yet.</summary>

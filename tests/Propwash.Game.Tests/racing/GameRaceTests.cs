@@ -108,6 +108,19 @@ public sealed class GameRaceTests : IDisposable
     }
 
     [Fact]
+    public void With_the_count_down_on_the_autopilot_waits_for_GO_and_the_clock_starts_there()
+    {
+        float atOnce = Race(1f)!.Value;
+        _runtime.Prefs.SetInt(RaceCountdown.SettingKey, 1);
+        double before = _runtime.Clock.GameTime;
+
+        float counted = Race(1f)!.Value;
+
+        Assert.True(_runtime.Clock.GameTime - before > counted + RaceCountdown.Seconds - 0.1, "the race started before GO");
+        Assert.Equal(atOnce, counted, 0.5f);
+    }
+
+    [Fact]
     public void A_slower_lap_keeps_the_stored_best_and_a_faster_one_replaces_it()
     {
         float slow = Race(0.75f)!.Value;

@@ -183,7 +183,7 @@ public class SettingsTableTests : IDisposable
     {
         var table = SettingsTable.Default;
         Assert.Equal(41, table.LastWindowIndex);
-        Assert.Equal((int[])[0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, .. Enumerable.Range(30, 12)],
+        Assert.Equal((int[])[0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 25, .. Enumerable.Range(30, 12)],
             table.Settings.Where(s => s.WindowIndex is not null).Select(s => s.WindowIndex!.Value).Order());
         foreach (var s in table.Settings.Where(s => s.Widget == SettingWidget.Slider))
         {
