@@ -41,8 +41,8 @@ public static class KeysCardBuilder
             component.channelActions[i] = OsdStyle.Label(runtime, "Action " + i, card.Transform, topLeft, topLeft, new Vector2(16f * g, y), new Vector2(32f * g, 4f * g), "", 19f, OsdStyle.Dim, Alignment.MiddleLeft, bold: false);
             component.channelSticks[i] = OsdStyle.Label(runtime, "Stick " + i, card.Transform, topLeft, topLeft, new Vector2(48f * g, y), new Vector2(19f * g, 4f * g), "", 19f, OsdStyle.Dim, Alignment.MiddleRight, bold: false);
         }
-        OsdStyle.Label(runtime, "Buttons", card.Transform, topLeft, topLeft, new Vector2(3f * g, -25.5f * g), new Vector2(size.X - 6f * g, 3.5f * g),
-            "C camera   R reset   T tracks   M maps   Esc settings", 18f, OsdStyle.Ink, Alignment.MiddleLeft, bold: false);
+        component.buttons = OsdStyle.Label(runtime, "Buttons", card.Transform, topLeft, topLeft, new Vector2(3f * g, -25.5f * g), new Vector2(size.X - 6f * g, 3.5f * g),
+            "", 18f, OsdStyle.Ink, Alignment.MiddleLeft, bold: false);
         component.footer = OsdStyle.Label(runtime, "Footer", card.Transform, topLeft, topLeft, new Vector2(3f * g, -29f * g), new Vector2(size.X - 6f * g, 3f * g),
             "", 15f, OsdStyle.Dim, Alignment.MiddleLeft, bold: false);
         close.OnClick += component.Hide;

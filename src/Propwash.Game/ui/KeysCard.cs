@@ -41,7 +41,7 @@ public sealed class KeysCard : Behaviour
     ];
 
     public SceneObject card = null!;
-    public Text title = null!, footer = null!;
+    public Text title = null!, buttons = null!, footer = null!;
     public readonly Text[] channelKeys = new Text[4], channelActions = new Text[4], channelSticks = new Text[4];
     public Button? button;
     public KeyShortcut? shortcut;
@@ -114,6 +114,11 @@ public sealed class KeysCard : Behaviour
             channelActions[i].Content = action;
             channelSticks[i].Content = StickOf(axis);
         }
+        bool racing = trackController is { IsRacing: true };
+        bool tracks = trackController is { tracks.Count: > 0 };
+        // Only the buttons there are now: a race hides tracks, maps and settings.
+        buttons.Content = racing ? "C camera   R reset   Backspace cancel the race"
+            : tracks ? "C camera   R reset   T tracks   M maps   Esc settings" : "C camera   R reset   M maps   Esc settings";
         string then = _onItsOwn ? "F1 shows this card again" : "F1 or a click closes it";
         footer.Content = pipeline is not null && !DroneCommandInput.FliesScreenSticks(pipeline.Source)
             ? "The transmitter flies now: these keys move the on-screen sticks.  " + then

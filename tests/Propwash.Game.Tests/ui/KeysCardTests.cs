@@ -84,11 +84,14 @@ public sealed class KeysCardTests
         rig.Click("Card");
         Assert.False(card.IsShown);
 
+        Assert.Equal("C camera   R reset   T tracks   M maps   Esc settings", card.buttons.Content);
+
         rig.Game.SelectTrack(0);
         rig.Tick();
         Assert.Null(rig.Shown("Keys Button"));
         rig.Tap(Key.F1);
         Assert.True(card.IsShown);
+        Assert.Equal("C camera   R reset   Backspace cancel the race", card.buttons.Content);
         rig.Tap(Key.F1);
         Assert.False(card.IsShown);
 
