@@ -90,6 +90,12 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public event Action? ControllersRead;
 
+    /// <summary>True once the game asked to end the run (<see cref="Quit"/>); the host stops after the frame, as at a window close.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame; the store saves as it does when the window closes.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Makes this runtime the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 

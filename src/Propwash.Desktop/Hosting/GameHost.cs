@@ -33,7 +33,10 @@ internal static class GameHost
         string? error;
         WindowLoop.Opening? window = null;
         Exception? openFailure = null;
-        if (options.Headless)
+        // Probed before the window library is touched, which dies in native code without a display; the session
+        // is still built, so a bad scene or option is named first, with its own exit code.
+        string? noDisplay = options.Headless ? null : DisplayProbe.Problem();
+        if (options.Headless || noDisplay is not null)
         {
             session = GameSession.Create(options, out error, locationsFolder, startup.Main);
         }
@@ -68,6 +71,13 @@ internal static class GameHost
             window?.Dispose();
             stderr.WriteLine($"propwash: {error}");
             return ExitBadArguments;
+        }
+        if (noDisplay is not null)
+        {
+            session.Log.Error($"No window: {noDisplay}.");
+            session.Dispose();
+            stderr.WriteLine($"propwash: {noDisplay}");
+            return ExitFailed;
         }
         session.Runtime.MakeCurrent();
 

@@ -72,6 +72,18 @@ public sealed class InputRegistry
     }
 
     /// <summary>
+    /// Removes a controller and gives its numbers up at once, as if it had never been here: for a stand-in that
+    /// ends for good (the autopilot once its race is over), whose numbers no device should wait for. It may be
+    /// called from the device's own <see cref="IControllerDevice.Poll"/>.
+    /// </summary>
+    public void Forget(IControllerDevice device)
+    {
+        var held = _blocks.FindAll(b => ReferenceEquals(b.Device, device));
+        RemoveController(device);
+        foreach (var block in held) Release(block);
+    }
+
+    /// <summary>
     /// Keeps numbers <paramref name="firstNumber"/> … for a device that is not here yet (one bound in an earlier
     /// run), so it gets them whenever it arrives, in whatever order devices are found. False, changing nothing,
     /// when the numbers are out of range or a connected device of another identity holds one of them.
@@ -218,7 +230,13 @@ public sealed class InputRegistry
     /// <summary>Reads every controller once; the frame's first step, so the physics steps fly on this frame's sticks.</summary>
     internal void PollControllers()
     {
-        for (int i = 0; i < _controllers.Count; i++) _controllers[i].Poll();
+        for (int i = 0; i < _controllers.Count; i++)
+        {
+            var device = _controllers[i];
+            device.Poll();
+            // A device that left from its own poll: the next one has moved into its place.
+            if (i < _controllers.Count && !ReferenceEquals(_controllers[i], device)) i--;
+        }
     }
 
     /// <summary>The input phase: keyboard, buttons standing for keys (as the controllers read this frame), pointer events.</summary>

@@ -11,7 +11,9 @@ namespace Propwash.Game.GameFlow;
 /// <summary>
 /// The gaze selector: looking at an object tagged "Respawn" fills both rings in two seconds and, two seconds
 /// after they are full, loads the VR scene; looking away empties them. On a desktop the gaze is the ray from
-/// this object's camera through the mouse pointer; without a pointer it is the object's forward direction.
+/// this object's camera through the mouse pointer; without a pointer it is the object's forward direction. A
+/// pointer gazes only once it has moved since the chooser loaded: coming back from the VR scene it still rests
+/// on the marker, and would open the VR scene again on its own.
 /// </summary>
 public sealed class VRSelectScript : Behaviour
 {
@@ -25,8 +27,14 @@ public sealed class VRSelectScript : Behaviour
     public Image circleLoad_right = null!;
 
     private Camera? _camera;
+    private Vector2? _pointerAtLoad;
+    private bool _pointerMoved;
 
-    public override void Awake() => _camera = GetComponent<Camera>();
+    public override void Awake()
+    {
+        _camera = GetComponent<Camera>();
+        _pointerAtLoad = Runtime.Ui.PointerPosition;
+    }
 
     public override void Update()
     {
@@ -50,11 +58,14 @@ public sealed class VRSelectScript : Behaviour
 
     /// <summary>
     /// The ray the player looks along this frame, in world space; none while the pointer rests on the flat UI (a
-    /// card, the disclaimer over everything), which stands between the player and the room.
+    /// card, the disclaimer over everything), which stands between the player and the room, and none while the
+    /// pointer has not moved since the chooser loaded.
     /// </summary>
     public (Vector3 Origin, Vector3 Direction)? Gaze()
     {
         if (_camera is null || Runtime.Ui.PointerPosition is not { } pointer) return (Transform.Position, Transform.Forward);
+        if (!_pointerMoved && pointer == _pointerAtLoad) return null;
+        _pointerMoved = true;
         return Runtime.Ui.Raycast(pointer) is null ? _camera.ScreenPointToRay(pointer) : null;
     }
 

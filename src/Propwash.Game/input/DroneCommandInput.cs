@@ -72,6 +72,9 @@ public sealed class DroneCommandInput : Behaviour
     /// </summary>
     public InputSource Source => SourceWith(Runtime.Services.Get<TransmitterOverlay>());
 
+    /// <summary>True when <paramref name="source"/> flies the on-screen sticks (chosen, or standing in for a transmitter).</summary>
+    public static bool FliesScreenSticks(InputSource source) => source is not (InputSource.Transmitter or InputSource.TransmitterLost);
+
     /// <summary>The axis names the transmitter is read on: pitch, roll, throttle, yaw.</summary>
     public (string Pitch, string Roll, string Throttle, string Yaw) TransmitterAxes() => TransmitterAxes(Runtime.Services.Get<TransmitterOverlay>());
 

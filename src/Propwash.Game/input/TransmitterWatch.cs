@@ -53,7 +53,7 @@ public sealed class TransmitterWatch : Behaviour
         if (pipeline is null) return;
         var source = pipeline.Source;
         // On failsafe the sticks would promise control the pilot does not have.
-        ShowSticks(source is not (InputSource.Transmitter or InputSource.TransmitterLost));
+        ShowSticks(DroneCommandInput.FliesScreenSticks(source));
         if (source != _lastSource) SourceChanged(_lastSource, source);
         _lastSource = source;
         WatchForNewControllers(source);

@@ -13,6 +13,9 @@ namespace Propwash.Game.RacingTrack;
 /// and never writes into the flight model: it aims at a point a little ahead on the line, holds a cruise speed
 /// that drops in bends, points the nose where it goes, and climbs or sinks to the line's height. The response
 /// curve the pipeline applies is undone first, so the axes give the command it means.
+/// It is no controller of the pilot's: it ends with its race (the race-complete panel's "again" runs the same
+/// track on; continue, cancel or leaving the location end it), leaves the registry with its numbers, and gives
+/// the pilot back the stored settings, re-armed. So no later location offers it or lists it.
 /// </summary>
 public sealed class RacingAutopilot : IControllerDevice
 {
@@ -38,6 +41,7 @@ public sealed class RacingAutopilot : IControllerDevice
     private Track? _track;
     private int _index;
     private bool _goingRound;
+    private bool _raced, _ended, _pilotAllowed = true;
 
     /// <param name="speedFactor">Scales both speeds (1: the autopilot's own pace; below 1 a slower lap).</param>
     public RacingAutopilot(Runtime runtime, float speedFactor = 1f)
@@ -48,7 +52,7 @@ public sealed class RacingAutopilot : IControllerDevice
 
     public string Name => "Autopilot";
 
-    public bool IsConnected => true;
+    public bool IsConnected => !_ended;
 
     public int AxisCount => _axes.Length;
 
@@ -64,11 +68,16 @@ public sealed class RacingAutopilot : IControllerDevice
     public void Bind(GameFlow.Game game)
     {
         _game = game;
+        _ended = false;
         // The numbers the registry gave this device (a pilot's radio may hold lower ones from an earlier run).
         int first = _runtime.Input.BlockOf(this)?.FirstNumber ?? 1;
         var record = game.Settings.settingsFile;
         record.toggleStableAcro = -1;
-        if (game.drone is { } drone) drone.pilotAllowed = false;
+        if (game.drone is { } drone)
+        {
+            _pilotAllowed = drone.pilotAllowed;
+            drone.pilotAllowed = false;
+        }
         record.toggleScreenJoystick = 1;
         SettingsPreset.Beginner.ApplyTo(record);
         record.horizontalRight = InputRegistry.JoystickAxisName(first + RollAxis);
@@ -85,9 +94,21 @@ public sealed class RacingAutopilot : IControllerDevice
     {
         Array.Clear(_axes);
         var game = _game;
-        if (game is null || game.drone is not { IsDestroyed: false } drone) return;
+        if (game is null) return;
+        if (game.IsDestroyed || game.drone is not { IsDestroyed: false } drone)
+        {
+            End(game);
+            return;
+        }
         var pipeline = game.droneCommandInput;
         var racer = drone.GetComponent<TrackRacerData>();
+        // A race flown and none begun since (again and restart start the next one in the same frame): over.
+        if (racer is not null) _raced = true;
+        else if (_raced)
+        {
+            End(game);
+            return;
+        }
         // Throttle down while the pipeline waits to arm, after a crash and once the race is run.
         if (racer is null || drone.IsCrashed || pipeline is null || !pipeline.isConfigured || racer.Loop > 0)
         {
@@ -98,6 +119,26 @@ public sealed class RacingAutopilot : IControllerDevice
         if (!ReferenceEquals(racer, _racer)) Follow(racer, game);
         if (_line.Length < 2) return;
         Steer(drone, pipeline);
+    }
+
+    private void End(GameFlow.Game game)
+    {
+        _ended = true;
+        _game = null;
+        _raced = false;
+        _racer = null;
+        _runtime.Input.Forget(this);
+        if (game.IsDestroyed)
+        {
+            _runtime.Log.Info("Autopilot: its location is gone; it flies no more.");
+            return;
+        }
+        game.Settings.SavesDisabled = false;
+        game.Settings.Init(SettingsKeys.DefaultDrone);
+        if (game.drone is { } drone) drone.pilotAllowed = _pilotAllowed;
+        // The pilot's own input may want the throttle lowered before it flies.
+        game.SettingPlayer();
+        _runtime.Log.Info("Autopilot: its race is over; the pilot's own settings fly again.");
     }
 
     private void Follow(TrackRacerData racer, GameFlow.Game game)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Propwash.Engine;
 using Propwash.Game.Cameras;
 using Propwash.Game.Flight;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Scenes;
 
@@ -25,6 +26,7 @@ public static class CoordinatorBuilder
     public static GameFlow.Game Coordinator(Runtime runtime, CameraManager cameras, FlightControls controls)
     {
         var screens = ScreensBuilder.Build(runtime, controls.Window.UI, controls.Pipeline);
+        KeysCardBuilder.Build(runtime, screens.GetComponent<ScreenKeys>()!, screens.gameUI, controls);
         var game = new GameFlow.Game
         {
             Settings = controls.Settings,

@@ -12,7 +12,7 @@ namespace Propwash.Game.Scenes;
 /// Builds the flight HUD as an FPV OSD over the view. Top left: ARMED or DISARMED, the throttle and the flight
 /// mode, the control-mode label and the battery's place. Left and right of the middle: speed and height, where an OSD
 /// keeps them. Top right, under the hub's settings button: tracks, maps (back to the location chooser), camera and reset,
-/// each with its key. Bottom
+/// each with its key (the keys card adds its button at the foot). Bottom
 /// centre, between the on-screen sticks: pitch and roll. Upper centre, clear of the view's centre: the
 /// lower-the-throttle request and, below it, the out-of-range count-down.
 /// </summary>
@@ -107,14 +107,17 @@ public static class HudBuilder
         return hud;
     }
 
-    /// <summary>A small caption over a big read-out, against one side of the screen a little above the middle.</summary>
+    /// <summary>
+    /// A small caption over a big read-out, against one side of the screen just above the middle, clear of the foot
+    /// of the button column.
+    /// </summary>
     private static Text ReadOutPair(Runtime runtime, Transform parent, string name, string caption, bool left)
     {
         var anchor = new Vector2(left ? 0f : 1f, 0.5f);
         var align = left ? Alignment.MiddleLeft : Alignment.MiddleRight;
         float x = left ? OsdStyle.Margin : -OsdStyle.Margin;
-        OsdStyle.Label(runtime, name + " caption", parent, anchor, anchor, new Vector2(x, 10f * OsdStyle.Grid), new Vector2(200f, 20f), caption, 15f, OsdStyle.Dim, align);
-        return OsdStyle.Label(runtime, name, parent, anchor, anchor, new Vector2(x, 6f * OsdStyle.Grid), new Vector2(240f, 36f), "", 30f, OsdStyle.Ink, align);
+        OsdStyle.Label(runtime, name + " caption", parent, anchor, anchor, new Vector2(x, 5f * OsdStyle.Grid), new Vector2(200f, 20f), caption, 15f, OsdStyle.Dim, align);
+        return OsdStyle.Label(runtime, name, parent, anchor, anchor, new Vector2(x, 1f * OsdStyle.Grid), new Vector2(240f, 36f), "", 30f, OsdStyle.Ink, align);
     }
 
     private static (TiltManager Manager, SceneObject Group) BuildTilt(Runtime runtime, Transform parent)

@@ -63,6 +63,11 @@ public static class PreloaderBuilder
             OsdStyle.Label(runtime, "No locations", root.Transform, centre, centre, Vector2.Zero, new Vector2(900f, 5f * g),
                 "No location files could be read; the log says why.", 22f, OsdStyle.Ink, Alignment.MiddleCenter);
 
+        var corner = new Vector2(1f, 1f);
+        var quit = OsdStyle.KeyButton(runtime, keys, "Quit Button", root.Transform, corner, corner, new Vector2(-OsdStyle.Margin, -OsdStyle.Margin),
+            HudBuilder.ButtonSize, "Quit", Key.Escape, "Esc");
+        quit.OnClick += BuildQuitQuestion(runtime, keys).Ask;
+
         var disclamer = BuildDisclaimer(runtime, keys);
         root.SceneObject.AddComponent(new LocationChooser
         {
@@ -162,16 +167,46 @@ public static class PreloaderBuilder
         return panel.SceneObject;
     }
 
-    private static Disclamer BuildDisclaimer(Runtime runtime, ScreenKeys keys)
+    /// <summary>
+    /// A screen over the whole chooser, dimming it, with a card in the middle under its title; it keeps the keys
+    /// while it is shown.
+    /// </summary>
+    private static (Widget Root, Widget Card) Modal(Runtime runtime, ScreenKeys keys, string name, float dim, Vector2 cardSize, string title)
     {
         float g = OsdStyle.Grid;
-        var root = WidgetFactory.Stretched(runtime, "Disclaimer", null);
-        WidgetFactory.Panel(root, new Color(0f, 0f, 0f, 0.75f));
+        var root = WidgetFactory.Stretched(runtime, name, null);
+        WidgetFactory.Panel(root, new Color(0f, 0f, 0f, dim));
         root.SceneObject.AddComponent<Canvas>().SortOrder = 60;
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
-        var card = OsdStyle.Card(runtime, "Panel", root.Transform, centre, centre, Vector2.Zero, new Vector2(90f * g, 36f * g), OsdStyle.CardColour.WithAlpha(1f));
-        OsdStyle.Label(runtime, "Title", card.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(84f * g, 5f * g), "BEFORE YOU FLY", 28f, OsdStyle.Ink, Alignment.MiddleCenter);
+        var card = OsdStyle.Card(runtime, "Panel", root.Transform, centre, centre, Vector2.Zero, cardSize, OsdStyle.CardColour.WithAlpha(1f));
+        OsdStyle.Label(runtime, "Title", card.Transform, top, top, new Vector2(0f, -3f * g), new Vector2(cardSize.X - 6f * g, 5f * g), title, 28f, OsdStyle.Ink, Alignment.MiddleCenter);
+        keys.blockers.Add(root.SceneObject);
+        return (root, card);
+    }
+
+    /// <summary>The quit question, hidden: Quit (Enter) and Stay (Escape) on a small card.</summary>
+    private static QuitQuestion BuildQuitQuestion(Runtime runtime, ScreenKeys keys)
+    {
+        float g = OsdStyle.Grid;
+        var (root, card) = Modal(runtime, keys, "Quit Question", 0.6f, new Vector2(60f * g, 20f * g), QuitQuestion.QuestionText);
+        var question = root.SceneObject.AddComponent(new QuitQuestion { panel = root.SceneObject });
+        var size = new Vector2(24f * g, 6f * g);
+        var yes = OsdStyle.KeyButton(runtime, keys, "Quit Yes Button", card.Transform, Vector2.Zero, Vector2.Zero, new Vector2(4f * g, 3f * g), size,
+            "Quit", Key.Enter, "Enter", priority: 50, panel: new Color(0.75f, 0.16f, 0.12f, 0.97f));
+        var stay = OsdStyle.KeyButton(runtime, keys, "Stay Button", card.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-4f * g, 3f * g), size,
+            "Stay", Key.Escape, "Esc", priority: 50, panel: OsdStyle.OnCard);
+        yes.OnClick += question.Quit;
+        stay.OnClick += question.Stay;
+        root.SceneObject.SetActive(false);
+        return question;
+    }
+
+    private static Disclamer BuildDisclaimer(Runtime runtime, ScreenKeys keys)
+    {
+        float g = OsdStyle.Grid;
+        var (root, card) = Modal(runtime, keys, "Disclaimer", 0.75f, new Vector2(90f * g, 36f * g), "BEFORE YOU FLY");
+        var top = new Vector2(0.5f, 1f);
         var body = WidgetFactory.Widget(runtime, "Text", card.Transform, top, top, new Vector2(0f, -10f * g), new Vector2(82f * g, 14f * g));
         var text = WidgetFactory.Label(body,
             "Propwash is a simulator. Flying here trains your thumbs, not your judgement: a real drone is a " +
@@ -182,7 +217,6 @@ public static class PreloaderBuilder
         var agree = OsdStyle.KeyButton(runtime, keys, "Agree Button", card.Transform, bottom, bottom, new Vector2(0f, 3f * g), new Vector2(28f * g, 6f * g),
             "I understand", Key.Enter, "Enter", priority: 50, panel: new Color(0.12f, 0.42f, 0.8f, 0.97f));
         agree.SceneObject.SetActive(false);
-        keys.blockers.Add(root.SceneObject);
         return root.SceneObject.AddComponent(new Disclamer { panel = root.SceneObject, agreeButton = agree });
     }
 }

@@ -5,6 +5,7 @@ using Propwash.Game.Cameras;
 using Propwash.Game.Content;
 using Propwash.Game.Flight;
 using Propwash.Game.GameFlow;
+using Propwash.Game.UI;
 
 namespace Propwash.Game.Scenes;
 
@@ -40,6 +41,8 @@ public static class VrSceneBuilder
         eyes.Transform.LocalPosition = fpv.Transform.LocalPosition;
         eyes.Transform.LocalRotation = fpv.Transform.LocalRotation;
         runtime.CreateObject("Headset").AddComponent(new HeadsetView { fpv = fpv, headset = headset, screens = RootOf(game.uiController.Transform) });
+        // A flat card has no place in a headset either, on its own or on F1.
+        runtime.FindObjectOfType<KeysCard>()?.SceneObject.SetActive(false);
     }
 
     private static SceneObject RootOf(Transform t)

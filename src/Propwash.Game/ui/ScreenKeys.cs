@@ -38,11 +38,17 @@ public sealed class ScreenKeys : Behaviour
     private readonly List<KeyShortcut> _toPress = new();
     private bool _stickOut;
 
+    /// <summary>The blocking screen shown now (the first in <see cref="blockers"/>), or null.</summary>
+    public SceneObject? OpenBlocker()
+    {
+        for (int i = 0; i < blockers.Count; i++)
+            if (blockers[i].ActiveInHierarchy) return blockers[i];
+        return null;
+    }
+
     public override void Update()
     {
-        SceneObject? blocker = null;
-        for (int i = 0; i < blockers.Count && blocker is null; i++)
-            if (blockers[i].ActiveInHierarchy) blocker = blockers[i];
+        var blocker = OpenBlocker();
         var input = Runtime.Input;
         bool enterTaken = false;
         if (TopMenu(blocker) is { } menu)

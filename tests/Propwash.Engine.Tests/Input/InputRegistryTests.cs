@@ -49,6 +49,43 @@ public class InputRegistryTests
     }
 
     [Fact]
+    public void A_device_that_forgets_itself_in_its_poll_gives_its_numbers_up_and_the_devices_after_it_are_still_read()
+    {
+        var runtime = new Runtime();
+        var input = runtime.Input;
+        var leaving = new Polled("autopilot", input, leaveOnPoll: true);
+        var after = new Polled("radio", input, leaveOnPoll: false);
+        input.AddController(leaving);
+        input.AddController(after);
+        Assert.Equal(5, input.BlockOf(after)!.Value.FirstNumber);
+
+        runtime.Tick(1f / 60f);
+
+        Assert.Equal(1, after.Polls);
+        Assert.Equal([after], input.Controllers);
+        Assert.Equal(["radio"], input.Blocks.Select(b => b.Identity.Name));
+        // Its numbers are free again, not kept for its return.
+        var next = new ManualController("gamepad", 0.4f);
+        input.AddController(next);
+        Assert.Equal(0.4f, input.GetAxis("Joystick 1"));
+    }
+
+    private sealed class Polled(string name, InputRegistry input, bool leaveOnPoll) : IControllerDevice
+    {
+        public int Polls;
+        public string Name => name;
+        public bool IsConnected => true;
+        public int AxisCount => 4;
+        public float ReadAxis(int index) => 0f;
+
+        public void Poll()
+        {
+            Polls++;
+            if (leaveOnPoll) input.Forget(this);
+        }
+    }
+
+    [Fact]
     public void When_the_numbers_run_out_the_block_of_the_device_away_longest_is_given_up()
     {
         var input = new Runtime().Input;

@@ -214,4 +214,62 @@ public sealed class LocationChooserTests : IDisposable
             ready(Picture);
         }
     }
+
+    private QuitQuestion Question => _rig.Runtime.FindObjectOfType<QuitQuestion>(includeInactive: true)!;
+
+    private void ClickQuitButton(string name)
+    {
+        var buttons = new List<Button>();
+        _rig.Runtime.FindObjectsOfType(buttons);
+        buttons.Single(b => b.SceneObject.Name == name && b.IsActiveAndEnabled).Click();
+    }
+
+    [Fact]
+    public void Escape_asks_to_quit_escape_again_stays_and_enter_quits()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        Assert.False(Question.IsAsking);
+
+        _rig.Tap(Key.Escape);
+        Assert.True(Question.IsAsking);
+        // The cards do not take the arrows while the question is up; Escape is Stay.
+        var cards = _rig.Runtime.FindObjectOfType<MenuNavigator>()!;
+        int focus = cards.FocusIndex;
+        _rig.Tap(Key.Right);
+        Assert.Equal(focus, cards.FocusIndex);
+        _rig.Tap(Key.Escape);
+        Assert.False(Question.IsAsking);
+        Assert.False(_rig.Runtime.QuitRequested);
+
+        ClickQuitButton("Quit Button");
+        Assert.True(Question.IsAsking);
+        _rig.Tap(Key.Enter);
+        Assert.True(_rig.Runtime.QuitRequested);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Under_the_disclaimer_escape_asks_nothing()
+    {
+        _rig.StartToChooser();
+        Assert.True(Disclaimer.panel.ActiveSelf);
+        _rig.Tap(Key.Escape);
+        Assert.False(Question.IsAsking);
+        _rig.Tap(Key.Enter);
+        Assert.False(_rig.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_from_the_vr_scene_lands_on_the_cards_without_the_question()
+    {
+        SaveController.SeenDisclamer = true;
+        _rig.StartToChooser();
+        _rig.Runtime.Scenes.LoadSceneNow(VrSceneBuilder.Name);
+        _rig.Tick();
+        _rig.Tap(Key.Escape);
+        _rig.Tick(2);
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(Question.IsAsking);
+    }
 }

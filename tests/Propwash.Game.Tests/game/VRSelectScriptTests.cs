@@ -104,4 +104,31 @@ public sealed class VRSelectScriptTests : IDisposable
         _rig.Tick();
         Assert.Equal(0f, Gaze.buttonFill);
     }
+
+    [Fact]
+    public void Back_from_the_vr_scene_with_the_pointer_on_the_marker_the_chooser_waits_for_the_pointer_to_move()
+    {
+        StartAtChooser();
+        var marker = MarkerOnScreen();
+        _rig.Runtime.Ui.PointerPosition = marker;
+        _rig.Tick(250);
+        Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
+
+        // Escape in the headset view, the mouse untouched.
+        _rig.Tap(Engine.Input.Key.Escape);
+        _rig.Tick();
+        Assert.Equal(PreloaderBuilder.Name, _rig.Runtime.Scenes.ActiveScene.Name);
+        _rig.Loaded.Clear();
+        _rig.Tick(60 * 6);
+        Assert.Empty(_rig.Loaded);
+        Assert.Equal(0f, Gaze.buttonFill);
+        Assert.Null(Gaze.Gaze());
+
+        // A small move on the marker is a look at it again, under the usual rules.
+        _rig.Runtime.Ui.PointerPosition = marker + new Vector2(1f, 0f);
+        _rig.Tick(60);
+        Assert.InRange(Gaze.buttonFill, 0.45f, 0.55f);
+        _rig.Tick(200);
+        Assert.Equal([VrSceneBuilder.Name], _rig.Loaded);
+    }
 }

@@ -134,4 +134,65 @@ public sealed class GameRaceTests : IDisposable
         Assert.Equal(fast, SaveController.GetBestTime("meadow_loop"));
         Assert.Equal(1, SaveController.TotalTracksFinishedCount);
     }
+
+    [Theory]
+    [InlineData("continue")]
+    [InlineData("cancel")]
+    [InlineData("another location")]
+    public void The_autopilot_ends_with_its_race_and_no_later_location_offers_it_as_a_controller(string goOn)
+    {
+        // As --race 1 --autopilot starts it.
+        var pilot = new RacingAutopilot(_runtime);
+        _runtime.Input.AddController(pilot);
+        pilot.Bind(_game);
+        _game.SelectTrack(0);
+        var race = _game.uiController.raceUI;
+        Tick(60);
+        if (goOn == "continue")
+        {
+            for (int frame = 0; frame < 60 * 150 && !race.raceCompleteScreen.ActiveInHierarchy; frame++) Tick();
+            Assert.True(race.raceCompleteScreen.ActiveInHierarchy, "the autopilot finishes the loop");
+            // Again runs the same track on, still on the autopilot.
+            race.raceCompleteAgain.Click();
+            Tick(30);
+            Assert.Contains(pilot, _runtime.Input.Controllers);
+            Assert.Equal(Propwash.Game.Input.InputSource.Transmitter, _game.droneCommandInput.Source);
+            Assert.NotNull(Record);
+            race.cancelRace.Click();
+            Tick(30);
+            Assert.False(race.raceCompleteScreen.ActiveInHierarchy);
+        }
+        else if (goOn == "cancel")
+        {
+            race.cancelRace.Click();
+        }
+        else
+        {
+            Assert.True(_runtime.Scenes.LoadSceneNow("Quarry"));
+        }
+        Tick(5);
+
+        Assert.DoesNotContain(pilot, _runtime.Input.Controllers);
+        Assert.Empty(_runtime.Input.Blocks);
+        Assert.False(pilot.IsConnected);
+        var game = _runtime.FindObjectOfType<Propwash.Game.GameFlow.Game>()!;
+        if (goOn != "another location")
+        {
+            // The pilot's own stored settings fly again, and are saved again.
+            Assert.Equal(-1, game.Settings.settingsFile.toggleScreenJoystick);
+            Assert.False(game.Settings.SavesDisabled);
+            Assert.True(game.drone.pilotAllowed);
+            Assert.Equal(Propwash.Game.Input.InputSource.ScreenSticks, game.droneCommandInput.Source);
+            Assert.True(_runtime.Scenes.LoadSceneNow("Quarry"));
+            Tick(5);
+        }
+        var watch = _runtime.FindObjectOfType<Propwash.Game.Input.TransmitterWatch>()!;
+        Assert.Null(watch.Notice);
+        Assert.False(watch.OffersSetUp);
+    }
+
+    private void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) _runtime.Tick(1f / 60f);
+    }
 }

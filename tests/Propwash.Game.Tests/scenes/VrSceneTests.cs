@@ -57,4 +57,15 @@ public sealed class VrSceneTests : IDisposable
         Assert.Equal([PreloaderBuilder.Name], _rig.Loaded);
         Assert.Equal(1f, _rig.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_headset_view_shows_no_keys_card_on_a_first_flight_nor_on_F1()
+    {
+        var card = _rig.Runtime.FindObjectOfType<KeysCard>(includeInactive: true)!;
+        _rig.Tick(10);
+        Assert.False(card.card.ActiveInHierarchy);
+        _rig.Tap(Key.F1);
+        Assert.False(card.card.ActiveInHierarchy);
+        Assert.False(_rig.Prefs.HasKey(KeysCard.ShownKey));
+    }
 }
