@@ -6,6 +6,7 @@ using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
@@ -87,11 +88,13 @@ internal sealed class GameSession : IDisposable
         string dataDir = DataFolder.Resolve(options.DataDir);
         var bootLog = new Log();
         bool persistent = DataFolder.Ensure(dataDir, bootLog);
-        var log = persistent ? Log.ToFile(Path.Combine(dataDir, Log.FileName)) : bootLog;
+        var log = persistent ? Log.InDataFolder(dataDir) : bootLog;
         if (!persistent)
             foreach (var line in bootLog.Errors) Console.Error.WriteLine(line);
 
         var prefs = persistent ? PreferenceStore.Open(dataDir, log) : new PreferenceStore();
+        // Another copy of the game may share the folder: its progress is merged in, not overwritten.
+        prefs.MergeRules = ProgressMergeRules.Instance;
         startup?.Mark("data folder and store");
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));

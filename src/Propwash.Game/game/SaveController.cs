@@ -9,7 +9,7 @@ namespace Propwash.Game.GameFlow;
 /// </summary>
 public static class SaveController
 {
-    private const string BestTimePrefix = "track_";
+    internal const string BestTimePrefix = "track_";
 
     /// <summary>Fraction of a full battery, 1 when never stored.</summary>
     public static float BatteryCharge
