@@ -9,7 +9,7 @@ namespace Propwash.Engine.Logging;
 /// The debug log: plain normal and error lines. Every line is kept in memory for the run (<see cref="Lines"/>),
 /// and optionally appended to a file (one line per call, error lines prefixed with <see cref="ErrorPrefix"/>)
 /// and echoed to the console (errors to stderr). A file that cannot be written is reported once on stderr and
-/// the log carries on in memory. Safe to call from any thread; the file is flushed at each error line, at
+/// the log carries on in memory; its later error lines go to stderr as well. Safe to call from any thread; the file is flushed at each error line, at
 /// least once every <see cref="FlushIntervalSeconds"/> of frames (<see cref="Update"/>), at <see cref="Flush"/>
 /// and at <see cref="Dispose"/>, so a crash or a kill loses at most the last second of ordinary lines.
 /// </summary>
@@ -188,7 +188,8 @@ public sealed class Log : IDisposable
             if (_file is not null)
                 WriteToFile(line, isError);
         }
-        if (_echo)
+        // An error that should have gone to a file which cannot be written goes to stderr instead, so it is seen.
+        if (_echo || (isError && FilePath is not null && !IsWritingFile))
             Echo(line, isError);
     }
 

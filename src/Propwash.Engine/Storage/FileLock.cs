@@ -67,9 +67,13 @@ public sealed partial class FileLock : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return TryTakeByShareMode();
         int fd = Open(Path, O_RDWR | O_CREAT | O_CLOEXEC, 0x1A4);
-        // A read-only folder may still hold the lock file of an earlier run; flock works on a read-only descriptor.
-        if (fd < 0) fd = Open(Path, O_RDONLY | O_CLOEXEC, 0);
-        if (fd < 0) throw new IOException($"cannot open the lock file {Path}: {Marshal.GetLastPInvokeErrorMessage()}");
+        if (fd < 0)
+        {
+            // A read-only folder may still hold the lock file of an earlier run; flock works on a read-only descriptor.
+            string why = Marshal.GetLastPInvokeErrorMessage();
+            fd = Open(Path, O_RDONLY | O_CLOEXEC, 0);
+            if (fd < 0) throw new IOException($"cannot create the lock file {Path}: {why}");
+        }
         while (true)
         {
             if (Flock(fd, LOCK_EX | LOCK_NB) == 0)

@@ -9,7 +9,8 @@ namespace Propwash.Game.GameFlow;
 /// </summary>
 public static class SaveController
 {
-    internal const string BestTimePrefix = "track_";
+    /// <summary>Starts the key of a track's best time; the track's identifier follows.</summary>
+    public const string BestTimePrefix = "track_";
 
     /// <summary>Fraction of a full battery, 1 when never stored.</summary>
     public static float BatteryCharge

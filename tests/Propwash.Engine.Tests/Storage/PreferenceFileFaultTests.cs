@@ -187,8 +187,12 @@ public class PreferenceFileFaultTests : IDisposable
         File.WriteAllText(blocker, "a regular file where the data folder should be");
         var folder = Path.Combine(blocker, "data");
         using var store = PreferenceStore.Open(folder, _log);
+        Assert.Null(store.SaveFailure);
         store.SetInt("TotalTracksStartedCount", 3);
         Assert.False(store.Save());
+        // What is at stake and why stay known until a save works.
+        Assert.NotNull(store.SaveFailure);
+        Assert.Equal(["TotalTracksStartedCount"], store.UnsavedKeys());
 
         File.Delete(blocker);
         store.SetInt("TotalTracksFinishedCount", 1);
@@ -196,6 +200,8 @@ public class PreferenceFileFaultTests : IDisposable
         Assert.True(store.WaitForWriter(TimeSpan.FromSeconds(10)));
 
         Assert.False(store.IsDirty);
+        Assert.Null(store.SaveFailure);
+        Assert.Empty(store.UnsavedKeys());
         Assert.Single(_log.Errors);
         Assert.Equal(2, _log.Lines.Count); // the error, then a note that saving works again
         using var reopened = PreferenceStore.Open(folder, new Log());
