@@ -103,6 +103,7 @@ internal sealed class GameSession : IDisposable
         var prefs = PreferenceStore.Open(dataDir, log);
         // Another copy of the game may share the folder: its progress is merged in, not overwritten.
         prefs.MergeRules = ProgressMergeRules.Instance;
+        SaveController.ReportUnusableRecords(prefs, log);
         startup?.Mark("data folder and store");
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));

@@ -25,8 +25,9 @@ namespace Propwash.Engine.Storage;
 /// values, so what the other copy saved shows here after the next save.
 /// </para>
 /// <para>
-/// A damaged file is moved aside and the store starts empty; a file with a few unreadable entries keeps every
-/// other entry and a copy of itself beside it; a folder that cannot be written keeps the values in memory and
+/// A damaged file is moved aside and the store starts with the entries that stood whole before the damage (none
+/// when nothing before it can be trusted); a file with a few unreadable entries keeps every other entry and a copy
+/// of itself beside it; a folder that cannot be written keeps the values in memory and
 /// says so in <see cref="SaveFailure"/>. Each is reported to the log; nothing here throws into the game.
 /// </para>
 /// Main thread only (the writer thread sees only its own copy of the entries).
@@ -113,7 +114,8 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>
     /// Opens the store kept in <c>&lt;dataDir&gt;/prefs.json</c>. A missing file gives an empty store; a damaged
     /// or unreadable one is moved aside as <c>prefs.json.damaged-&lt;UTC time&gt;</c> with one error line, and the
-    /// store starts empty. A file that is sound but for some entries keeps every readable entry; the others are
+    /// store starts with the entries that were whole before the damage (a file cut short keeps all but its end),
+    /// the line saying how many. A file that is sound but for some entries keeps every readable entry; the others are
     /// dropped with one error line each (see <see cref="WasDropped"/>), the file as it was is copied to
     /// <c>prefs.json.damaged-&lt;UTC time&gt;</c>, and the next save writes the mended file. Never throws for
     /// file problems.
@@ -127,6 +129,9 @@ public sealed class PreferenceStore : IDisposable
         store.Load();
         return store;
     }
+
+    /// <summary>The keys of every entry, in no order; a live view (do not change the store while walking it).</summary>
+    public IReadOnlyCollection<string> Keys => _entries.Keys;
 
     /// <summary>True when an entry of any type exists under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -345,7 +350,7 @@ public sealed class PreferenceStore : IDisposable
     {
         var path = FilePath!;
         AtomicFile.DeleteStaleTemporaries(path, TimeSpan.FromMinutes(1));
-        byte[] content;
+        byte[] content = [];
         string problem;
         var dropped = new List<(string Key, string Problem)>();
         try
@@ -365,7 +370,12 @@ public sealed class PreferenceStore : IDisposable
         {
             problem = "cannot be read: " + e.Message;
         }
-        MoveAside(path, problem);
+        // A file cut short (a disk that filled, an editor that died) still holds the entries before the cut.
+        int recovered = PreferencesJson.TrySalvage(content, _entries);
+        MoveAside(path, problem, recovered);
+        // The recovered entries make the new file at the next save.
+        if (recovered > 0)
+            _version++;
     }
 
     private void KeepDamagedCopy(string path, List<(string Key, string Problem)> dropped)
@@ -402,9 +412,11 @@ public sealed class PreferenceStore : IDisposable
         return aside;
     }
 
-    private void MoveAside(string path, string problem)
+    private void MoveAside(string path, string problem, int recovered)
     {
         var aside = AsidePath(path);
+        string start = recovered == 0 ? "started from defaults"
+            : $"recovered the {recovered} {(recovered == 1 ? "entry" : "entries")} that were whole before the damage";
         try
         {
             File.Move(path, aside);
@@ -414,10 +426,9 @@ public sealed class PreferenceStore : IDisposable
             // Saving would replace the only copy of the player's state, so this run keeps to memory.
             _persistenceDisabled = $"{path} cannot be loaded and cannot be moved aside ({e.Message})";
             _log!.Error($"Preferences: {path} cannot be loaded ({problem}) and cannot be moved aside ({e.Message}); "
-                + "starting from defaults, kept in memory only this run.");
+                + $"{start}, kept in memory only this run.");
             return;
         }
-        _log!.Error($"Preferences: {path} cannot be loaded ({problem}); moved it to {Path.GetFileName(aside)} "
-            + "and started from defaults.");
+        _log!.Error($"Preferences: {path} cannot be loaded ({problem}); moved it to {Path.GetFileName(aside)} and {start}.");
     }
 }
