@@ -171,9 +171,10 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Called by the runtime once per frame with the unscaled frame time in seconds; saves when something
-    /// changed and at least <see cref="SaveIntervalSeconds"/> passed since the last save. Only the serializing
-    /// happens here; the file is written on the store's writer thread, and a failed write is tried again an
-    /// interval later. Allocates nothing while there is nothing to save.
+    /// changed and at least <see cref="SaveIntervalSeconds"/> passed since the last save. Only a copy of the
+    /// entries is taken here (and the result of the save before is taken in); the lock, the read, the merge and
+    /// the write run on the store's writer thread, and a failed save is tried again an interval later. Allocates
+    /// nothing once its buffers have grown to the store's size.
     /// </summary>
     public void Update(float unscaledDeltaSeconds)
     {
@@ -187,10 +188,10 @@ public sealed class PreferenceStore : IDisposable
             Save();
             return;
         }
-        _secondsSinceSave = 0f;
-        // The newer values go with the next save once this one is done.
+        // The newer values go as soon as the save on its way is done.
         if (_inFlight)
             return;
+        _secondsSinceSave = 0f;
         TakeSnapshot();
         _fileWriter.Post();
     }
