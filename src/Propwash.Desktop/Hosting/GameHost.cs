@@ -1,5 +1,6 @@
 using Propwash.Desktop.CommandLine;
 using Propwash.Engine;
+using Propwash.Engine.Services.Crashes;
 using Propwash.Game.Scenes;
 
 namespace Propwash.Desktop.Hosting;
@@ -80,6 +81,15 @@ internal static class GameHost
             return ExitFailed;
         }
         session.Runtime.MakeCurrent();
+        if (options.CrashTest is not null && CrashReportsOff(session) is { } off)
+        {
+            // The test would throw with nothing to write its report: say so instead of crashing for nothing.
+            window?.Dispose();
+            session.Dispose();
+            stderr.WriteLine($"propwash: --crash-test: {off}");
+            if (session.LostProgress is { } lostToo) stderr.WriteLine($"propwash: {lostToo}");
+            return ExitFailed;
+        }
 
         int exit = ExitOk;
         var stats = new FrameStats();
@@ -109,6 +119,12 @@ internal static class GameHost
         }
         var clock = session.Runtime.Clock;
         session.Dispose();
+        if (session.LostProgress is { } lost)
+        {
+            // The run itself may have gone well, but what the pilot did is gone: not a success.
+            stderr.WriteLine($"propwash: {lost}");
+            if (exit == ExitOk) exit = ExitFailed;
+        }
         if (session.TelemetryFailure is { } failure)
         {
             // The rows that reached the file are whole, but the file is short: not a success.
@@ -117,6 +133,14 @@ internal static class GameHost
         }
         if (options.Stats) stdout.WriteLine(stats.ToJson(clock.PhysicsStepCount, clock.DroppedPhysicsStepCount, clock.ClampedFrameCount, startup.TotalMs));
         return exit;
+    }
+
+    /// <summary>Why crash reports are off for this run, or null when the crash folder can be written.</summary>
+    private static string? CrashReportsOff(GameSession session)
+    {
+        var crashes = session.Platform.Crashes;
+        if (crashes.CheckDependenciesAsync().GetAwaiter().GetResult() == CrashReporterStatus.Available) return null;
+        return crashes.Problem ?? "crash reports are off";
     }
 
     private static string Help(string? locationsFolder)

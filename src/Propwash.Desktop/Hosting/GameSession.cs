@@ -1,3 +1,4 @@
+using System.Globalization;
 using Propwash.Desktop.CommandLine;
 using Propwash.Desktop.Devices.Evdev;
 using Propwash.Engine;
@@ -6,6 +7,7 @@ using Propwash.Engine.Logging;
 using Propwash.Engine.Services.RemoteConfig;
 using Propwash.Engine.Storage;
 using Propwash.Game.Flight;
+using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 using Propwash.Game.Scenes;
@@ -51,6 +53,12 @@ internal sealed class GameSession : IDisposable
     /// <summary>False when the data folder could not be made: state lives in memory for this run.</summary>
     public bool IsPersistent { get; }
 
+    /// <summary>
+    /// Once the session is disposed: one line naming the progress that the last save could not write and why,
+    /// or null when everything reached the file.
+    /// </summary>
+    public string? LostProgress { get; private set; }
+
     /// <summary>Why the --telemetry file stopped taking rows, or null; final once the session is disposed.</summary>
     public string? TelemetryFailure => _telemetry?.Failure;
 
@@ -87,11 +95,15 @@ internal sealed class GameSession : IDisposable
         string dataDir = DataFolder.Resolve(options.DataDir);
         var bootLog = new Log();
         bool persistent = DataFolder.Ensure(dataDir, bootLog);
-        var log = persistent ? Log.ToFile(Path.Combine(dataDir, Log.FileName)) : bootLog;
-        if (!persistent)
-            foreach (var line in bootLog.Errors) Console.Error.WriteLine(line);
+        // A log whose file cannot be made sends its errors to stderr, so the reason is seen.
+        var log = persistent ? Log.InDataFolder(dataDir) : new Log(Path.Combine(dataDir, Log.FileName), echoToConsole: false);
+        foreach (var line in bootLog.Errors) log.Error(line);
 
-        var prefs = persistent ? PreferenceStore.Open(dataDir, log) : new PreferenceStore();
+        // Even without a folder the store is backed by its file: every save then fails, so the pilot is told.
+        var prefs = PreferenceStore.Open(dataDir, log);
+        // Another copy of the game may share the folder: its progress is merged in, not overwritten.
+        prefs.MergeRules = ProgressMergeRules.Instance;
+        SaveController.ReportUnusableRecords(prefs, log);
         startup?.Mark("data folder and store");
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         runtime.Services.Set(new RemoteConfigService(runtime, RemoteConfigSettings(persistent ? dataDir : null, log)));
@@ -210,12 +222,32 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Log.Info($"Propwash closing after {Runtime.Clock.FrameCount} frames");
         Runtime.Dispose();
+        LostProgress = Describe(Runtime.Prefs);
+        // The host puts it on stderr once; an error line here would be echoed there a second time.
+        if (LostProgress is not null) Log.Info(LostProgress);
         Platform.Dispose();
         ReplayDevices?.Dispose();
         _telemetry?.Dispose();
         if (TelemetryFailure is not null && _telemetryPath is not null && !TelemetryFile.CutTornRow(_telemetryPath))
             Log.Error($"The torn last row of {_telemetryPath} could not be cut off.");
         Log.Dispose();
+    }
+
+    /// <summary>What the store could not save and why, best times first; null when nothing is unsaved.</summary>
+    private static string? Describe(PreferenceStore prefs)
+    {
+        const int named = 5;
+        var unsaved = prefs.UnsavedKeys();
+        if (unsaved.Count == 0) return null;
+        var keys = unsaved.OrderBy(k => k.StartsWith(SaveController.BestTimePrefix, StringComparison.Ordinal) ? 0 : 1)
+            .ThenBy(k => k, StringComparer.Ordinal).ToList();
+        var names = keys.Take(named).Select(k => k.StartsWith(SaveController.BestTimePrefix, StringComparison.Ordinal)
+            && prefs.TryGetValue(k, out var v) && v.Kind == PreferenceKind.Float
+                ? $"the best time {k[SaveController.BestTimePrefix.Length..]} {v.Float.ToString("F2", CultureInfo.InvariantCulture)} s"
+                : k);
+        string more = keys.Count > named ? $" and {keys.Count - named} more" : "";
+        return $"progress not saved to {prefs.FilePath} ({prefs.SaveFailure ?? "the save did not finish"}): "
+            + $"{keys.Count} {(keys.Count == 1 ? "entry" : "entries")} lost, {string.Join(", ", names)}{more}";
     }
 
     /// <summary>Starts track <paramref name="race"/> (1-based) of the loaded location before its first frame.</summary>

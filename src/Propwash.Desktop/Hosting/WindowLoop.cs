@@ -20,7 +20,7 @@ namespace Propwash.Desktop.Hosting;
 /// <summary>
 /// The game loop in a window: devices in, one runtime tick, the scene and UI drawn, sound out. F3 shows the
 /// frame time, F11 switches full screen, F12 saves a screenshot into the data folder. The store saves when the
-/// window closes.
+/// window closes; while its saves fail a notice says so.
 /// </summary>
 internal static class WindowLoop
 {
@@ -181,6 +181,7 @@ internal static class WindowLoop
         private readonly UiRenderer _ui;
         private readonly FrameTimeOverlay _overlay = new();
         private readonly HostToast _toast = new();
+        private string? _saveFailure;
         private readonly AudioOutput? _audio;
         private readonly MousePointer _mouse = new();
         private readonly RaylibKeyboard _keyboard = new();
@@ -300,7 +301,16 @@ internal static class WindowLoop
             // A flat overlay would sit across both eyes of a headset.
             if (Camera.FindActive(runtime) is not { Stereo: true }) _ui.Draw(runtime, height);
             _overlay.Draw(_fonts, _painter, width, uiScale);
+            ShowSaveFailure(runtime.Prefs.SaveFailure);
             _toast.Draw(_fonts, _painter, width, height, uiScale, advance ? runtime.Clock.UnscaledDeltaTime : 0f);
+        }
+
+        /// <summary>Holds the notice while saves fail; a new text only when the reason changes.</summary>
+        private void ShowSaveFailure(string? failure)
+        {
+            if (ReferenceEquals(failure, _saveFailure)) return;
+            _saveFailure = failure;
+            _toast.Hold(failure is null ? null : $"Progress is not being saved: {failure}");
         }
 
         private void SaveScreenshot()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Propwash.Engine.Storage;
 
 namespace Propwash.Engine.Logging;
 
@@ -8,7 +9,7 @@ namespace Propwash.Engine.Logging;
 /// The debug log: plain normal and error lines. Every line is kept in memory for the run (<see cref="Lines"/>),
 /// and optionally appended to a file (one line per call, error lines prefixed with <see cref="ErrorPrefix"/>)
 /// and echoed to the console (errors to stderr). A file that cannot be written is reported once on stderr and
-/// the log carries on in memory. Safe to call from any thread; the file is flushed at each error line, at
+/// the log carries on in memory; its later error lines go to stderr as well. Safe to call from any thread; the file is flushed at each error line, at
 /// least once every <see cref="FlushIntervalSeconds"/> of frames (<see cref="Update"/>), at <see cref="Flush"/>
 /// and at <see cref="Dispose"/>, so a crash or a kill loses at most the last second of ordinary lines.
 /// </summary>
@@ -20,6 +21,9 @@ public sealed class Log : IDisposable
     /// <summary>Name of the log file inside the data folder.</summary>
     public const string FileName = "log.txt";
 
+    /// <summary>Copies of the game on one data folder that get a log file of their own; any more share the last.</summary>
+    public const int MaxCopies = 9;
+
     /// <summary>A log file larger than this when opened is moved to "&lt;name&gt;.1" and a fresh one begun.</summary>
     public const long RotateAtBytes = 4L * 1024 * 1024;
 
@@ -29,8 +33,9 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
-    private readonly bool _echoToConsole;
+    private bool _echo;
     private StreamWriter? _file;
+    private FileLock? _fileLock;
     private bool _unflushed;
     private float _secondsSinceFlush;
 
@@ -47,13 +52,44 @@ public sealed class Log : IDisposable
     /// </summary>
     public Log(string? filePath, bool echoToConsole) : this()
     {
-        _echoToConsole = echoToConsole;
+        _echo = echoToConsole;
         if (filePath is not null)
             OpenFile(Path.GetFullPath(filePath));
     }
 
     /// <summary>Creates a log that appends to <paramref name="path"/>; see <see cref="Log(string?, bool)"/>.</summary>
     public static Log ToFile(string path, bool echoToConsole = false) => new(path, echoToConsole);
+
+    /// <summary>
+    /// The log of one copy of the game in <paramref name="dataDir"/>: <see cref="FileName"/>, or, while another
+    /// copy holds that one, "log-2.txt", "log-3.txt" and so on, so two copies never write into one file. A copy
+    /// holds its file's lock (see <see cref="FileLock"/>) until the log is disposed or the process ends.
+    /// </summary>
+    public static Log InDataFolder(string dataDir, bool echoToConsole = false)
+    {
+        for (int copy = 1; ; copy++)
+        {
+            string path = Path.Combine(dataDir, FileNameOfCopy(copy));
+            FileLock? held;
+            try
+            {
+                held = FileLock.TryAcquire(path);
+            }
+            catch (IOException)
+            {
+                // No lock file can be made here, so no log file either: the log says so itself.
+                return new Log(path, echoToConsole);
+            }
+            if (held is null && copy < MaxCopies) continue;
+            var log = new Log { _echo = echoToConsole, _fileLock = held };
+            log.OpenFile(Path.GetFullPath(path));
+            return log;
+        }
+    }
+
+    /// <summary>The log file's name of copy <paramref name="copy"/> (1 for the first) on one data folder.</summary>
+    public static string FileNameOfCopy(int copy) =>
+        copy <= 1 ? FileName : $"log-{copy.ToString(CultureInfo.InvariantCulture)}.txt";
 
     /// <summary>Full path of the log file, or null when the log has none.</summary>
     public string? FilePath { get; private set; }
@@ -127,17 +163,18 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            if (_file is null)
-                return;
             try
             {
-                _file.Dispose();
+                _file?.Dispose();
             }
             catch (Exception e) when (IsFileFault(e))
             {
                 ReportFileFault(e);
             }
             _file = null;
+            // Only once the file is closed may another copy take its name.
+            _fileLock?.Dispose();
+            _fileLock = null;
         }
     }
 
@@ -151,7 +188,8 @@ public sealed class Log : IDisposable
             if (_file is not null)
                 WriteToFile(line, isError);
         }
-        if (_echoToConsole)
+        // An error that should have gone to a file which cannot be written goes to stderr instead, so it is seen.
+        if (_echo || (isError && FilePath is not null && !IsWritingFile))
             Echo(line, isError);
     }
 

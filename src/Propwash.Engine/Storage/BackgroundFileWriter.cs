@@ -3,11 +3,10 @@ using Propwash.Engine.Logging;
 namespace Propwash.Engine.Storage;
 
 /// <summary>
-/// Writes the successive contents of one file through <see cref="AtomicFile"/> on a thread of its own, so a
-/// frame never waits for the disk. Only the newest content handed over is kept; one write runs at a time, and
-/// a write made on the caller's thread (<see cref="WriteNow"/>) first waits for the one in progress, so an older
-/// content never lands over a newer one. Contents carry a rising version; <see cref="SavedVersion"/> is the
-/// newest one on disk. A failing write is logged once until a write succeeds again.
+/// Runs the saves of one file on a thread of its own, so a frame never waits for the disk. The save itself is
+/// the owner's (it reads, merges and writes under a lock, and throws when it fails); this runs one at a time,
+/// and a save run on the caller's thread (<see cref="RunNow"/>) first waits for the one in progress. A failing
+/// save is logged once until a save succeeds again, and <see cref="Failure"/> says why meanwhile.
 /// </summary>
 internal sealed class BackgroundFileWriter
 {
@@ -16,51 +15,49 @@ internal sealed class BackgroundFileWriter
     private readonly object _gate = new();
     private readonly string _path;
     private readonly Log _log;
-    private readonly FileWrite _write;
-    private byte[] _pending = [];
-    private byte[] _spare = [];
-    private int _pendingLength;
-    private long _pendingVersion;
-    private long _savedVersion;
+    private readonly Action _save;
+    private bool _pending;
     private bool _writing;
-    private bool _failing;
+    private string? _failure;
     private bool _stopping;
     private Thread? _thread;
 
-    public BackgroundFileWriter(string path, Log log, FileWrite? write = null)
+    public BackgroundFileWriter(string path, Log log, Action save)
     {
         _path = path;
         _log = log;
-        _write = write ?? AtomicFile.Write;
+        _save = save;
     }
 
-    /// <summary>Version of the newest content known to be on disk (0 before the first write).</summary>
-    public long SavedVersion => Volatile.Read(ref _savedVersion);
+    /// <summary>True when the last save failed.</summary>
+    public bool IsFailing => Failure is not null;
 
-    /// <summary>True when the last write failed.</summary>
-    public bool IsFailing
+    /// <summary>Why the last save failed (the exception's message), or null while saving works.</summary>
+    public string? Failure
     {
         get
         {
             lock (_gate)
-                return _failing;
+                return _failure;
         }
     }
 
-    /// <summary>
-    /// Hands <paramref name="content"/> to the writer thread, replacing any content still waiting. Copies it, so
-    /// the caller may reuse its buffer at once; allocates only when the content outgrows its buffer.
-    /// </summary>
-    public void Post(ReadOnlySpan<byte> content, long version)
+    /// <summary>True while a save is waiting or being run.</summary>
+    public bool IsBusy
+    {
+        get
+        {
+            lock (_gate)
+                return _pending || _writing;
+        }
+    }
+
+    /// <summary>Asks the writer thread for one save; one already waiting is not doubled.</summary>
+    public void Post()
     {
         lock (_gate)
         {
-            // Room to spare, so a counter gaining a digit does not make a new buffer on the frame thread.
-            if (_pending.Length < content.Length)
-                _pending = new byte[Math.Max(4096, content.Length * 2)];
-            content.CopyTo(_pending);
-            _pendingLength = content.Length;
-            _pendingVersion = version;
+            _pending = true;
             if (_thread is null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
@@ -70,42 +67,42 @@ internal sealed class BackgroundFileWriter
         }
     }
 
-    /// <summary>
-    /// Writes <paramref name="content"/> on the calling thread once the write in progress has ended; the content
-    /// still waiting is dropped, as the caller's is newer. Returns whether the file now holds
-    /// <paramref name="version"/> or a later one.
-    /// </summary>
-    public bool WriteNow(ReadOnlySpan<byte> content, long version)
+    /// <summary>Saves on the calling thread once the save in progress has ended (a waiting one is taken over). True on success.</summary>
+    public bool RunNow()
     {
         lock (_gate)
         {
-            _pendingVersion = 0;
+            _pending = false;
             while (_writing)
                 Monitor.Wait(_gate);
-            if (_savedVersion >= version)
-                return true;
             _writing = true;
         }
-        return WriteAndReport(content, version, isBackground: false);
+        return SaveAndReport(isBackground: false);
     }
 
-    /// <summary>Waits until nothing is waiting or being written; false when <paramref name="timeout"/> ran out first.</summary>
+    /// <summary>Waits until nothing is waiting or being saved; false when <paramref name="timeout"/> (or <see cref="Timeout.InfiniteTimeSpan"/>) ran out first.</summary>
     public bool WaitUntilIdle(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        bool endless = timeout == Timeout.InfiniteTimeSpan;
+        var deadline = endless ? DateTime.MaxValue : DateTime.UtcNow + timeout;
         lock (_gate)
         {
-            while (_writing || _pendingVersion != 0)
+            while (_writing || _pending)
             {
+                if (endless)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return !_writing && _pendingVersion == 0;
+                    return !_writing && !_pending;
             }
             return true;
         }
     }
 
-    /// <summary>Ends the writer thread after the content still waiting is written; a later <see cref="Post"/> starts a new one.</summary>
+    /// <summary>Ends the writer thread after the save still waiting is done; a later <see cref="Post"/> starts a new one.</summary>
     public void Stop()
     {
         Thread? thread;
@@ -128,33 +125,27 @@ internal sealed class BackgroundFileWriter
     {
         while (true)
         {
-            byte[] content;
-            int length;
-            long version;
             lock (_gate)
             {
-                while (_pendingVersion == 0 && !_stopping)
+                while (!_pending && !_stopping)
                     Monitor.Wait(_gate);
-                if (_pendingVersion == 0)
+                if (!_pending)
                     return;
-                (content, _pending, _spare) = (_pending, _spare, _pending);
-                length = _pendingLength;
-                version = _pendingVersion;
-                _pendingVersion = 0;
+                _pending = false;
                 _writing = true;
             }
-            WriteAndReport(content.AsSpan(0, length), version, isBackground: true);
+            SaveAndReport(isBackground: true);
         }
     }
 
-    private bool WriteAndReport(ReadOnlySpan<byte> content, long version, bool isBackground)
+    private bool SaveAndReport(bool isBackground)
     {
         Exception? fault = null;
-        var written = false;
+        var saved = false;
         try
         {
-            _write(_path, content);
-            written = true;
+            _save();
+            saved = true;
         }
         // Nothing may escape the writer thread: it would end the game and lose the values held in memory.
         catch (Exception e) when (isBackground || AtomicFile.IsFileSystemFault(e))
@@ -165,25 +156,23 @@ internal sealed class BackgroundFileWriter
         {
             lock (_gate)
             {
-                // Logged under the gate so the lines of two writes keep their order.
-                if (written)
+                // Logged under the gate so the lines of two saves keep their order.
+                if (saved)
                 {
-                    if (_failing)
+                    if (_failure is not null)
                         _log.Info($"Preferences: saving to {_path} works again.");
-                    _failing = false;
-                    if (version > _savedVersion)
-                        Volatile.Write(ref _savedVersion, version);
+                    _failure = null;
                 }
                 else if (fault is not null)
                 {
-                    if (!_failing)
+                    if (_failure is null)
                         _log.Error($"Preferences: cannot save {_path} ({fault.Message}); changes are kept in memory only.");
-                    _failing = true;
+                    _failure = fault.Message;
                 }
                 _writing = false;
                 Monitor.PulseAll(_gate);
             }
         }
-        return written;
+        return saved;
     }
 }

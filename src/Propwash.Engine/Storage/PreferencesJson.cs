@@ -118,6 +118,70 @@ internal static class PreferencesJson
         return false;
     }
 
+    /// <summary>
+    /// For a file that <see cref="TryRead"/> refused: reads it as far as it holds together (a file cut short, or
+    /// damaged part-way) and puts every entry that stands whole before the damage into <paramref name="entries"/>,
+    /// in the shape this format writes (<c>{"format": 1, "entries": {…}}</c>, one typed value per entry); an
+    /// entry cut off or damaged, and everything after it, is left out. Returns how many entries it kept; 0 when
+    /// nothing before the damage can be trusted (no format 1 ahead of the entries). Never throws.
+    /// </summary>
+    public static int TrySalvage(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries)
+    {
+        entries.Clear();
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            json = json[3..];
+        // Not the final block: a token cut at the end makes Read return false instead of throwing.
+        var reader = new Utf8JsonReader(json, isFinalBlock: false, new JsonReaderState(ReaderOptions));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return 0;
+            var sawFormat = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("format"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var number) || number != Format)
+                        break;
+                    sawFormat = true;
+                }
+                else if (reader.ValueTextEquals("entries"u8))
+                {
+                    if (sawFormat && reader.Read() && reader.TokenType == JsonTokenType.StartObject)
+                        SalvageEntries(ref reader, entries);
+                    break;
+                }
+                else if (!reader.Read() || !reader.TrySkip())
+                    break;
+            }
+        }
+        catch (JsonException)
+        {
+            // The damage itself: what was whole before it is kept.
+        }
+        return entries.Count;
+    }
+
+    private static void SalvageEntries(ref Utf8JsonReader reader, Dictionary<string, PreferenceValue> entries)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (TryGetString(ref reader) is not { } key)
+                return;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.PropertyName)
+                return;
+            var type = TryGetString(ref reader);
+            if (!reader.Read() || !TryReadValue(ref reader, type, out var value))
+                return;
+            // Only an entry whose object closes is whole; a value the cut ended could be short.
+            if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject)
+                return;
+            entries[key] = value;
+        }
+    }
+
     private static string? Read(ReadOnlySpan<byte> json, Dictionary<string, PreferenceValue> entries,
         List<(string Key, string Problem)> dropped)
     {
@@ -206,24 +270,8 @@ internal static class PreferencesJson
         var type = TryGetString(ref reader) ?? "";
         reader.Read();
         string? problem = null;
-        switch (type)
-        {
-            case IntName when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole):
-                value = PreferenceValue.Of(whole);
-                break;
-            case FloatName when TryReadFloat(ref reader, out var real):
-                value = PreferenceValue.Of(real);
-                break;
-            case TextName when reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } text:
-                value = PreferenceValue.Of(text);
-                break;
-            case IntName or FloatName or TextName:
-                problem = $"it holds a bad {type} value";
-                break;
-            default:
-                problem = $"it has the unknown type \"{type}\"";
-                break;
-        }
+        if (!TryReadValue(ref reader, type, out value))
+            problem = type is IntName or FloatName or TextName ? $"it holds a bad {type} value" : $"it has the unknown type \"{type}\"";
         reader.Skip();
         reader.Read();
         if (reader.TokenType == JsonTokenType.EndObject)
@@ -235,6 +283,26 @@ internal static class PreferencesJson
             reader.Read();
         }
         return problem ?? "it holds more than one value";
+    }
+
+    /// <summary>The value token under the reader as an entry of <paramref name="type"/>; false for a bad value or an unknown type.</summary>
+    private static bool TryReadValue(ref Utf8JsonReader reader, string? type, out PreferenceValue value)
+    {
+        switch (type)
+        {
+            case IntName when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole):
+                value = PreferenceValue.Of(whole);
+                return true;
+            case FloatName when TryReadFloat(ref reader, out var real):
+                value = PreferenceValue.Of(real);
+                return true;
+            case TextName when reader.TokenType == JsonTokenType.String && TryGetString(ref reader) is { } text:
+                value = PreferenceValue.Of(text);
+                return true;
+            default:
+                value = default;
+                return false;
+        }
     }
 
     /// <summary>The token's text, or null when it does not unescape to valid UTF-16 (a lone surrogate).</summary>

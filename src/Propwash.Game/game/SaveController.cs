@@ -1,4 +1,8 @@
+using System.Globalization;
 using Propwash.Engine;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Storage;
+using Propwash.Game.RacingTrack;
 
 namespace Propwash.Game.GameFlow;
 
@@ -9,7 +13,8 @@ namespace Propwash.Game.GameFlow;
 /// </summary>
 public static class SaveController
 {
-    private const string BestTimePrefix = "track_";
+    /// <summary>Starts the key of a track's best time; the track's identifier follows.</summary>
+    public const string BestTimePrefix = "track_";
 
     /// <summary>Fraction of a full battery, 1 when never stored.</summary>
     public static float BatteryCharge
@@ -51,15 +56,46 @@ public static class SaveController
     }
 
     /// <summary>The best race time of a track in seconds, or null when the track was never finished.</summary>
-    public static float? GetBestTime(string trackId)
+    public static float? GetBestTime(string trackId) => StoredBest(Runtime.Current.Prefs, BestTimePrefix + trackId);
+
+    /// <summary>
+    /// The time under a best-time key, or null. A stored 0 is a record too, so presence decides, not the value.
+    /// An entry of another type, or a time no race can produce (negative, infinite, NaN), is no record and must
+    /// not block every later one.
+    /// </summary>
+    private static float? StoredBest(PreferenceStore prefs, string key)
     {
-        var prefs = Runtime.Current.Prefs;
-        string key = BestTimePrefix + trackId;
-        // A stored 0 is a record too, so presence decides, not the value. An entry of another type (or NaN)
-        // is no usable time and must not block every later record.
         if (!prefs.HasKey(key)) return null;
         float stored = prefs.GetFloat(key, float.NaN);
-        return float.IsNaN(stored) ? null : stored;
+        return float.IsFinite(stored) && stored >= 0f ? stored : null;
+    }
+
+    /// <summary>
+    /// Writes one log line for each stored best time and split list that no race can have left, once, when a run
+    /// opens the store: each reads as no record (or no splits) until a race replaces it.
+    /// </summary>
+    public static void ReportUnusableRecords(PreferenceStore prefs, Log log)
+    {
+        foreach (var key in prefs.Keys.Order(StringComparer.Ordinal))
+        {
+            if (key.StartsWith(BestTimePrefix, StringComparison.Ordinal) && StoredBest(prefs, key) is null)
+                log.Error($"Progress: the best time \"{key}\" {Describe(prefs, key)}, which no race can produce; it counts as no record.");
+            else if (key.StartsWith(RaceSplits.KeyPrefix, StringComparison.Ordinal) && prefs.TryGetValue(key, out var splits)
+                     && (splits.Kind != PreferenceKind.Text
+                         || (splits.Text!.Length > 0 && RaceSplits.Get(prefs, key[RaceSplits.KeyPrefix.Length..]).Length == 0)))
+                log.Error($"Progress: the splits \"{key}\" {Describe(prefs, key)}, which is no list of times; the track counts as having no splits.");
+        }
+    }
+
+    private static string Describe(PreferenceStore prefs, string key)
+    {
+        prefs.TryGetValue(key, out var value);
+        return value.Kind switch
+        {
+            PreferenceKind.Int => $"holds the integer {value.Int.ToString(CultureInfo.InvariantCulture)}",
+            PreferenceKind.Float => $"holds {value.Float.ToString("R", CultureInfo.InvariantCulture)}",
+            _ => $"holds the text \"{value.Text}\"",
+        };
     }
 
     /// <summary>Stores <paramref name="time"/> (seconds) when it beats the stored best strictly; the first time always does.</summary>

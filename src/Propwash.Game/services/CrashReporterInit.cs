@@ -24,7 +24,12 @@ public sealed class CrashReporterInit : Behaviour
             {
                 var status = check.IsCompletedSuccessfully ? check.Result : CrashReporterStatus.UnavailableOther;
                 if (status == CrashReporterStatus.Available) reporter.Start();
-                else log.Error($"Could not resolve all Tolvane dependencies: {status}");
+                else
+                {
+                    log.Error($"Could not resolve all Tolvane dependencies: {status}");
+                    // The status alone does not say which folder or why.
+                    if (reporter.Problem is { } problem) log.Error(problem);
+                }
             }, TaskScheduler.Default);
         }
         OnFinishedInit?.Invoke();

@@ -168,4 +168,23 @@ public class LogTests : IDisposable
         Assert.Equal(["open", "late"], log.Lines);
         Assert.Equal(["open"], FileLines(path));
     }
+
+    [Fact]
+    public void A_second_copy_on_one_data_folder_writes_its_own_file_and_the_first_name_is_free_again_after()
+    {
+        var first = Log.InDataFolder(_folder.Path);
+        var second = Log.InDataFolder(_folder.Path);
+        first.Info("from the first");
+        second.Info("from the second");
+        first.Dispose();
+        second.Dispose();
+
+        Assert.Equal(_folder.File("log.txt"), first.FilePath);
+        Assert.Equal(_folder.File("log-2.txt"), second.FilePath);
+        Assert.DoesNotContain("from the second", File.ReadAllText(_folder.File("log.txt")));
+        Assert.Contains("from the second", File.ReadAllText(_folder.File("log-2.txt")));
+
+        using var later = Log.InDataFolder(_folder.Path);
+        Assert.Equal(_folder.File("log.txt"), later.FilePath);
+    }
 }

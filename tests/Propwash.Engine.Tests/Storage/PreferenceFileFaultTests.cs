@@ -15,7 +15,8 @@ public class PreferenceFileFaultTests : IDisposable
     {
         { "", "not valid JSON" },
         { "garbage", "not valid JSON" },
-        { "{\"format\": 1, \"entries\": {\"DefaultDrone\": {\"int\": 1}, \"Defa", "not valid JSON" },
+        { "{\"format\": 1, \"entries\": {\"DefaultDrone\": {\"int\": 1", "not valid JSON" },
+        { "{\"entries\": {\"DefaultDrone\": {\"int\": 1}, \"Defa", "not valid JSON" },
         { "[1, 2]", "not a JSON object" },
         { "{\"format\": 1, \"entries\": {}} trailing", "not valid JSON" },
         { "{\"entries\": {}}", "\"format\" is missing" },
@@ -145,6 +146,84 @@ public class PreferenceFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_file_cut_short_keeps_the_entries_before_the_cut_and_is_moved_aside()
+    {
+        using (var writer = PreferenceStore.Open(_folder.Path, new Log()))
+        {
+            writer.SetInt("DefaultDrone", 1);
+            writer.SetFloat("track_meadow_loop", 48.749428f);
+            writer.SetString("splits_meadow_loop", "4.69;11.94;48.80");
+            writer.SetInt("TotalTracksFinishedCount", 3);
+        }
+        var file = _folder.File("prefs.json");
+        var whole = File.ReadAllBytes(file);
+        // The last entry and the closing braces are lost, 40 bytes in all.
+        var cut = whole[..^40];
+        File.WriteAllBytes(file, cut);
+
+        using (var store = PreferenceStore.Open(_folder.Path, _log))
+        {
+            Assert.Equal(3, store.Count);
+            Assert.Equal(1, store.GetInt("DefaultDrone"));
+            Assert.Equal(48.749428f, store.GetFloat("track_meadow_loop"));
+            Assert.Equal("4.69;11.94;48.80", store.GetString("splits_meadow_loop"));
+            Assert.False(store.HasKey("TotalTracksFinishedCount"));
+            Assert.True(store.IsDirty);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.damaged-*"));
+        Assert.Equal(cut, File.ReadAllBytes(aside));
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("recovered the 3 entries that were whole before the damage", error);
+        Assert.Contains(Path.GetFileName(aside), error);
+        // The recovered entries were saved as a sound file.
+        var log = new Log();
+        using var reopened = PreferenceStore.Open(_folder.Path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(3, reopened.Count);
+    }
+
+    [Fact]
+    public void Every_cut_of_a_saved_file_keeps_exactly_the_whole_entries_before_it()
+    {
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
+        {
+            ["a"] = PreferenceValue.Of(123456),
+            ["b"] = PreferenceValue.Of(48.749428f),
+            ["c \u00e9\"q\""] = PreferenceValue.Of("x;y\n\u6f22"),
+            ["d"] = PreferenceValue.Of(float.NaN),
+            ["e"] = PreferenceValue.Of(-0f),
+            ["f"] = PreferenceValue.Of(""),
+        };
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer, PreferencesJson.WriterOptions))
+            PreferencesJson.Write(json, entries);
+        var whole = buffer.WrittenSpan.ToArray();
+        var text = System.Text.Encoding.UTF8.GetString(whole);
+
+        var salvaged = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var keys = entries.Keys.ToList();
+        for (int length = 0; length < whole.Length; length++)
+        {
+            int kept = PreferencesJson.TrySalvage(whole.AsSpan(0, length), salvaged);
+            // An entry is whole once the brace that closes its object is inside the cut.
+            int expected = keys.Count(k => ClosingBrace(text, k) < length);
+            Assert.True(kept == expected, $"cut at {length}: kept {kept}, expected {expected}");
+            foreach (var key in keys.Take(kept)) Assert.Equal(entries[key], salvaged[key]);
+        }
+    }
+
+    /// <summary>Byte offset of the brace that closes the entry object of <paramref name="key"/> in the written file.</summary>
+    private static int ClosingBrace(string text, string key)
+    {
+        string quoted = System.Text.Json.JsonSerializer.Serialize(key, new System.Text.Json.JsonSerializerOptions { Encoder = PreferencesJson.WriterOptions.Encoder });
+        int at = text.IndexOf(quoted + ": {", StringComparison.Ordinal);
+        Assert.True(at >= 0, key);
+        int close = text.IndexOf('}', at);
+        return System.Text.Encoding.UTF8.GetByteCount(text.AsSpan(0, close));
+    }
+
+    [Fact]
     public void A_second_damaged_file_in_the_same_second_keeps_the_first()
     {
         File.WriteAllText(_folder.File("prefs.json"), "first");
@@ -187,8 +266,12 @@ public class PreferenceFileFaultTests : IDisposable
         File.WriteAllText(blocker, "a regular file where the data folder should be");
         var folder = Path.Combine(blocker, "data");
         using var store = PreferenceStore.Open(folder, _log);
+        Assert.Null(store.SaveFailure);
         store.SetInt("TotalTracksStartedCount", 3);
         Assert.False(store.Save());
+        // What is at stake and why stay known until a save works.
+        Assert.NotNull(store.SaveFailure);
+        Assert.Equal(["TotalTracksStartedCount"], store.UnsavedKeys());
 
         File.Delete(blocker);
         store.SetInt("TotalTracksFinishedCount", 1);
@@ -196,6 +279,8 @@ public class PreferenceFileFaultTests : IDisposable
         Assert.True(store.WaitForWriter(TimeSpan.FromSeconds(10)));
 
         Assert.False(store.IsDirty);
+        Assert.Null(store.SaveFailure);
+        Assert.Empty(store.UnsavedKeys());
         Assert.Single(_log.Errors);
         Assert.Equal(2, _log.Lines.Count); // the error, then a note that saving works again
         using var reopened = PreferenceStore.Open(folder, new Log());

@@ -1,4 +1,7 @@
 using Propwash.Engine;
+using Propwash.Engine.Logging;
+using Propwash.Engine.Storage;
+using Propwash.Game.RacingTrack;
 using Propwash.Game.GameFlow;
 
 namespace Propwash.Game.Tests.GameFlow;
@@ -53,6 +56,57 @@ public sealed class SaveControllerTests : IDisposable
         Assert.Null(SaveController.GetBestTime("x"));
         SaveController.TryToSetBestTime("x", 61f);
         Assert.Equal(61f, SaveController.GetBestTime("x"));
+    }
+
+    public static TheoryData<string, PreferenceValue, float?> StoredBests() => new()
+    {
+        { "a negative time", PreferenceValue.Of(-1f), null },
+        { "positive infinity", PreferenceValue.Of(float.PositiveInfinity), null },
+        { "negative infinity", PreferenceValue.Of(float.NegativeInfinity), null },
+        { "NaN", PreferenceValue.Of(float.NaN), null },
+        { "an integer", PreferenceValue.Of(48), null },
+        { "zero", PreferenceValue.Of(0f), 0f },
+        { "a race's time", PreferenceValue.Of(48.75f), 48.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredBests))]
+    public void A_stored_best_no_race_can_produce_is_no_record_with_one_log_line_and_the_next_race_replaces_it(
+        string _, PreferenceValue stored, float? expected)
+    {
+        _runtime.Prefs.SetValue("track_meadow_loop", stored);
+        var log = new Log();
+        SaveController.ReportUnusableRecords(_runtime.Prefs, log);
+
+        Assert.Equal(expected, SaveController.GetBestTime("meadow_loop"));
+        if (expected is null)
+        {
+            var line = Assert.Single(log.Errors);
+            Assert.StartsWith("Progress: the best time \"track_meadow_loop\" holds ", line);
+            SaveController.TryToSetBestTime("meadow_loop", 60f);
+            Assert.Equal(60f, SaveController.GetBestTime("meadow_loop"));
+        }
+        else
+        {
+            Assert.Empty(log.Lines);
+        }
+    }
+
+    [Theory]
+    [InlineData("4.69;11.94;48.8", false)]
+    [InlineData("", false)]
+    [InlineData("4.69;eleven;48.8", true)]
+    [InlineData("4.69;;48.8", true)]
+    [InlineData("4.69;Infinity", true)]
+    public void A_split_list_that_does_not_parse_reads_as_no_splits_with_one_log_line(string stored, bool unusable)
+    {
+        _runtime.Prefs.SetString("splits_meadow_loop", stored);
+        var log = new Log();
+        SaveController.ReportUnusableRecords(_runtime.Prefs, log);
+
+        Assert.Equal(unusable || stored.Length == 0, RaceSplits.Get(_runtime.Prefs, "meadow_loop").Length == 0);
+        Assert.Equal(unusable ? 1 : 0, log.Errors.Count);
+        if (unusable) Assert.Contains("\"splits_meadow_loop\"", log.Errors[0]);
     }
 
     [Theory]

@@ -57,6 +57,20 @@ public sealed class CrashReporterInitTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_folder_that_cannot_be_written_is_named_with_the_reason_beside_the_error_line()
+    {
+        string folder = Path.Combine(_folder.UnwritableFolder(), "crashes");
+        using var reporter = new CrashReporter(_runtime, folder, "1");
+        _runtime.Services.Set(reporter);
+        _runtime.CreateObject("Startup").AddComponent<CrashReporterInit>().Init();
+
+        Assert.True(SpinWait.SpinUntil(() => _runtime.Log.Errors.Count >= 2, TimeSpan.FromSeconds(5)));
+        Assert.StartsWith("Could not resolve all Tolvane dependencies: Unavailable", _runtime.Log.Errors[0]);
+        Assert.StartsWith($"Crash reports are off: the folder {folder} cannot be written (", _runtime.Log.Errors[1]);
+        Assert.False(reporter.IsStarted);
+    }
+
+    [Fact]
     public void Without_a_crash_reporter_Init_still_reports_that_it_is_done()
     {
         var init = _runtime.CreateObject("Startup").AddComponent<CrashReporterInit>();

@@ -1,13 +1,16 @@
 using System.Text;
 using System.Threading.Channels;
 using Propwash.Engine.Logging;
+using Propwash.Engine.Storage;
 
 namespace Propwash.Engine.Services.Analytics;
 
 /// <summary>
 /// Appends events to the events file off the main thread. <see cref="Enqueue"/> only puts the event in a bounded
 /// queue and returns; a writer task drains the queue in batches, appending one line an event and flushing once a
-/// batch. A full queue drops the event (one log line for the run); a file that cannot be written is reported once
+/// batch. Another copy of the game may append to the same file: each batch goes in under the lock
+/// <c>events.jsonl.lock</c> (see <see cref="FileLock"/>), at the file's end as it is then, whole lines only, so
+/// the lines of two copies never run into each other. A full queue drops the event (one log line for the run); a file that cannot be written is reported once
 /// and the events are no longer written (they stay in the back-ends' memory). Nothing here ever throws into the
 /// game. <see cref="Dispose"/> writes what is queued and closes the file.
 /// </summary>
@@ -97,8 +100,10 @@ public sealed class EventsFileWriter : IDisposable
         if (_failed) return;
         try
         {
-            _file ??= _open(Path);
             var bytes = Encoding.UTF8.GetBytes(text);
+            using var held = FileLock.Acquire(Path);
+            _file ??= _open(Path);
+            if (_file.CanSeek) EndTornLine(_file);
             _file.Write(bytes);
             _file.Flush();
             Interlocked.Add(ref _written, lines);
@@ -125,27 +130,24 @@ public sealed class EventsFileWriter : IDisposable
         _file = null;
     }
 
-    /// <summary>Opens for appending; a last line left torn by a write cut short is ended first, so the next event starts a line of its own.</summary>
+    /// <summary>Opens for appending, shared with other copies of the game.</summary>
     private static Stream OpenForAppend(string path)
     {
         var folder = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
-        try
-        {
-            if (stream.Length > 0)
-            {
-                stream.Seek(-1, SeekOrigin.End);
-                bool torn = stream.ReadByte() != '\n';
-                stream.Seek(0, SeekOrigin.End);
-                if (torn) stream.WriteByte((byte)'\n');
-            }
-            return stream;
-        }
-        catch
-        {
-            stream.Dispose();
-            throw;
-        }
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
+    /// <summary>
+    /// Moves to the end as another copy may have left it; a last line left torn by a write cut short (a kill) is
+    /// ended first, so the next event starts a line of its own. Under the lock.
+    /// </summary>
+    private static void EndTornLine(Stream file)
+    {
+        if (file.Seek(0, SeekOrigin.End) == 0) return;
+        file.Seek(-1, SeekOrigin.End);
+        bool torn = file.ReadByte() != '\n';
+        file.Seek(0, SeekOrigin.End);
+        if (torn) file.WriteByte((byte)'\n');
     }
 }

@@ -49,6 +49,12 @@ public sealed class CrashReporter : IDisposable
 
     public string? Folder { get; }
 
+    /// <summary>
+    /// Why reports are off, naming the folder and the reason, once a dependency check found the folder unusable;
+    /// null before a check and while the folder can be written.
+    /// </summary>
+    public string? Problem { get; private set; }
+
     /// <summary>True once <see cref="Start"/> ran: reports are being written.</summary>
     public bool IsStarted => Volatile.Read(ref _started) == 1;
 
@@ -195,22 +201,24 @@ public sealed class CrashReporter : IDisposable
 
     private CrashReporterStatus CheckFolder()
     {
-        if (Folder is null) return CrashReporterStatus.UnavailableMissing;
+        if (Folder is null)
+        {
+            Problem = "Crash reports are off: there is no data folder to keep them in.";
+            return CrashReporterStatus.UnavailableMissing;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
             string probe = Path.Combine(Folder, $".probe-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
+            Problem = null;
             return CrashReporterStatus.Available;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return CrashReporterStatus.UnavailablePermission;
         }
         catch (Exception e) when (AtomicFile.IsFileSystemFault(e))
         {
-            return CrashReporterStatus.UnavailableOther;
+            Problem = $"Crash reports are off: the folder {Folder} cannot be written ({e.Message}).";
+            return e is UnauthorizedAccessException ? CrashReporterStatus.UnavailablePermission : CrashReporterStatus.UnavailableOther;
         }
     }
 

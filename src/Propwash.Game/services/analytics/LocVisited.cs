@@ -8,7 +8,7 @@ namespace Propwash.Game.MyAnalytics;
 public sealed class LocVisited : Behaviour
 {
     public const string EventName = "location_visited";
-    private const string CountKeyPrefix = "location_visited_count ";
+    internal const string CountKeyPrefix = "location_visited_count ";
 
     public override void Start()
     {

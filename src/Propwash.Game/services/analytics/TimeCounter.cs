@@ -53,5 +53,7 @@ public static class TimeCounter
     }
 
     /// <summary>The key of a scene's stored total time in seconds; its presence marks the scene as visited before.</summary>
-    internal static string TotalTimeKey(string sceneName) => sceneName + "_total_time";
+    internal static string TotalTimeKey(string sceneName) => sceneName + TotalTimeSuffix;
+
+    internal const string TotalTimeSuffix = "_total_time";
 }

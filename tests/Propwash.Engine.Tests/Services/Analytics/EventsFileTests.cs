@@ -55,6 +55,37 @@ public sealed class EventsFileTests : IDisposable
     }
 
     [Fact]
+    public void Two_copies_appending_at_once_write_only_whole_lines_and_lose_none()
+    {
+        const int perCopy = 400;
+        var first = new EventsFileWriter(EventsPath, _log, capacity: 8);
+        var second = new EventsFileWriter(EventsPath, _log, capacity: 8);
+        // Small queues and a long parameter make many small batches that meet on the file.
+        var padding = new string('x', 3000);
+        var copies = new[] { (first, "a"), (second, "b") }.Select(copy => new Thread(() =>
+        {
+            var analytics = new AnalyticsService(copy.Item1, () => When);
+            for (int i = 0; i < perCopy; i++)
+            {
+                analytics.LogEvent(copy.Item2 + i, AnalyticsParameter.Of("pad", padding));
+                int sent = i;
+                SpinWait.SpinUntil(() => copy.Item1.Written + copy.Item1.Dropped >= sent - 4, 10_000);
+            }
+        })).ToArray();
+        foreach (var copy in copies) copy.Start();
+        foreach (var copy in copies) copy.Join();
+        first.Dispose();
+        second.Dispose();
+
+        var lines = File.ReadAllText(EventsPath).Split('\n');
+        Assert.Equal("", lines[^1]);
+        Assert.All(lines[..^1], line => Assert.NotNull(EventsFile.Parse(line)));
+        Assert.Equal(first.Written + second.Written, lines.Length - 1);
+        Assert.Equal(2 * perCopy, first.Written + second.Written + first.Dropped + second.Dropped);
+        Assert.DoesNotContain(_log.Errors, e => !e.Contains("queue"));
+    }
+
+    [Fact]
     public void A_full_queue_drops_events_with_one_log_line_and_never_waits()
     {
         using var gate = new ManualResetEventSlim();

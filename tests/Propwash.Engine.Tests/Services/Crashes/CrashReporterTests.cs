@@ -111,8 +111,13 @@ public sealed class CrashReporterTests : IDisposable
         Assert.Equal(CrashReporterStatus.Available, await _reporter.CheckDependenciesAsync());
         Assert.Empty(Directory.EnumerateFiles(CrashFolder));
 
-        using var blocked = new CrashReporter(_runtime, _folder.UnwritableFolder(), "1");
+        Assert.Null(_reporter.Problem);
+        string unwritable = _folder.UnwritableFolder();
+        using var blocked = new CrashReporter(_runtime, unwritable, "1");
         Assert.NotEqual(CrashReporterStatus.Available, await blocked.CheckDependenciesAsync());
+        // The status names no folder and no cause; the problem names both.
+        Assert.Contains(Path.GetFullPath(unwritable), blocked.Problem);
+        Assert.Matches(@"\(.+\)", blocked.Problem);
         using var none = new CrashReporter(_runtime, null, "1");
         Assert.Equal(CrashReporterStatus.UnavailableMissing, await none.CheckDependenciesAsync());
     }
