@@ -66,6 +66,13 @@ internal sealed class BodyState
     public bool Resumes;
     public bool SetBackThisStep;
 
+    // The centre of mass before and after the last step, the velocity it ended with and the one it goes on
+    // with, kept past any teleport that follows, so that a long run can check each step's displacement.
+    public JVector LastStepFrom;
+    public JVector LastStepTo;
+    public JVector LastStepVelocity;
+    public JVector LastStepResumeVelocity;
+
     /// <summary>How far the body's solid parts reach from its centre of mass along a world unit direction.</summary>
     public float ReachAlong(JVector direction)
     {

@@ -661,6 +661,10 @@ public sealed class PhysicsWorld : IDisposable
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
         }
+        rb.LastStepFrom = rb.StepStartPosition;
+        rb.LastStepTo = data.Position;
+        rb.LastStepVelocity = data.Velocity;
+        rb.LastStepResumeVelocity = rb.Resumes ? rb.ResumeVelocity : data.Velocity;
         var rot = Quaternion.Normalize(data.Orientation.ToN());
         var origin = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
         rb.CurrentPosition = origin;
