@@ -617,8 +617,8 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var from = body.Position;
         float margin = PassThroughShare * rb.ThinnestHalfExtent;
-        if (_caster.Cast(_world!, from, direction, distance + margin, null, staticOnly: true, out _, out var other, out float free)
-            && JVector.Dot(other, direction) < 0f)
+        if (_caster.Cast(_world!, from, direction, distance + margin, null, staticOnly: true, out var blocker, out var other, out float free)
+            && JVector.Dot(other, direction) < 0f && EndsInside(blocker!, from + direction * distance, direction))
             distance = MathF.Min(distance, MathF.Max(0f, free - margin));
         if (!(distance > 0f)) return;
         body.Position = from + direction * distance;
@@ -627,6 +627,14 @@ public sealed class PhysicsWorld : IDisposable
         float into = JVector.Dot(data.Velocity, normal);
         if (into < 0f) data.Velocity -= normal * into;
     }
+
+    /// <summary>
+    /// Whether <paramref name="point"/> lies inside <paramref name="shape"/>, which a push along
+    /// <paramref name="direction"/> meets on its way: a launch pad lying on the ground is passed right
+    /// through by a body lifted out of the ground under it. A triangle has no far side to come out of.
+    /// </summary>
+    private static bool EndsInside(RigidBodyShape shape, JVector point, JVector direction) =>
+        shape is TriangleShape || (shape.RayCast(point, direction, out var normal, out _) && normal.LengthSquared() == 0f);
 
     /// <summary>
     /// A set-back, and the solver's own push out of a contact, move a body without giving it the velocity

@@ -92,16 +92,19 @@ public class ContactMotionTests
         }
     }
 
-    [Fact]
-    public void A_body_lifted_out_of_the_ground_stops_under_a_solid_just_above_it()
+    [Theory]
+    // A slab whose underside is less than half a drone's thickness above the ground: the lift stops under it.
+    [InlineData(0.02f, 1.02f, false)]
+    // A thin pad lying on the ground: the lift comes up through it.
+    [InlineData(-0.01f, 0.016f, true)]
+    public void A_body_lifted_out_of_the_ground_never_ends_inside_a_solid_over_it(float bottom, float top, bool throughToTop)
     {
         using var scene = new PhysicsScene();
         FlatField(scene.Runtime);
-        // A slab whose underside is less than half a drone's thickness above the ground.
         var slab = scene.Runtime.CreateObject("Slab");
-        slab.Transform.Position = new Vector3(0f, 0.52f, 0f);
+        slab.Transform.Position = new Vector3(0f, (bottom + top) / 2f, 0f);
         var box = slab.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3f, 1f, 3f);
+        box.Size = new Vector3(3f, top - bottom, 3f);
         var drone = scene.Box(new Vector3(5f, 1f, 0f), DroneSize, mass: 0.6f);
         scene.Runtime.Tick(0f);
 
@@ -111,6 +114,7 @@ public class ContactMotionTests
         var centre = drone.WorldCenterOfMass;
         Assert.False(Inside(box, centre), $"centre {centre} inside the slab");
         Assert.True(centre.Y > 0f, $"centre {centre} under the ground");
+        if (throughToTop) Assert.True(centre.Y > top, $"centre {centre} not above the pad");
     }
 
     /// <summary>The centre of mass and velocity after each step, read in the next step's hook.</summary>
