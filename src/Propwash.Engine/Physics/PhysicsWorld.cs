@@ -608,8 +608,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Moves a body <paramref name="distance"/> along the unit <paramref name="direction"/> out of the surface
-    /// with <paramref name="normal"/> and takes away its speed into that surface: an inelastic stop. The move
-    /// stops short of any other static surface on the way, so that no push ends inside another solid.
+    /// with <paramref name="normal"/> and takes away its speed into that surface: an inelastic stop. Where the
+    /// move would end inside another static solid on its way, it stops short of that solid instead.
     /// </summary>
     private void PushOut(BodyState rb, JVector direction, float distance, JVector normal)
     {
