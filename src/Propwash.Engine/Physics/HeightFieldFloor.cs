@@ -16,8 +16,9 @@ internal static class HeightFieldFloor
     /// <summary>
     /// How far <paramref name="rb"/> must rise along the field's <paramref name="up"/> axis to bring its lowest
     /// point onto the surface of the triangle under its centre (negative: it is above); false when the centre
-    /// is not over the field or the triangle faces down. Straight up keeps the centre over the same triangle,
-    /// so the answer is exact however deep the body is. <paramref name="normal"/> is the triangle's.
+    /// is not over the field, the triangle faces down, or the body is too high above it to reach it. Straight
+    /// up keeps the centre over the same triangle, so the answer is exact however deep the body is.
+    /// <paramref name="normal"/> is the triangle's.
     /// </summary>
     public static bool Sinking(BodyState rb, ColliderState field, out JVector up, out JVector normal, out float depth)
     {
@@ -37,9 +38,11 @@ internal static class HeightFieldFloor
         var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, field.ToWorld));
         float upness = Vector3.Dot(axis, n);
         if (!(upness > 1e-3f)) return false;
+        float height = Vector3.Dot(centre - a, n);
+        if (height > rb.BoundingRadius) return false; // nothing of it reaches down that far
         up = axis.ToJ();
         normal = n.ToJ();
-        depth = (rb.ReachAlong((-n).ToJ()) - Vector3.Dot(centre - a, n)) / upness;
+        depth = (rb.ReachAlong((-n).ToJ()) - height) / upness;
         return true;
     }
 }
