@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Propwash.Engine;
+using Propwash.Engine.Physics;
 using Propwash.Game.Content;
 using Propwash.Game.Scenes;
 using GameCoordinator = Propwash.Game.GameFlow.Game;
@@ -14,7 +15,11 @@ namespace Propwash.Benchmarks.Soak;
 /// the scene and at its 60 Hz headless clock. After every frame it checks the drone: a position or velocity
 /// that is not a finite number, a centre below the terrain surface (a fall-through, printed with the
 /// poses and velocities of the last steps before it), or a centre inside a prop's box solid (a wall, a
-/// pillar, a rack: a pass through it). Prints one summary line at the end.
+/// pillar, a rack: a pass through it). After every physics step (50 Hz steps in 60 Hz frames: at most one
+/// a frame) it checks that the drone's centre does not end the step inside a box solid and that the step
+/// moved it no more than 1 cm further than the velocity it ended with allows (a pop); resets are pose
+/// writes between steps and do not count. It also counts the steps where the engine made the velocity
+/// account for a contact's or a set-back's move. Prints one summary line at the end.
 /// The throttle is drawn from [-1, top] (default 0.6), and cut while the drone is more than 40 m up until it
 /// is back near the ground: climbs, falls from height, skids and tumbles over the terrain.
 /// Runs repeat exactly for a seed, so <c>--trace-from T</c> prints every frame's pose for 2 s from game time T
@@ -28,6 +33,9 @@ public static class MeadowSoak
     // Centre this far under the surface counts as having gone through it.
     private const float BelowTolerance = 0.001f;
     private const int Trail = 8;
+    // A step that carries the centre this much further than the velocity it ends with allows is a pop.
+    private const float PopMetres = 0.01f;
+    private const int PopsPrinted = 20;
     // Above this height over the ground the throttle is cut until the drone is back near the ground, so
     // that a long run keeps meeting the terrain (falls from height included) instead of climbing away.
     private const float CeilingMetres = 40f;
@@ -90,8 +98,11 @@ public static class MeadowSoak
         drone.OnCrashed += () => crashes++;
 
         var boxes = BoxSolids(world);
-        int intoSolids = 0;
+        int intoSolids = 0, insideSteps = 0, pops = 0, accounted = 0;
+        float worstPop = 0f, worstAccounted = 0f;
         bool wasInside = false;
+        long stepsSeen = runtime.Clock.PhysicsStepCount;
+        float dt = runtime.Clock.FixedDeltaTime;
 
         var random = new Random(seed);
         long frames = (long)Math.Round(hours * 3600 / Frame);
@@ -109,6 +120,41 @@ public static class MeadowSoak
                 drone.SetInputControl(new Vector4(Stick(random), Stick(random), falling ? -1f : throttle, Stick(random)));
             }
             runtime.Tick(Frame);
+
+            // At most one step a frame, so every step's end is seen here.
+            bool stepped = runtime.Clock.PhysicsStepCount != stepsSeen;
+            stepsSeen = runtime.Clock.PhysicsStepCount;
+            var state = body.State;
+            if (stepped && state is not null)
+            {
+                var from = state.LastStepFrom.ToN();
+                var to = state.LastStepTo.ToN();
+                var after = state.LastStepVelocity.ToN();
+                var beyond = to - from - after * dt;
+                float excess = beyond.Length();
+                if (excess > PopMetres)
+                {
+                    pops++;
+                    worstPop = MathF.Max(worstPop, excess);
+                    if (pops <= PopsPrinted)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"pop {pops} at {runtime.Clock.FixedTime:F2} s: centre {from} -> {to}, {excess:F3} m beyond v·dt ({beyond}), v {after}, {to.Y - world.Ground.HeightAt(to.X, to.Z):F3} m over the ground"));
+                }
+                // The engine gives a body that a contact or a set-back moved the velocity of that move; how
+                // often, and how far the velocity it goes on with would have been from it.
+                var resumes = state.LastStepResumeVelocity.ToN();
+                if (resumes != after)
+                {
+                    accounted++;
+                    worstAccounted = MathF.Max(worstAccounted, (to - from - resumes * dt).Length());
+                }
+                if (InsideAny(boxes, to))
+                {
+                    if (insideSteps++ < PopsPrinted)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"step ends inside a solid at {runtime.Clock.FixedTime:F2} s: centre {from} -> {to}, v {after}"));
+                }
+            }
 
             var p = body.Position;
             var v = body.Velocity;
@@ -147,8 +193,8 @@ public static class MeadowSoak
         wall.Stop();
         long rssEnd = Environment.WorkingSet;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"scene\":\"{scene}\",\"seed\":{seed},\"throttle_top\":{throttleTop},\"game_hours\":{frames * Frame / 3600:F2},\"wall_minutes\":{wall.Elapsed.TotalMinutes:F1},\"crashes\":{crashes},\"nan\":{nan},\"fall_throughs\":{falls},\"into_solids\":{intoSolids},\"deepest_m\":{deepest:F3},\"rss_start_mb\":{rssStart / 1048576.0:F0},\"rss_end_mb\":{rssEnd / 1048576.0:F0}}}"));
-        return falls == 0 && nan == 0 && intoSolids == 0 ? 0 : 1;
+            $"{{\"scene\":\"{scene}\",\"seed\":{seed},\"throttle_top\":{throttleTop},\"game_hours\":{frames * Frame / 3600:F2},\"wall_minutes\":{wall.Elapsed.TotalMinutes:F1},\"crashes\":{crashes},\"nan\":{nan},\"fall_throughs\":{falls},\"into_solids\":{intoSolids},\"inside_solid_steps\":{insideSteps},\"pops\":{pops},\"worst_pop_m\":{worstPop:F3},\"accounted_steps\":{accounted},\"worst_accounted_m\":{worstAccounted:F3},\"deepest_m\":{deepest:F3},\"rss_start_mb\":{rssStart / 1048576.0:F0},\"rss_end_mb\":{rssEnd / 1048576.0:F0}}}"));
+        return falls == 0 && nan == 0 && intoSolids == 0 && insideSteps == 0 && pops == 0 ? 0 : 1;
     }
 
     // Shrunk by a couple of centimetres: a body resting on a face may sit a hair inside it.

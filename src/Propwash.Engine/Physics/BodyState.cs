@@ -29,6 +29,15 @@ internal sealed class BodyState
     public bool WakeRequested;
     public bool MovedThisStep;
 
+    // A script wrote the body's pose since the last step, and turned it by doing so (a flight model holding
+    // its attitude writes it every step); whether it holds the attitude, whether the step now running
+    // treats the rotation as held, and the spin the body gets back after that step.
+    public bool PoseWritten;
+    public bool TurnWritten;
+    public bool HoldsAttitude;
+    public bool AttitudeHeld;
+    public JVector HeldAngularVelocity;
+
     /// <summary>Centre of mass the Jitter body currently uses, body coordinates.</summary>
     public Vector3 AppliedCenterOfMass;
 
@@ -50,6 +59,19 @@ internal sealed class BodyState
     // Body (centre-of-mass) pose at the start of the step, for swept trigger tests and the keep-out rule.
     public JVector StepStartPosition;
     public JQuaternion StepStartOrientation = JQuaternion.Identity;
+
+    // The velocity the body goes on with at the next step when the one it ended this step with was made
+    // to account for the step's displacement (a set-back, or the solver pushing it out of a contact).
+    public JVector ResumeVelocity;
+    public bool Resumes;
+    public bool SetBackThisStep;
+
+    // The centre of mass before and after the last step, the velocity it ended with and the one it goes on
+    // with, kept past any teleport that follows, so that a long run can check each step's displacement.
+    public JVector LastStepFrom;
+    public JVector LastStepTo;
+    public JVector LastStepVelocity;
+    public JVector LastStepResumeVelocity;
 
     /// <summary>How far the body's solid parts reach from its centre of mass along a world unit direction.</summary>
     public float ReachAlong(JVector direction)

@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : IDisposable
     // passed through it.
     private const float PassThroughShare = 0.25f;
 
+    // How far a body's displacement over a step may differ from its velocity times the step, metres.
+    private const float SetBackSlack = 0.005f;
+
     private readonly Runtime _runtime;
     private readonly List<BodyState> _bodies = new();
     private readonly List<ColliderState> _queuedColliders = new();
@@ -94,18 +97,30 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         if (_world is null) return;
 
-        for (int i = 0; i < _bodies.Count; i++) PrepareStep(_bodies[i], seconds);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PrepareStep(_bodies[i], seconds);
+            HoldWrittenAttitude(_bodies[i]);
+        }
         _world.Step(seconds, multiThread: false);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.AttitudeHeld) continue;
+            rb.AttitudeHeld = false;
+            BodyShapeBuilder.ApplyMass(rb);
+            rb.Body!.Data.AngularVelocity = rb.HeldAngularVelocity;
+        }
         _pairTable?.Trim();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.Component.IsKinematic)
+            if (!rb.Component.IsKinematic && float.IsFinite(rb.ThinnestHalfExtent))
             {
                 if (rb.Body!.IsActive) KeepOutOfStaticGeometry(rb);
                 // Last, so that nothing the solver or the rule above did can leave a body under the ground.
-                if (float.IsFinite(rb.ThinnestHalfExtent))
-                    for (int h = 0; h < _heightFields.Count; h++) HeightFieldFloor.Lift(rb, _heightFields[h], PassThroughShare * rb.ThinnestHalfExtent);
+                KeepOnHeightFields(rb);
+                AccountForDisplacement(rb, seconds);
             }
             FinishStep(rb);
         }
@@ -410,6 +425,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var body = rb.Body;
         if (body is null) return;
+        rb.PoseWritten = true;
         var t = rb.Component.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -419,8 +435,13 @@ public sealed class PhysicsWorld : IDisposable
         bool moved = Vector3.DistanceSquared(pos, bodyOrigin) > 1e-12f;
         bool turned = MathF.Abs(Quaternion.Dot(rot, bodyRot)) < 1f - 1e-7f;
         if (!moved && !turned) return;
-        if (turned) body.Orientation = rot.ToJ();
+        if (turned)
+        {
+            body.Orientation = rot.ToJ();
+            rb.TurnWritten = true;
+        }
         body.Position = (pos + Vector3.Transform(rb.AppliedCenterOfMass, rot)).ToJ();
+        if (moved) rb.Resumes = false;
         // No sweep along a teleport: the next trigger test starts here.
         rb.StepStartPosition = body.Position;
         rb.StepStartOrientation = body.Orientation;
@@ -503,6 +524,7 @@ public sealed class PhysicsWorld : IDisposable
         if (awake) rb.MovedThisStep = true;
         if (awake && !component.IsKinematic)
         {
+            if (rb.Resumes) data.Velocity = rb.ResumeVelocity;
             var v = data.Velocity.ToN();
             var w = data.AngularVelocity.ToN();
             if (component.UseGravity) v += _gravity * dt;
@@ -519,21 +541,44 @@ public sealed class PhysicsWorld : IDisposable
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
         }
+        rb.Resumes = false;
         rb.ForceSum = Vector3.Zero;
         rb.TorqueSum = Vector3.Zero;
         rb.WakeRequested = false;
     }
 
     /// <summary>
-    /// The solver can let a thin or fast body sink through a triangle (Jitter's triangles have no
+    /// A body whose attitude a script writes between steps turns only as the script says: whatever turn a
+    /// contact gives it is overwritten before it is seen. With its real inertia the solver would spend
+    /// nearly all of a contact's push on that turn and leave the body sinking on into the surface, so while
+    /// it touches something it meets its contacts as a body that does not turn: no inertia to spend the push
+    /// on, and no spin (given back after the step) to sweep its corners on through the surface. Without
+    /// contacts nothing differs.
+    /// </summary>
+    private static void HoldWrittenAttitude(BodyState rb)
+    {
+        // Held from the first write that turned the body for as long as the script goes on writing, the
+        // same pose included; a body never turned by its writes (a level drone resting on its pad) is not.
+        if (!rb.PoseWritten) rb.HoldsAttitude = false;
+        else if (rb.TurnWritten) rb.HoldsAttitude = true;
+        rb.PoseWritten = rb.TurnWritten = false;
+        var body = rb.Body!;
+        if (!rb.HoldsAttitude || rb.Component.IsKinematic || body.Contacts.Count == 0) return;
+        body.SetMassInertia(JSymmetricMatrix.Zero, 1f / body.Mass, setAsInverse: true);
+        rb.HeldAngularVelocity = body.Data.AngularVelocity;
+        body.Data.AngularVelocity = JVector.Zero;
+        rb.AttitudeHeld = true;
+    }
+
+    /// <summary>
+    /// The solver can let a thin or fast body pass through a triangle (Jitter's triangles have no
     /// thickness, and its continuous detection rocks thin bodies that slide). Where this step carried the
-    /// centre of mass through static geometry, or all but onto it, the body is set back onto the surface
-    /// with its velocity into the surface removed: an inelastic stop instead of a fall out of the world.
+    /// centre of mass through static geometry, or all but onto it, the body is set back in front of the
+    /// surface: an inelastic stop instead of a fall out of the world.
     /// </summary>
     private void KeepOutOfStaticGeometry(BodyState rb)
     {
         var body = rb.Body!;
-        if (float.IsPositiveInfinity(rb.ThinnestHalfExtent)) return; // no solid parts
         var start = rb.StepStartPosition;
         var end = body.Position;
         var path = end - start;
@@ -546,11 +591,72 @@ public sealed class PhysicsWorld : IDisposable
         var hit = start + dir * lambda;
         float height = JVector.Dot(end - hit, normal);
         if (height >= margin) return;
+        PushOut(rb, normal, rb.ReachAlong(-normal) - height, normal);
+    }
 
-        body.Position = end + normal * (rb.ReachAlong(-normal) - height);
+    /// <summary>
+    /// Over height-field terrain a body's lowest point may end a step at most a quarter of its thickness
+    /// under the surface, where the solver's own contacts hold it; deeper, it is lifted onto the surface.
+    /// </summary>
+    private void KeepOnHeightFields(BodyState rb)
+    {
+        float allowed = PassThroughShare * rb.ThinnestHalfExtent;
+        for (int h = 0; h < _heightFields.Count; h++)
+            if (HeightFieldFloor.Sinking(rb, _heightFields[h], out var up, out var normal, out float depth) && depth > allowed)
+                PushOut(rb, up, depth, normal);
+    }
+
+    /// <summary>
+    /// Moves a body <paramref name="distance"/> along the unit <paramref name="direction"/> out of the surface
+    /// with <paramref name="normal"/> and takes away its speed into that surface: an inelastic stop. Where the
+    /// move would end inside another static solid on its way, it stops short of that solid instead.
+    /// </summary>
+    private void PushOut(BodyState rb, JVector direction, float distance, JVector normal)
+    {
+        if (!(distance > 0f)) return;
+        var body = rb.Body!;
+        var from = body.Position;
+        float margin = PassThroughShare * rb.ThinnestHalfExtent;
+        if (_caster.Cast(_world!, from, direction, distance + margin, null, staticOnly: true, out var blocker, out var other, out float free)
+            && JVector.Dot(other, direction) < 0f && EndsInside(blocker!, from + direction * distance, direction))
+            distance = MathF.Min(distance, MathF.Max(0f, free - margin));
+        if (!(distance > 0f)) return;
+        body.Position = from + direction * distance;
+        rb.SetBackThisStep = true;
         ref var data = ref body.Data;
         float into = JVector.Dot(data.Velocity, normal);
         if (into < 0f) data.Velocity -= normal * into;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="point"/> lies inside <paramref name="shape"/>, which a push along
+    /// <paramref name="direction"/> meets on its way: a launch pad lying on the ground is passed right
+    /// through by a body lifted out of the ground under it. A triangle has no far side to come out of.
+    /// </summary>
+    private static bool EndsInside(RigidBodyShape shape, JVector point, JVector direction) =>
+        shape is TriangleShape || (shape.RayCast(point, direction, out var normal, out _) && normal.LengthSquared() == 0f);
+
+    /// <summary>
+    /// A set-back, and the solver's own push out of a contact, move a body without giving it the velocity
+    /// of that move. Where the step's displacement and the velocity it ends with disagree by more than
+    /// <see cref="SetBackSlack"/>, the body ends the step with the velocity that accounts for the
+    /// displacement, so that whoever reads it between steps sees the motion there was; the next step goes
+    /// on from the velocity the stop or the contact left, as before. Bodies in free flight move exactly
+    /// by their velocity and are never touched here.
+    /// </summary>
+    private static void AccountForDisplacement(BodyState rb, float dt)
+    {
+        var body = rb.Body!;
+        bool pushed = rb.SetBackThisStep;
+        rb.SetBackThisStep = false;
+        if (!body.IsActive || (!pushed && body.Contacts.Count == 0)) return;
+        ref var data = ref body.Data;
+        var gap = body.Position - rb.StepStartPosition - data.Velocity * dt;
+        float length = gap.Length();
+        if (!(length > SetBackSlack)) return;
+        rb.ResumeVelocity = data.Velocity;
+        rb.Resumes = true;
+        data.Velocity += gap * ((1f - SetBackSlack / length) / dt);
     }
 
     private static void FinishStep(BodyState rb)
@@ -563,6 +669,10 @@ public sealed class PhysicsWorld : IDisposable
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
         }
+        rb.LastStepFrom = rb.StepStartPosition;
+        rb.LastStepTo = data.Position;
+        rb.LastStepVelocity = data.Velocity;
+        rb.LastStepResumeVelocity = rb.Resumes ? rb.ResumeVelocity : data.Velocity;
         var rot = Quaternion.Normalize(data.Orientation.ToN());
         var origin = data.Position.ToN() - Vector3.Transform(rb.AppliedCenterOfMass, rot);
         rb.CurrentPosition = origin;

@@ -124,6 +124,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (Body is not { } body || body.MotionType == MotionType.Static) return;
             body.Data.Velocity = value.ToJ();
+            State!.Resumes = false; // a velocity written is the script's to keep
             Wake();
         }
     }
