@@ -43,6 +43,14 @@ public static class LocationFile
     /// <summary>More lights than this make the bake slow for no visible gain.</summary>
     public const int MaxLights = 256;
 
+    /// <summary>
+    /// No height of a place, absolute or above the ground, lies further from zero than this (ten kilometres): past
+    /// it a float no longer holds a position to the centimetre, and the ground, gates and lines built there fall apart.
+    /// </summary>
+    public const float MaxHeightMetres = 10000f;
+
+    internal static LocationJsonReader.Bounds Height => LocationJsonReader.Bounds.Between(-MaxHeightMetres, MaxHeightMetres);
+
     private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
     {
         ["flat"] = HeightShapeKind.Flat,
@@ -215,7 +223,7 @@ public static class LocationFile
         var lighting = r.TryField(root, "lighting", out var lightingElement) ? ReadLighting(r, lightingElement, half) : null;
         var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement, indoor: lightingElement.ValueKind == JsonValueKind.Object) : new AtmosphereDefinition();
 
-        var tracks = TrackJsonReader.Read(r, root);
+        var tracks = TrackJsonReader.Read(r, root, half);
 
         if (terrain is null || range is null || start is null) return null;
         var location = new LocationDefinition
@@ -264,12 +272,12 @@ public static class LocationFile
                 {
                     Kind = kind,
                     Pit = pit,
-                    BaseMetres = r.Number(h, hat, "base", 0f),
-                    AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.NonNegative),
+                    BaseMetres = r.Number(h, hat, "base", 0f, Height),
+                    AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.Between(0f, MaxHeightMetres)),
                     ScaleMetres = r.Number(h, hat, "scale", 100f, LocationJsonReader.Bounds.Positive),
                     Octaves = r.Integer(h, hat, "octaves", 3, 1, 8),
                     Seed = r.Integer(h, hat, "seed", 0),
-                    EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f),
+                    EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f, Height),
                 };
             }
         }
@@ -296,7 +304,7 @@ public static class LocationFile
                 r.Vector2(item, fat, "center", null),
                 r.Number(item, fat, "radius", null, LocationJsonReader.Bounds.NonNegative),
                 r.Number(item, fat, "falloff", 0f, LocationJsonReader.Bounds.NonNegative),
-                r.Number(item, fat, "height", null)));
+                r.Number(item, fat, "height", null, Height)));
         }
 
         TerrainColours? colours = null;
@@ -346,7 +354,7 @@ public static class LocationFile
         {
             Center = r.Vector2(p, at, "center", null),
             Radius = r.Vector2(p, at, "radius", null, LocationJsonReader.Bounds.Positive),
-            DepthMetres = r.Number(p, at, "depth", null, LocationJsonReader.Bounds.Positive),
+            DepthMetres = r.Number(p, at, "depth", null, new LocationJsonReader.Bounds(0f, MaxHeightMetres, MinExclusive: true)),
             // A floor filling the whole radius would leave no room for the benches.
             FloorShare = r.Number(p, at, "floor", 0.3f, LocationJsonReader.Bounds.Between(0f, 0.95f)),
             Terraces = r.Integer(p, at, "terraces", 3, 1, 12),
@@ -462,7 +470,7 @@ public static class LocationFile
         }
     }
 
-    private static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)
+    internal static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)
     {
         if (MathF.Abs(xz.X) > half.X || MathF.Abs(xz.Y) > half.Y)
             r.Error(at, FormattableString.Invariant($"lies off the terrain (x within ±{half.X:0.##} m, z within ±{half.Y:0.##} m)"));

@@ -29,6 +29,7 @@ internal static class TrackPlacementCheck
         {
             var track = location.Tracks[t];
             string at = $"tracks[{t}]";
+            int mark = r.ErrorCount;
             points.Clear();
             points.Add(TrackGeometry.StartPosition(track.Start, ground));
             CheckPoints(r, $"{at}.start.position", "the start", location, ground, props, points, checkGround: false);
@@ -39,8 +40,34 @@ internal static class TrackPlacementCheck
                 Opening(gate, ground, points);
                 CheckPoints(r, $"{at}.gates[{g}].position", "the opening", location, ground, props, points, checkGround: true);
             }
+            // A line built towards a gate that failed would only repeat its error, and one far away would take
+            // millions of points to build.
+            if (r.ErrorCount != mark || !LineInRange(r, $"{at}.racingLine", track, location.Range, ground)) continue;
             CheckLine(r, track.RacingLine is null ? at : $"{at}.racingLine", track, ground, props);
         }
+    }
+
+    /// <summary>Metres a racing line may run at most: ten times round the largest range would still be a short race.</summary>
+    public const float MaxLineMetres = 50000f;
+
+    // Checked on the file's own points before the line is resampled from them.
+    private static bool LineInRange(LocationJsonReader r, string at, TrackDefinition track, RangeDefinition range, TerrainHeightField ground)
+    {
+        if (track.RacingLine is not { } given) return true;
+        double length = 0;
+        for (int i = 0; i < given.Count; i++)
+        {
+            var p = TrackGeometry.OnGround(given[i], ground);
+            if (Vector3.Distance(p, range.Center) > range.RadiusMetres)
+            {
+                r.Error($"{at}[{i}]", Invariant($"lies outside the range ({range.RadiusMetres:0.##} m round {Format(range.Center)})"));
+                return false;
+            }
+            if (i > 0) length += Vector3.Distance(p, TrackGeometry.OnGround(given[i - 1], ground));
+        }
+        if (length <= MaxLineMetres) return true;
+        r.Error(at, Invariant($"is {length:0} m long; a racing line runs at most {MaxLineMetres:0} m"));
+        return false;
     }
 
     /// <summary>Metres the racing line keeps above the ground once it has left the start.</summary>

@@ -68,7 +68,7 @@ public sealed class LocationFileTests
     [InlineData("lighting", "{ }", "lighting.lights: is required")]
     [InlineData("terrain.height.octaves", "9", "terrain.height.octaves: must be between 1 and 8")]
     [InlineData("terrain.height.scale", "0", "terrain.height.scale: must be > 0")]
-    [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be >= 0")]
+    [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be between 0 and 10000")]
     [InlineData("terrain.flatten[0].radius", "-1", "terrain.flatten[0].radius: must be >= 0")]
     [InlineData("terrain.flatten[0].height", null, "terrain.flatten[0].height: is required")]
     [InlineData("terrain.colors.bands[1].height", "-1", "terrain.colors.bands[1].height: must be above the height of the band before it")]
