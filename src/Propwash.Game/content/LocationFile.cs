@@ -108,13 +108,28 @@ public static class LocationFile
             string where = e.LineNumber is long line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             return Refused(fileName, $"is not valid JSON{where}");
         }
+        catch (Exception e) when (IsTextFault(e))
+        {
+            return Refused(fileName, "is not valid text (" + e.Message + ")");
+        }
         using (document)
         {
             var reader = new LocationJsonReader(fileName);
-            var definition = Read(reader, name, document.RootElement);
-            return reader.Errors.Count == 0 ? new LocationLoadResult(definition, []) : new LocationLoadResult(null, reader.Errors.ToArray());
+            try
+            {
+                var definition = Read(reader, name, document.RootElement);
+                return reader.Errors.Count == 0 ? new LocationLoadResult(definition, []) : new LocationLoadResult(null, reader.Errors.ToArray());
+            }
+            catch (Exception e) when (IsTextFault(e))
+            {
+                // Each field's reader reports its own bad text; this is the promise kept for any the file still holds.
+                return new LocationLoadResult(null, [.. reader.Errors, $"{fileName}: holds text that cannot be read ({e.Message})"]);
+            }
         }
     }
+
+    /// <summary>What the JSON and text layers throw for text that is not valid, such as half a surrogate pair.</summary>
+    private static bool IsTextFault(Exception e) => e is InvalidOperationException or ArgumentException or System.Text.DecoderFallbackException;
 
     private static LocationLoadResult Refused(string fileName, string reason) => new(null, [$"{fileName}: {reason}"]);
 

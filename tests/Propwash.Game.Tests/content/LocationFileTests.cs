@@ -128,6 +128,37 @@ public sealed class LocationFileTests
         Assert.StartsWith(expected, Assert.Single(result.Errors));
     }
 
+    // Half a surrogate pair is valid JSON but no .NET text: reading it used to throw out of the reader, and every
+    // start of the game died with it.
+    [Theory]
+    [InlineData("displayName", "\"BAD\"", "displayName: is not valid text")]
+    [InlineData("props[0].kind", "\"BAD\"", "props[0].kind: is not valid text")]
+    [InlineData("props[0].color", "\"BAD\"", "props[0].color: is not valid text")]
+    [InlineData("terrain.colors.bands[0].color", "\"BAD\"", "terrain.colors.bands[0].color: is not valid text")]
+    [InlineData("terrain.height.shape", "\"BAD\"", "terrain.height.shape: is not valid text")]
+    [InlineData("lighting", "{ \"ambient\": \"BAD\", \"lights\": [] }", "lighting.ambient: is not valid text")]
+    [InlineData("tracks", "[{ \"trackId\": \"BAD\" }]", "tracks[0].trackId: is not valid text")]
+    [InlineData("tracks", "[{ \"trackId\": \"t\", \"start\": { \"position\": [0, 0.2, 0] }, \"gates\": [{ \"position\": [0, 2.5, 10], \"color\": \"BAD\" }] }]", "tracks[0].gates[0].color: is not valid text")]
+    [InlineData("BAD", "1", "has a field whose name is not valid text")]
+    public void Text_holding_half_a_surrogate_pair_is_refused_with_its_field_named(string path, string json, string expected)
+    {
+        string file = LocationJson.With(path, json).Replace("BAD", "\\ud800", StringComparison.Ordinal);
+
+        var result = LocationFile.Parse("Test.json", file);
+
+        Assert.Null(result.Definition);
+        Assert.Contains(result.Errors, e => e.StartsWith("Test.json: " + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_text_with_a_raw_lone_surrogate_is_refused()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.Minimal.Replace("Test Field", "\ud800", StringComparison.Ordinal));
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: ", Assert.Single(result.Errors));
+    }
+
     [Fact]
     public void Every_problem_is_reported_at_once()
     {
