@@ -49,6 +49,13 @@ public static class LocationFile
     /// </summary>
     public const float MaxHeightMetres = 10000f;
 
+    /// <summary>
+    /// Entries a list of a location file may hold. Each ramp and flattened area is applied to every point of the
+    /// ground, and every scattered prop is kept clear of all the others, so these set how long a load can take.
+    /// </summary>
+    public const int MaxRamps = 64, MaxFlattenAreas = 64, MaxScatterEntries = 64, MaxScatteredProps = 5000,
+        MaxProps = 1024, MaxWater = 32, MaxTracks = 16, MaxColourBands = 32;
+
     internal static LocationJsonReader.Bounds Height => LocationJsonReader.Bounds.Between(-MaxHeightMetres, MaxHeightMetres);
 
     private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
@@ -150,7 +157,7 @@ public static class LocationFile
         var half = terrain is null || !sizeKnown ? new Vector2(float.PositiveInfinity) : terrain.Size / 2f;
 
         var props = new List<PropDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "props", required: false))
+        foreach (var (item, at) in r.Items(root, "", "props", required: false, MaxProps))
         {
             if (!r.Object(item, at, "kind", "position", "rotation", "scale", "color")) continue;
             var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
@@ -165,7 +172,7 @@ public static class LocationFile
         }
 
         var scatter = new List<PropScatterDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "scatter", required: false))
+        foreach (var (item, at) in r.Items(root, "", "scatter", required: false, MaxScatterEntries))
         {
             if (!r.Object(item, at, "kind", "count", "seed", "center", "radius", "spacing", "scale", "color")) continue;
             var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
@@ -191,8 +198,10 @@ public static class LocationFile
             });
         }
 
+        if (scatter.Sum(s => (long)s.Count) > MaxScatteredProps) r.Error("scatter", Invariant($"asks for more than {MaxScatteredProps} props in all"));
+
         var water = new List<WaterVolumeDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "water", required: false))
+        foreach (var (item, at) in r.Items(root, "", "water", required: false, MaxWater))
         {
             if (!r.Object(item, at, "center", "size", "color")) continue;
             var center = r.Vector3(item, at, "center", null);
@@ -298,7 +307,7 @@ public static class LocationFile
         }
 
         var ramps = new List<TerrainRamp>();
-        foreach (var (item, rat) in r.Items(t, at, "ramps", required: false))
+        foreach (var (item, rat) in r.Items(t, at, "ramps", required: false, MaxRamps))
         {
             if (!r.Object(item, rat, "from", "to", "width", "falloff", "color")) continue;
             int mark = r.ErrorCount;
@@ -312,7 +321,7 @@ public static class LocationFile
         }
 
         var flatten = new List<TerrainFlattenArea>();
-        foreach (var (item, fat) in r.Items(t, at, "flatten", required: false))
+        foreach (var (item, fat) in r.Items(t, at, "flatten", required: false, MaxFlattenAreas))
         {
             if (!r.Object(item, fat, "center", "radius", "falloff", "height")) continue;
             flatten.Add(new TerrainFlattenArea(
@@ -330,7 +339,7 @@ public static class LocationFile
             {
                 var bands = new List<TerrainColourBand>();
                 bool lastBandKnown = true;
-                foreach (var (item, bat) in r.Items(c, cat, "bands", required: true))
+                foreach (var (item, bat) in r.Items(c, cat, "bands", required: true, MaxColourBands))
                 {
                     if (!r.Object(item, bat, "height", "color")) continue;
                     int mark = r.ErrorCount;

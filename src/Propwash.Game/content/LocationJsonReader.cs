@@ -195,8 +195,11 @@ internal sealed class LocationJsonReader(string fileName)
         return fallback;
     }
 
-    /// <summary>The items of an array field, each with its path; empty (and an error) when the field is not an array.</summary>
-    public IEnumerable<(JsonElement Item, string At)> Items(JsonElement parent, string path, string name, bool required)
+    /// <summary>
+    /// The items of an array field, each with its path; empty (and an error) when the field is not an array or holds
+    /// more than <paramref name="max"/> items, which are then not read at all.
+    /// </summary>
+    public IEnumerable<(JsonElement Item, string At)> Items(JsonElement parent, string path, string name, bool required, int max = int.MaxValue)
     {
         string at = Join(path, name);
         if (!TryField(parent, name, out var value))
@@ -207,6 +210,11 @@ internal sealed class LocationJsonReader(string fileName)
         if (value.ValueKind != JsonValueKind.Array)
         {
             Error(at, "must be an array");
+            return [];
+        }
+        if (value.GetArrayLength() > max)
+        {
+            Error(at, Invariant($"has {value.GetArrayLength()} entries; at most {max} are allowed"));
             return [];
         }
         var list = new List<(JsonElement, string)>();

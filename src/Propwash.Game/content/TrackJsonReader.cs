@@ -27,7 +27,7 @@ internal static class TrackJsonReader
     {
         var tracks = new List<TrackDefinition>();
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (item, at) in r.Items(root, "", "tracks", required: true))
+        foreach (var (item, at) in r.Items(root, "", "tracks", required: true, LocationFile.MaxTracks))
         {
             if (!r.Object(item, at, "trackId", "displayName", "start", "gates", "racingLine")) continue;
             string id = ReadId(r, item, at, ids);

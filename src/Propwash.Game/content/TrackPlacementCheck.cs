@@ -47,26 +47,35 @@ internal static class TrackPlacementCheck
         }
     }
 
-    /// <summary>Metres a racing line may run at most: ten times round the largest range would still be a short race.</summary>
-    public const float MaxLineMetres = 50000f;
+    /// <summary>Metres a racing line may run at most: ten kilometres is a long race for a five-inch drone.</summary>
+    public const float MaxLineMetres = 10000f;
 
-    // Checked on the file's own points before the line is resampled from them.
+    // Checked on the file's own points, or the gates a line is built through, before any line is made from them.
     private static bool LineInRange(LocationJsonReader r, string at, TrackDefinition track, RangeDefinition range, TerrainHeightField ground)
     {
-        if (track.RacingLine is not { } given) return true;
-        double length = 0;
-        for (int i = 0; i < given.Count; i++)
+        var nodes = new List<Vector3>();
+        if (track.RacingLine is { } given)
         {
-            var p = TrackGeometry.OnGround(given[i], ground);
-            if (Vector3.Distance(p, range.Center) > range.RadiusMetres)
+            for (int i = 0; i < given.Count; i++)
             {
-                r.Error($"{at}[{i}]", Invariant($"lies outside the range ({range.RadiusMetres:0.##} m round {Format(range.Center)})"));
-                return false;
+                var p = TrackGeometry.OnGround(given[i], ground);
+                if (Vector3.Distance(p, range.Center) > range.RadiusMetres)
+                {
+                    r.Error($"{at}[{i}]", Invariant($"lies outside the range ({range.RadiusMetres:0.##} m round {Format(range.Center)})"));
+                    return false;
+                }
+                nodes.Add(p);
             }
-            if (i > 0) length += Vector3.Distance(p, TrackGeometry.OnGround(given[i - 1], ground));
         }
+        else
+        {
+            nodes.Add(TrackGeometry.StartPosition(track.Start, ground));
+            foreach (var gate in track.Gates) nodes.Add(TrackGeometry.GateCentre(gate, ground));
+        }
+        double length = 0;
+        for (int i = 1; i < nodes.Count; i++) length += Vector3.Distance(nodes[i - 1], nodes[i]);
         if (length <= MaxLineMetres) return true;
-        r.Error(at, Invariant($"is {length:0} m long; a racing line runs at most {MaxLineMetres:0} m"));
+        r.Error(at, Invariant($"runs {length:0} m from point to point; a racing line runs at most {MaxLineMetres:0} m"));
         return false;
     }
 

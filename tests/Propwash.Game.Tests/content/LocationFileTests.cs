@@ -159,6 +159,26 @@ public sealed class LocationFileTests
         Assert.StartsWith("Test.json: ", Assert.Single(result.Errors));
     }
 
+    // Every ramp and flattened area is worked into every point of the ground: a thousand of them on the finest
+    // terrain once made each start of the game take seconds.
+    [Theory]
+    [InlineData("terrain.ramps", """{ "from": [0, 0], "to": [5, 5], "width": 2 }""", 1000, "terrain.ramps: has 1000 entries; at most 64")]
+    [InlineData("terrain.flatten", """{ "center": [0, 0], "radius": 2, "height": 0 }""", 1000, "terrain.flatten: has 1000 entries; at most 64")]
+    [InlineData("scatter", """{ "kind": "rock", "count": 1, "center": [-40, -40], "radius": 20 }""", 5004, "scatter: has 5004 entries; at most 64")]
+    [InlineData("scatter", """{ "kind": "rock", "count": 2000, "center": [-40, -40], "radius": 20 }""", 3, "scatter: asks for more than 5000 props in all")]
+    [InlineData("props", """{ "kind": "rock", "position": [0, 0, 50] }""", 1025, "props: has 1025 entries; at most 1024")]
+    [InlineData("water", """{ "center": [40, -1, -40], "size": [2, 2, 2] }""", 33, "water: has 33 entries; at most 32")]
+    public void A_list_longer_than_a_place_needs_is_refused_unread(string path, string item, int count, string expected)
+    {
+        string file = LocationJson.With("terrain.resolution", "1024");
+        file = LocationJson.WithIn(file, path, "[" + string.Join(",", Enumerable.Repeat(item, count)) + "]");
+
+        var result = LocationFile.Parse("Test.json", file);
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: " + expected, Assert.Single(result.Errors));
+    }
+
     [Fact]
     public void Every_problem_is_reported_at_once()
     {

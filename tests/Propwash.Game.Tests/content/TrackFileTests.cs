@@ -140,6 +140,16 @@ public sealed class TrackFileTests
     }
 
     [Fact]
+    public void A_racing_line_zigzagging_for_hundreds_of_kilometres_inside_the_range_is_refused()
+    {
+        var points = Enumerable.Range(0, TrackJsonReader.MaxLinePoints).Select(i => i % 2 == 0 ? "[-80, 2, 0]" : "[80, 2, 0]");
+        var result = Parse($"[{Track(extra: ", \"racingLine\": [" + string.Join(",", points) + "]")}]");
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: tracks[0].racingLine: runs 639840 m from point to point", Assert.Single(result.Errors));
+    }
+
+    [Fact]
     public async Task Resampling_a_path_far_from_the_origin_ends()
     {
         // Past 2^23 m along one segment adding half a metre to a float changes nothing.
