@@ -56,7 +56,29 @@ public static class LocationFile
     public const int MaxRamps = 64, MaxFlattenAreas = 64, MaxScatterEntries = 64, MaxScatteredProps = 5000,
         MaxProps = 1024, MaxWater = 32, MaxTracks = 16, MaxColourBands = 32;
 
+    /// <summary>The longest side a terrain may have; no length on the ground (a radius, a width, a box) is longer.</summary>
+    public const float MaxTerrainMetres = 20000f;
+
+    /// <summary>Degrees any angle of a rotation lies within: past a turn or two a float angle loses its meaning.</summary>
+    public const float MaxRotationDeg = 360f;
+
     internal static LocationJsonReader.Bounds Height => LocationJsonReader.Bounds.Between(-MaxHeightMetres, MaxHeightMetres);
+
+    /// <summary>A length on the ground above zero.</summary>
+    internal static LocationJsonReader.Bounds Length => new(0f, MaxTerrainMetres, MinExclusive: true);
+
+    /// <summary>A length on the ground that may be zero (a falloff, a spacing).</summary>
+    internal static LocationJsonReader.Bounds LengthOrNone => LocationJsonReader.Bounds.Between(0f, MaxTerrainMetres);
+
+    private static LocationJsonReader.Bounds Ground => LocationJsonReader.Bounds.Between(-MaxTerrainMetres, MaxTerrainMetres);
+
+    private static LocationJsonReader.Bounds Angle => LocationJsonReader.Bounds.Between(-MaxRotationDeg, MaxRotationDeg);
+
+    /// <summary>Light a lamp gives a surface a metre away, in multiples of full white: far beyond any hall's.</summary>
+    private const float MaxIntensity = 10000f;
+
+    /// <summary>Metres the fog may start or end at: past a hundred kilometres nothing of a place is left to see.</summary>
+    private const float MaxFogMetres = 100000f;
 
     private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
     {
@@ -161,7 +183,7 @@ public static class LocationFile
         {
             if (!r.Object(item, at, "kind", "position", "rotation", "scale", "color")) continue;
             var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
-            var position = r.Vector3(item, at, "position", null);
+            var position = r.Vector3(item, at, "position", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
             var rotation = ReadRotation(r, item, at);
             int mark = r.ErrorCount;
@@ -180,8 +202,8 @@ public static class LocationFile
             int seed = r.Integer(item, at, "seed", 0);
             var center = r.Vector2(item, at, "center", null);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), center, half);
-            float radius = r.Number(item, at, "radius", null, LocationJsonReader.Bounds.Positive);
-            float spacing = r.Number(item, at, "spacing", 0f, LocationJsonReader.Bounds.NonNegative);
+            float radius = r.Number(item, at, "radius", null, Length);
+            float spacing = r.Number(item, at, "spacing", 0f, LengthOrNone);
             int mark = r.ErrorCount;
             var scale = r.Vector2(item, at, "scale", Vector2.One, LocationJsonReader.Bounds.Positive);
             if (scale.X > scale.Y) r.Error(LocationJsonReader.Join(at, "scale"), "must be [smallest, largest]");
@@ -204,9 +226,9 @@ public static class LocationFile
         foreach (var (item, at) in r.Items(root, "", "water", required: false, MaxWater))
         {
             if (!r.Object(item, at, "center", "size", "color")) continue;
-            var center = r.Vector3(item, at, "center", null);
+            var center = r.Vector3(item, at, "center", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), new Vector2(center.X, center.Z), half);
-            var size = r.Vector3(item, at, "size", null, LocationJsonReader.Bounds.Positive);
+            var size = r.Vector3(item, at, "size", null, Length);
             var colour = r.Colour(item, at, "color", new Color(0.23f, 0.5f, 0.69f, 0.72f));
             water.Add(new WaterVolumeDefinition(center, size, colour));
         }
@@ -215,8 +237,8 @@ public static class LocationFile
         int rangeMark = r.ErrorCount;
         if (r.Required(root, "", "range") is { } rangeElement && r.Object(rangeElement, "range", "center", "radius"))
             range = new RangeDefinition(
-                r.Vector3(rangeElement, "range", "center", null),
-                r.Number(rangeElement, "range", "radius", null, LocationJsonReader.Bounds.Positive));
+                r.Vector3(rangeElement, "range", "center", null, Height),
+                r.Number(rangeElement, "range", "radius", null, Length));
         bool rangeKnown = r.ErrorCount == rangeMark;
 
         StartPose? start = null;
@@ -224,7 +246,7 @@ public static class LocationFile
         if (r.Required(root, "", "start") is { } startElement && r.Object(startElement, "start", "position", "heading"))
         {
             int mark = r.ErrorCount;
-            var position = r.Vector3(startElement, "start", "position", null);
+            var position = r.Vector3(startElement, "start", "position", null, Height);
             startKnown = r.ErrorCount == mark;
             CheckOnTerrain(r, "start.position", new Vector2(position.X, position.Z), half);
             start = new StartPose(position, r.Number(startElement, "start", "heading", 0f, LocationJsonReader.Bounds.Between(-360f, 360f)));
@@ -234,13 +256,21 @@ public static class LocationFile
             // Heights of the start are above ground, the range centre's absolute: compare in the plane only.
             var flat = new Vector2(start.Position.X - range.Center.X, start.Position.Z - range.Center.Z);
             if (flat.Length() >= range.RadiusMetres) r.Error("start.position", "lies outside the range");
+            else if (terrainClean)
+            {
+                // Above the ground it stands on: a start too high to be inside the range would be reset for ever.
+                var p = start.Position;
+                var absolute = new Vector3(p.X, LocationLayout.StartFloor(TerrainHeightField.Of(terrain), start) + p.Y, p.Z);
+                if (Vector3.Distance(absolute, range.Center) >= range.RadiusMetres)
+                    r.Error("start.position", Invariant($"lies outside the range ({absolute.Y:0.##} m up, above the range's reach)"));
+            }
         }
         if (start is not null && terrain is not null && startKnown && terrainClean) CheckStartIsDry(r, start, terrain, water);
 
         Vector3 lookAt = default;
         if (r.Required(root, "", "lookAtCamera") is { } camera && r.Object(camera, "lookAtCamera", "position"))
         {
-            lookAt = r.Vector3(camera, "lookAtCamera", "position", null);
+            lookAt = r.Vector3(camera, "lookAtCamera", "position", null, Height);
             CheckOnTerrain(r, "lookAtCamera.position", new Vector2(lookAt.X, lookAt.Z), half);
         }
 
@@ -275,7 +305,7 @@ public static class LocationFile
         sizeKnown = false;
         if (!r.Object(t, at, "size", "resolution", "height", "ramps", "flatten", "colors")) return null;
         int sizeMark = r.ErrorCount;
-        var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, 20000f));
+        var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, MaxTerrainMetres));
         sizeKnown = r.ErrorCount == sizeMark;
         int resolution = r.Integer(t, at, "resolution", null, 2, 1024);
 
@@ -298,7 +328,7 @@ public static class LocationFile
                     Pit = pit,
                     BaseMetres = r.Number(h, hat, "base", 0f, Height),
                     AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.Between(0f, MaxHeightMetres)),
-                    ScaleMetres = r.Number(h, hat, "scale", 100f, LocationJsonReader.Bounds.Positive),
+                    ScaleMetres = r.Number(h, hat, "scale", 100f, Length),
                     Octaves = r.Integer(h, hat, "octaves", 3, 1, 8),
                     Seed = r.Integer(h, hat, "seed", 0),
                     EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f, Height),
@@ -311,12 +341,12 @@ public static class LocationFile
         {
             if (!r.Object(item, rat, "from", "to", "width", "falloff", "color")) continue;
             int mark = r.ErrorCount;
-            var from = r.Vector2(item, rat, "from", null);
-            var to = r.Vector2(item, rat, "to", null);
+            var from = r.Vector2(item, rat, "from", null, Ground);
+            var to = r.Vector2(item, rat, "to", null, Ground);
             if (r.ErrorCount == mark && Vector2.Distance(from, to) < 1f) r.Error(LocationJsonReader.Join(rat, "to"), "must lie at least 1 m from \"from\"");
             ramps.Add(new TerrainRamp(from, to,
-                r.Number(item, rat, "width", null, LocationJsonReader.Bounds.Positive),
-                r.Number(item, rat, "falloff", 2f, LocationJsonReader.Bounds.NonNegative),
+                r.Number(item, rat, "width", null, Length),
+                r.Number(item, rat, "falloff", 2f, LengthOrNone),
                 r.TryField(item, "color", out _) ? r.Colour(item, rat, "color", null) : null));
         }
 
@@ -325,9 +355,9 @@ public static class LocationFile
         {
             if (!r.Object(item, fat, "center", "radius", "falloff", "height")) continue;
             flatten.Add(new TerrainFlattenArea(
-                r.Vector2(item, fat, "center", null),
-                r.Number(item, fat, "radius", null, LocationJsonReader.Bounds.NonNegative),
-                r.Number(item, fat, "falloff", 0f, LocationJsonReader.Bounds.NonNegative),
+                r.Vector2(item, fat, "center", null, Ground),
+                r.Number(item, fat, "radius", null, LengthOrNone),
+                r.Number(item, fat, "falloff", 0f, LengthOrNone),
                 r.Number(item, fat, "height", null, Height)));
         }
 
@@ -343,7 +373,7 @@ public static class LocationFile
                 {
                     if (!r.Object(item, bat, "height", "color")) continue;
                     int mark = r.ErrorCount;
-                    float bandHeight = r.Number(item, bat, "height", null);
+                    float bandHeight = r.Number(item, bat, "height", null, Height);
                     bool heightKnown = r.ErrorCount == mark;
                     var band = new TerrainColourBand(bandHeight, r.Colour(item, bat, "color", null));
                     if (heightKnown && lastBandKnown && bands.Count > 0 && band.HeightMetres <= bands[^1].HeightMetres)
@@ -376,14 +406,14 @@ public static class LocationFile
         if (!r.Object(p, at, "center", "radius", "depth", "floor", "terraces", "cliff", "wobble")) return null;
         return new TerrainPit
         {
-            Center = r.Vector2(p, at, "center", null),
-            Radius = r.Vector2(p, at, "radius", null, LocationJsonReader.Bounds.Positive),
+            Center = r.Vector2(p, at, "center", null, Ground),
+            Radius = r.Vector2(p, at, "radius", null, Length),
             DepthMetres = r.Number(p, at, "depth", null, new LocationJsonReader.Bounds(0f, MaxHeightMetres, MinExclusive: true)),
             // A floor filling the whole radius would leave no room for the benches.
             FloorShare = r.Number(p, at, "floor", 0.3f, LocationJsonReader.Bounds.Between(0f, 0.95f)),
             Terraces = r.Integer(p, at, "terraces", 3, 1, 12),
             CliffShare = r.Number(p, at, "cliff", 0.35f, LocationJsonReader.Bounds.Between(0.05f, 1f)),
-            WobbleMetres = r.Number(p, at, "wobble", 0f, LocationJsonReader.Bounds.NonNegative),
+            WobbleMetres = r.Number(p, at, "wobble", 0f, LengthOrNone),
         };
     }
 
@@ -395,12 +425,12 @@ public static class LocationFile
         foreach (var (item, at) in r.Items(l, "lighting", "lights", required: true))
         {
             if (!r.Object(item, at, "position", "color", "intensity", "range", "fixture")) continue;
-            var position = r.Vector3(item, at, "position", null);
+            var position = r.Vector3(item, at, "position", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
             lights.Add(new LightSourceDefinition(
                 position,
                 r.Colour(item, at, "color", Color.White),
-                r.Number(item, at, "intensity", null, LocationJsonReader.Bounds.Positive),
+                r.Number(item, at, "intensity", null, new LocationJsonReader.Bounds(0f, MaxIntensity, MinExclusive: true)),
                 r.Number(item, at, "range", null, LocationJsonReader.Bounds.Between(0.5f, 500f)),
                 r.Choice(item, at, "fixture", LightFixture.HighBay, Fixtures)));
         }
@@ -418,8 +448,8 @@ public static class LocationFile
     {
         if (!r.TryField(item, "rotation", out var value)) return Vector3.Zero;
         // A single number is a heading: most props only turn about the vertical.
-        if (value.ValueKind == JsonValueKind.Number) return new Vector3(0f, r.Number(value, LocationJsonReader.Join(at, "rotation")), 0f);
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return r.Vector3(item, at, "rotation", null);
+        if (value.ValueKind == JsonValueKind.Number) return new Vector3(0f, r.Number(value, LocationJsonReader.Join(at, "rotation"), Angle), 0f);
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return r.Vector3(item, at, "rotation", null, Angle);
         r.Error(LocationJsonReader.Join(at, "rotation"), "must be a heading in degrees or [pitch, heading, roll]");
         return Vector3.Zero;
     }
@@ -431,10 +461,11 @@ public static class LocationFile
         // Indoors the lights of the lighting section are all there is: a sun would light nothing that is drawn.
         foreach (string field in new[] { "sun", "sunDirection" })
             if (indoor && r.TryField(a, field, out _)) r.Error($"atmosphere.{field}", "has no meaning for a location with lighting (it has no sun)");
-        float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.NonNegative);
-        float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, LocationJsonReader.Bounds.Positive);
+        float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.Between(0f, MaxFogMetres));
+        float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, new LocationJsonReader.Bounds(0f, MaxFogMetres, MinExclusive: true));
         if (fogEnd <= fogStart) r.Error("atmosphere.fogEnd", "must be beyond fogStart");
-        var sun = r.Vector3(a, "atmosphere", "sunDirection", defaults.SunDirection);
+        // A direction only: any length will do, as long as squaring it stays finite.
+        var sun = r.Vector3(a, "atmosphere", "sunDirection", defaults.SunDirection, LocationJsonReader.Bounds.Between(-1000f, 1000f));
         if (sun.Y >= 0f) r.Error("atmosphere.sunDirection", "must point down (y < 0)");
         return new AtmosphereDefinition
         {

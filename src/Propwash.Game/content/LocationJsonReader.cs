@@ -286,9 +286,10 @@ internal sealed class LocationJsonReader(string fileName)
         internal string? Check(float x)
         {
             if (this == default) return null;
-            if (MinExclusive && x <= Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be > {Min}") : Invariant($"must be > {Min} and <= {Max}");
+            // An open lower end names the side that was crossed: "between" would suggest the lower end is allowed.
+            if (MinExclusive && x <= Min) return Invariant($"must be > {Min}");
             if (!MinExclusive && x < Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be >= {Min}") : Invariant($"must be between {Min} and {Max}");
-            if (x > Max) return float.IsNegativeInfinity(Min) ? Invariant($"must be <= {Max}") : Invariant($"must be between {Min} and {Max}");
+            if (x > Max) return float.IsNegativeInfinity(Min) || MinExclusive ? Invariant($"must be <= {Max}") : Invariant($"must be between {Min} and {Max}");
             return null;
         }
     }
