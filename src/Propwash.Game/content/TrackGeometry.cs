@@ -61,6 +61,7 @@ public static class TrackGeometry
         float carried = 0f;
         for (int i = 1; i < path.Count; i++)
         {
+            LocationLoadBudget.Check();
             var a = path[i - 1];
             var b = path[i];
             float length = Vector3.Distance(a, b);
@@ -88,6 +89,7 @@ public static class TrackGeometry
         into.Add(nodes[0]);
         for (int i = 0; i + 1 < nodes.Count; i++)
         {
+            LocationLoadBudget.Check();
             var p0 = nodes[i];
             var p1 = nodes[i + 1];
             float chord = Vector3.Distance(p0, p1);

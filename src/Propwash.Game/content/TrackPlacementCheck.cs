@@ -99,6 +99,7 @@ internal static class TrackPlacementCheck
         }
         foreach (var prop in props)
         {
+            LocationLoadBudget.Check();
             float reach = Reach(prop);
             IReadOnlyList<PropSolid>? solids = null;
             for (int i = 0; i < line.Length; i += 2)
@@ -137,6 +138,7 @@ internal static class TrackPlacementCheck
     private static void CheckPoints(LocationJsonReader r, string at, string what, LocationDefinition location, TerrainHeightField ground,
         List<PropPlacement> props, List<Vector3> points, bool checkGround)
     {
+        LocationLoadBudget.Check();
         var range = location.Range;
         foreach (var p in points)
         {
