@@ -103,16 +103,22 @@ public static class LocationFile
             var info = new FileInfo(path);
             if (!info.Exists) return Refused(fileName, "does not exist");
             if (info.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
-            byte[] bytes = File.ReadAllBytes(path);
-            var result = Parse(fileName, Decode(bytes));
-            return result.Definition is { } definition
-                ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
-                : result;
+            return FromBytes(fileName, File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refused(fileName, $"cannot be read ({e.Message})");
         }
+    }
+
+    /// <summary>Checks the bytes of a file named <paramref name="fileName"/> as <see cref="Load"/> reads them.</summary>
+    public static LocationLoadResult FromBytes(string fileName, byte[] bytes)
+    {
+        if (bytes.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
+        var result = Parse(fileName, Decode(bytes));
+        return result.Definition is { } definition
+            ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
+            : result;
     }
 
     /// <summary>The text of a file's bytes, read as a text file is (a byte-order mark chooses the encoding, else UTF-8).</summary>
