@@ -132,7 +132,16 @@ public static class FuzzReaders
 
     // ---- replayed evdev devices (--replay-device) ----
 
-    private static IReadOnlyList<byte[]> ReplayDeviceSeeds() => RepositoryFiles("tests/Propwash.Desktop.Tests/Devices/Fixtures", "*.json");
+    private static IReadOnlyList<byte[]> ReplayDeviceSeeds() =>
+    [
+        .. RepositoryFiles("tests/Propwash.Desktop.Tests/Devices/Fixtures", "*.json"),
+        """
+        { "name": "Radio", "vendor": "1209", "product": 20308, "serial": "A1", "phys": "usb-1/input0", "buttons": [288, 289],
+          "axes": [ {"code": "ABS_X", "min": 0, "max": 2047, "value": 1024}, {"code": 2, "min": -512, "max": 511} ],
+          "connect_at": 0.5, "disconnect_at": 9,
+          "events": [ {"at": 1, "axis": "ABS_X", "value": 2047}, {"at": 1, "button": 288, "value": 1}, {"at": 2.5, "axis": 2, "value": -512} ] }
+        """u8.ToArray(),
+    ];
 
     private static string? ReadReplayDevice(byte[] input)
     {
@@ -284,14 +293,17 @@ public static class FuzzReaders
         return true;
     }
 
-    /// <summary>Files of the repository this tool was built from; none when it runs elsewhere.</summary>
+    /// <summary>Files of the repository the tool was built in or is run from; none elsewhere.</summary>
     private static List<byte[]> RepositoryFiles(string folder, string pattern)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "Propwash.slnx"))) continue;
-            string path = Path.Combine(dir.FullName, folder);
-            return Directory.Exists(path) ? Directory.GetFiles(path, pattern).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList() : [];
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Propwash.slnx"))) continue;
+                string path = Path.Combine(dir.FullName, folder);
+                return Directory.Exists(path) ? Directory.GetFiles(path, pattern).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList() : [];
+            }
         }
         return [];
     }
