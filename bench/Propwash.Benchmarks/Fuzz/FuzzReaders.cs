@@ -43,7 +43,29 @@ public static class FuzzReaders
     // ---- location files ----
 
     private static IReadOnlyList<byte[]> LocationSeeds() =>
-        Directory.GetFiles(LocationCatalog.DefaultFolder, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+    [
+        .. Directory.GetFiles(LocationCatalog.DefaultFolder, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllBytes),
+        // What the shipped ones leave out, so that mutations reach it too: a given racing line, a pit, ramps, lamps.
+        """
+        { "displayName": "Pit Field",
+          "terrain": { "size": [200, 160], "resolution": 64,
+            "height": { "shape": "pit", "base": 10, "amplitude": 1, "scale": 40, "seed": 3,
+                        "pit": { "center": [0, 20], "radius": [50, 35], "depth": 8, "terraces": 2, "wobble": 1 } },
+            "ramps": [ { "from": [20, 0], "to": [45, 20], "width": 6, "falloff": 2, "color": "#887766" } ],
+            "flatten": [ { "center": [0, -60], "radius": 6, "falloff": 4, "height": 10 } ],
+            "colors": { "bands": [ { "height": 0, "color": "#777777" }, { "height": 9, "color": "#55AA33" } ], "slopeFrom": 25, "slopeTo": 45, "variation": 0.2 } },
+          "props": [ { "kind": "box", "position": [30, 0, -50], "rotation": [0, 30, 0], "scale": [4, 2, 4], "color": "#AA5533" } ],
+          "scatter": [ { "kind": "bush", "count": 20, "seed": 2, "center": [-60, -40], "radius": 20, "spacing": 2, "scale": [0.8, 1.2] } ],
+          "lighting": { "ambient": "#303030", "cell": 2, "lights": [ { "position": [0, 12, -60], "intensity": 20, "range": 40 } ] },
+          "atmosphere": { "fogStart": 100, "fogEnd": 400 },
+          "range": { "center": [0, 10, -30], "radius": 70 },
+          "start": { "position": [0, 0.05, -60], "heading": 0 },
+          "lookAtCamera": { "position": [8, 2, -66] },
+          "tracks": [ { "trackId": "line", "displayName": "Line", "start": { "position": [0, 0.05, -60] },
+                        "gates": [ { "position": [0, 3, -45], "size": [3, 3] }, { "position": [15, 3, -30], "rotation": 60, "look": "arch" } ],
+                        "racingLine": [ [0, 1, -58], [0, 3, -45], [8, 3, -36], [15, 3, -30] ] } ] }
+        """u8.ToArray(),
+    ];
 
     private static string? ReadLocation(byte[] input)
     {

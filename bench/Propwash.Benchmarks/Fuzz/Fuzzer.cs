@@ -63,7 +63,7 @@ public static class Fuzzer
             var random = new Random(seed);
             var mutator = new Mutator(seed, reader.MaxInputBytes);
             byte[] previous = seeds[0];
-            // The seeds themselves first: a shipped or game-written file must read cleanly.
+            // The seeds themselves first, unchanged.
             for (long n = 0; !Stop && Stopwatch.GetTimestamp() < stopAt; n++)
             {
                 byte[] input = n < seeds.Count ? seeds[(int)n]

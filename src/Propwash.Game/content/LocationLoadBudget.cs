@@ -11,7 +11,7 @@ namespace Propwash.Game.Content;
 /// </summary>
 public sealed record LocationLoadBudget(TimeSpan Time, long Bytes)
 {
-    /// <summary>Fifty times what the largest shipped location takes.</summary>
+    /// <summary>About fifty times the slowest shipped location (40 ms) and two hundred times its memory (1.3 MB).</summary>
     public static LocationLoadBudget Default { get; } = new(TimeSpan.FromSeconds(2), 256L * 1024 * 1024);
 
     [ThreadStatic] private static Round? t_round;
