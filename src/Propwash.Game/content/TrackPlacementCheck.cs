@@ -23,6 +23,15 @@ internal static class TrackPlacementCheck
     {
         if (location.Tracks.Count == 0) return;
         var ground = TerrainHeightField.Of(location.Terrain);
+        // Placing the scattered props builds every racing line (they keep clear of it): a line far out, or
+        // thousands of kilometres long, would take millions of points, so the lines are measured first.
+        bool linesFit = true;
+        for (int t = 0; t < location.Tracks.Count; t++)
+        {
+            var track = location.Tracks[t];
+            linesFit &= LineInRange(r, track.RacingLine is null ? $"tracks[{t}]" : $"tracks[{t}].racingLine", track, location.Range, ground);
+        }
+        if (!linesFit) return;
         var props = LocationLayout.Place(location, ground);
         var points = new List<Vector3>();
         for (int t = 0; t < location.Tracks.Count; t++)
@@ -40,9 +49,8 @@ internal static class TrackPlacementCheck
                 Opening(gate, ground, points);
                 CheckPoints(r, $"{at}.gates[{g}].position", "the opening", location, ground, props, points, checkGround: true);
             }
-            // A line built towards a gate that failed would only repeat its error, and one far away would take
-            // millions of points to build.
-            if (r.ErrorCount != mark || !LineInRange(r, $"{at}.racingLine", track, location.Range, ground)) continue;
+            // A line built towards a gate that failed would only repeat its error.
+            if (r.ErrorCount != mark) continue;
             CheckLine(r, track.RacingLine is null ? at : $"{at}.racingLine", track, ground, props);
         }
     }

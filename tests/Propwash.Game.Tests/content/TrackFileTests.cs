@@ -150,6 +150,19 @@ public sealed class TrackFileTests
     }
 
     [Fact]
+    public async Task A_racing_line_across_a_vast_terrain_far_outside_the_range_is_refused_before_any_line_is_built()
+    {
+        var points = Enumerable.Range(0, TrackJsonReader.MaxLinePoints).Select(i => i % 2 == 0 ? "[-9000, 2, -9000]" : "[9000, 2, 9000]");
+        string file = LocationJson.WithIn(LocationJson.With("terrain.size", "[20000, 20000]"), "tracks",
+            $"[{Track(extra: ", \"racingLine\": [" + string.Join(",", points) + "]")}]");
+
+        var result = await Task.Run(() => LocationFile.Parse("Test.json", file)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: tracks[0].racingLine[0]: lies outside the range", Assert.Single(result.Errors));
+    }
+
+    [Fact]
     public async Task Resampling_a_path_far_from_the_origin_ends()
     {
         // Past 2^23 m along one segment adding half a metre to a float changes nothing.
