@@ -25,7 +25,7 @@ public static class FuzzReaders
 
     public static IReadOnlyList<FuzzReader> All { get; } =
     [
-        // Read as the catalog reads a file at start: within its budget, refused with reasons, never thrown.
+        // Read as the catalog reads a file at start: within its budget, refused with its reasons, never thrown.
         new("location", "nothing throws; a bad file is refused with its reasons", LocationSeeds, ReadLocation, _ => false,
             LocationLoadBudget.Default.Time + TimeSpan.FromSeconds(1), (int)LocationFile.MaxBytes + 1024),
         new("preferences", "nothing throws; unreadable entries are dropped", PreferenceSeeds, ReadPreferences, _ => false, TwoSeconds, 1 << 20),
@@ -69,16 +69,7 @@ public static class FuzzReaders
 
     private static string? ReadLocation(byte[] input)
     {
-        LocationLoadResult result;
-        try
-        {
-            using (LocationLoadBudget.Default.Enter()) result = LocationFile.FromBytes("Fuzzed.json", input);
-        }
-        catch (LocationBudgetExceededException)
-        {
-            // The catalog refuses such a file with this reason: within the promise.
-            return null;
-        }
+        var result = LocationFile.FromBytes("Fuzzed.json", input);
         if (result.Definition is null)
             return result.Errors.Count == 0 || result.Errors.Any(e => !e.StartsWith("Fuzzed.json: ", StringComparison.Ordinal))
                 ? "refused without a reason naming the file" : null;

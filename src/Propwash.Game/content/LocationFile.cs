@@ -94,8 +94,8 @@ public static class LocationFile
         AllowTrailingCommas = false,
     };
 
-    /// <summary>Reads and checks the file at <paramref name="path"/>.</summary>
-    public static LocationLoadResult Load(string path)
+    /// <summary>Reads and checks the file at <paramref name="path"/> within <paramref name="budget"/> (<see cref="LocationLoadBudget.Default"/> when none is given).</summary>
+    public static LocationLoadResult Load(string path, LocationLoadBudget? budget = null)
     {
         string fileName = Path.GetFileName(path);
         try
@@ -103,7 +103,7 @@ public static class LocationFile
             var info = new FileInfo(path);
             if (!info.Exists) return Refused(fileName, "does not exist");
             if (info.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
-            return FromBytes(fileName, File.ReadAllBytes(path));
+            return FromBytes(fileName, File.ReadAllBytes(path), budget);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -112,10 +112,10 @@ public static class LocationFile
     }
 
     /// <summary>Checks the bytes of a file named <paramref name="fileName"/> as <see cref="Load"/> reads them.</summary>
-    public static LocationLoadResult FromBytes(string fileName, byte[] bytes)
+    public static LocationLoadResult FromBytes(string fileName, byte[] bytes, LocationLoadBudget? budget = null)
     {
         if (bytes.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
-        var result = Parse(fileName, Decode(bytes));
+        var result = Parse(fileName, Decode(bytes), budget);
         return result.Definition is { } definition
             ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
             : result;
@@ -128,8 +128,24 @@ public static class LocationFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene name).</summary>
-    public static LocationLoadResult Parse(string fileName, string json)
+    /// <summary>
+    /// Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene
+    /// name), within <paramref name="budget"/> (<see cref="LocationLoadBudget.Default"/> when none is given): a file
+    /// that needs more time or memory is refused with that reason.
+    /// </summary>
+    public static LocationLoadResult Parse(string fileName, string json, LocationLoadBudget? budget = null)
+    {
+        try
+        {
+            using ((budget ?? LocationLoadBudget.Default).Enter()) return ParseWithin(fileName, json);
+        }
+        catch (LocationBudgetExceededException e)
+        {
+            return Refused(fileName, e.Message);
+        }
+    }
+
+    private static LocationLoadResult ParseWithin(string fileName, string json)
     {
         string name = Path.GetFileNameWithoutExtension(fileName);
         if (name.Length == 0) return Refused(fileName, "has no name before \".json\"");

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Propwash.Game.Content;
 
 /// <summary>
-/// The time and memory reading and checking one location file may take. The catalog reads each file inside
-/// <see cref="Enter"/>; the loops whose work grows with what a file asks for (ground points, line segments,
+/// The time and memory reading and checking one location file may take. <see cref="LocationFile"/> reads each
+/// file inside <see cref="Enter"/> and refuses one that runs out; the loops whose work grows with what a file asks for (ground points, line segments,
 /// scattered props, props against tracks) call <see cref="Check"/>, which stops the file with
 /// <see cref="LocationBudgetExceededException"/> once it has used up either. Outside a budget Check does nothing,
 /// so building a scene that was read in time is never cut short.

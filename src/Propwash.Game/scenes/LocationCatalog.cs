@@ -89,11 +89,7 @@ public static class LocationCatalog
         CultureInfo.CurrentUICulture = uiCulture;
         try
         {
-            using (budget.Enter()) return LocationFile.Load(file);
-        }
-        catch (LocationBudgetExceededException e)
-        {
-            return Refused(file, e.Message);
+            return LocationFile.Load(file, budget);
         }
         catch (Exception e)
         {

@@ -195,6 +195,15 @@ public sealed class LocationFileTests
     }
 
     [Fact]
+    public void A_file_that_needs_more_than_its_budget_is_refused_with_the_reason_and_nothing_thrown()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With("terrain.resolution", "1024"), new LocationLoadBudget(TimeSpan.FromSeconds(30), 2L * 1024 * 1024));
+
+        Assert.Null(result.Definition);
+        Assert.Equal(["Test.json: needed more than 2 MB to read and check"], result.Errors);
+    }
+
+    [Fact]
     public void Every_problem_is_reported_at_once()
     {
         string json = LocationJson.With("props[0].scale", "0");
