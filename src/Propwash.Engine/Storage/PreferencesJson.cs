@@ -111,6 +111,11 @@ internal static class PreferencesJson
         {
             problem = "not valid JSON (" + e.Message + ")";
         }
+        catch (InvalidOperationException e)
+        {
+            // A name outside the entries that escapes half a surrogate pair: no .NET text can be made of it.
+            problem = "not valid text (" + e.Message + ")";
+        }
         if (problem.Length == 0)
             return true;
         entries.Clear();

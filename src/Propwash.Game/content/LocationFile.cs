@@ -43,6 +43,43 @@ public static class LocationFile
     /// <summary>More lights than this make the bake slow for no visible gain.</summary>
     public const int MaxLights = 256;
 
+    /// <summary>
+    /// No height of a place, absolute or above the ground, lies further from zero than this (ten kilometres): past
+    /// it a float no longer holds a position to the centimetre, and the ground, gates and lines built there fall apart.
+    /// </summary>
+    public const float MaxHeightMetres = 10000f;
+
+    /// <summary>
+    /// Entries a list of a location file may hold. Each ramp and flattened area is applied to every point of the
+    /// ground, and every scattered prop is kept clear of all the others, so these set how long a load can take.
+    /// </summary>
+    public const int MaxRamps = 64, MaxFlattenAreas = 64, MaxScatterEntries = 64, MaxScatteredProps = 5000,
+        MaxProps = 1024, MaxWater = 32, MaxTracks = 16, MaxColourBands = 32;
+
+    /// <summary>The longest side a terrain may have; no length on the ground (a radius, a width, a box) is longer.</summary>
+    public const float MaxTerrainMetres = 20000f;
+
+    /// <summary>Degrees any angle of a rotation lies within: past a turn or two a float angle loses its meaning.</summary>
+    public const float MaxRotationDeg = 360f;
+
+    internal static LocationJsonReader.Bounds Height => LocationJsonReader.Bounds.Between(-MaxHeightMetres, MaxHeightMetres);
+
+    /// <summary>A length on the ground above zero.</summary>
+    internal static LocationJsonReader.Bounds Length => new(0f, MaxTerrainMetres, MinExclusive: true);
+
+    /// <summary>A length on the ground that may be zero (a falloff, a spacing).</summary>
+    internal static LocationJsonReader.Bounds LengthOrNone => LocationJsonReader.Bounds.Between(0f, MaxTerrainMetres);
+
+    private static LocationJsonReader.Bounds Ground => LocationJsonReader.Bounds.Between(-MaxTerrainMetres, MaxTerrainMetres);
+
+    private static LocationJsonReader.Bounds Angle => LocationJsonReader.Bounds.Between(-MaxRotationDeg, MaxRotationDeg);
+
+    /// <summary>Light a lamp gives a surface a metre away, in multiples of full white: far beyond any hall's.</summary>
+    private const float MaxIntensity = 10000f;
+
+    /// <summary>Metres the fog may start or end at: past a hundred kilometres nothing of a place is left to see.</summary>
+    private const float MaxFogMetres = 100000f;
+
     private static readonly Dictionary<string, HeightShapeKind> Shapes = new(StringComparer.Ordinal)
     {
         ["flat"] = HeightShapeKind.Flat,
@@ -57,8 +94,8 @@ public static class LocationFile
         AllowTrailingCommas = false,
     };
 
-    /// <summary>Reads and checks the file at <paramref name="path"/>.</summary>
-    public static LocationLoadResult Load(string path)
+    /// <summary>Reads and checks the file at <paramref name="path"/> within <paramref name="budget"/> (<see cref="LocationLoadBudget.Default"/> when none is given).</summary>
+    public static LocationLoadResult Load(string path, LocationLoadBudget? budget = null)
     {
         string fileName = Path.GetFileName(path);
         try
@@ -66,16 +103,22 @@ public static class LocationFile
             var info = new FileInfo(path);
             if (!info.Exists) return Refused(fileName, "does not exist");
             if (info.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
-            byte[] bytes = File.ReadAllBytes(path);
-            var result = Parse(fileName, Decode(bytes));
-            return result.Definition is { } definition
-                ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
-                : result;
+            return FromBytes(fileName, File.ReadAllBytes(path), budget);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refused(fileName, $"cannot be read ({e.Message})");
         }
+    }
+
+    /// <summary>Checks the bytes of a file named <paramref name="fileName"/> as <see cref="Load"/> reads them.</summary>
+    public static LocationLoadResult FromBytes(string fileName, byte[] bytes, LocationLoadBudget? budget = null)
+    {
+        if (bytes.Length > MaxBytes) return Refused(fileName, $"is larger than {MaxBytes / (1024 * 1024)} MiB");
+        var result = Parse(fileName, Decode(bytes), budget);
+        return result.Definition is { } definition
+            ? result with { Definition = definition with { ContentHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) } }
+            : result;
     }
 
     /// <summary>The text of a file's bytes, read as a text file is (a byte-order mark chooses the encoding, else UTF-8).</summary>
@@ -85,8 +128,24 @@ public static class LocationFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene name).</summary>
-    public static LocationLoadResult Parse(string fileName, string json)
+    /// <summary>
+    /// Checks <paramref name="json"/> as the content of a file named <paramref name="fileName"/> (which gives the scene
+    /// name), within <paramref name="budget"/> (<see cref="LocationLoadBudget.Default"/> when none is given): a file
+    /// that needs more time or memory is refused with that reason.
+    /// </summary>
+    public static LocationLoadResult Parse(string fileName, string json, LocationLoadBudget? budget = null)
+    {
+        try
+        {
+            using ((budget ?? LocationLoadBudget.Default).Enter()) return ParseWithin(fileName, json);
+        }
+        catch (LocationBudgetExceededException e)
+        {
+            return Refused(fileName, e.Message);
+        }
+    }
+
+    private static LocationLoadResult ParseWithin(string fileName, string json)
     {
         string name = Path.GetFileNameWithoutExtension(fileName);
         if (name.Length == 0) return Refused(fileName, "has no name before \".json\"");
@@ -100,13 +159,28 @@ public static class LocationFile
             string where = e.LineNumber is long line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             return Refused(fileName, $"is not valid JSON{where}");
         }
+        catch (Exception e) when (IsTextFault(e))
+        {
+            return Refused(fileName, "is not valid text (" + e.Message + ")");
+        }
         using (document)
         {
             var reader = new LocationJsonReader(fileName);
-            var definition = Read(reader, name, document.RootElement);
-            return reader.Errors.Count == 0 ? new LocationLoadResult(definition, []) : new LocationLoadResult(null, reader.Errors.ToArray());
+            try
+            {
+                var definition = Read(reader, name, document.RootElement);
+                return reader.Errors.Count == 0 ? new LocationLoadResult(definition, []) : new LocationLoadResult(null, reader.Errors.ToArray());
+            }
+            catch (Exception e) when (IsTextFault(e))
+            {
+                // Each field's reader reports its own bad text; this is the promise kept for any the file still holds.
+                return new LocationLoadResult(null, [.. reader.Errors, $"{fileName}: holds text that cannot be read ({e.Message})"]);
+            }
         }
     }
+
+    /// <summary>What the JSON and text layers throw for text that is not valid, such as half a surrogate pair.</summary>
+    private static bool IsTextFault(Exception e) => e is InvalidOperationException or ArgumentException or System.Text.DecoderFallbackException;
 
     private static LocationLoadResult Refused(string fileName, string reason) => new(null, [$"{fileName}: {reason}"]);
 
@@ -127,11 +201,11 @@ public static class LocationFile
         var half = terrain is null || !sizeKnown ? new Vector2(float.PositiveInfinity) : terrain.Size / 2f;
 
         var props = new List<PropDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "props", required: false))
+        foreach (var (item, at) in r.Items(root, "", "props", required: false, MaxProps))
         {
             if (!r.Object(item, at, "kind", "position", "rotation", "scale", "color")) continue;
             var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
-            var position = r.Vector3(item, at, "position", null);
+            var position = r.Vector3(item, at, "position", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
             var rotation = ReadRotation(r, item, at);
             int mark = r.ErrorCount;
@@ -142,7 +216,7 @@ public static class LocationFile
         }
 
         var scatter = new List<PropScatterDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "scatter", required: false))
+        foreach (var (item, at) in r.Items(root, "", "scatter", required: false, MaxScatterEntries))
         {
             if (!r.Object(item, at, "kind", "count", "seed", "center", "radius", "spacing", "scale", "color")) continue;
             var kind = r.Choice<PropKind>(item, at, "kind", null, Kinds);
@@ -150,8 +224,8 @@ public static class LocationFile
             int seed = r.Integer(item, at, "seed", 0);
             var center = r.Vector2(item, at, "center", null);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), center, half);
-            float radius = r.Number(item, at, "radius", null, LocationJsonReader.Bounds.Positive);
-            float spacing = r.Number(item, at, "spacing", 0f, LocationJsonReader.Bounds.NonNegative);
+            float radius = r.Number(item, at, "radius", null, Length);
+            float spacing = r.Number(item, at, "spacing", 0f, LengthOrNone);
             int mark = r.ErrorCount;
             var scale = r.Vector2(item, at, "scale", Vector2.One, LocationJsonReader.Bounds.Positive);
             if (scale.X > scale.Y) r.Error(LocationJsonReader.Join(at, "scale"), "must be [smallest, largest]");
@@ -168,13 +242,15 @@ public static class LocationFile
             });
         }
 
+        if (scatter.Sum(s => (long)s.Count) > MaxScatteredProps) r.Error("scatter", Invariant($"asks for more than {MaxScatteredProps} props in all"));
+
         var water = new List<WaterVolumeDefinition>();
-        foreach (var (item, at) in r.Items(root, "", "water", required: false))
+        foreach (var (item, at) in r.Items(root, "", "water", required: false, MaxWater))
         {
             if (!r.Object(item, at, "center", "size", "color")) continue;
-            var center = r.Vector3(item, at, "center", null);
+            var center = r.Vector3(item, at, "center", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "center"), new Vector2(center.X, center.Z), half);
-            var size = r.Vector3(item, at, "size", null, LocationJsonReader.Bounds.Positive);
+            var size = r.Vector3(item, at, "size", null, Length);
             var colour = r.Colour(item, at, "color", new Color(0.23f, 0.5f, 0.69f, 0.72f));
             water.Add(new WaterVolumeDefinition(center, size, colour));
         }
@@ -183,8 +259,8 @@ public static class LocationFile
         int rangeMark = r.ErrorCount;
         if (r.Required(root, "", "range") is { } rangeElement && r.Object(rangeElement, "range", "center", "radius"))
             range = new RangeDefinition(
-                r.Vector3(rangeElement, "range", "center", null),
-                r.Number(rangeElement, "range", "radius", null, LocationJsonReader.Bounds.Positive));
+                r.Vector3(rangeElement, "range", "center", null, Height),
+                r.Number(rangeElement, "range", "radius", null, Length));
         bool rangeKnown = r.ErrorCount == rangeMark;
 
         StartPose? start = null;
@@ -192,7 +268,7 @@ public static class LocationFile
         if (r.Required(root, "", "start") is { } startElement && r.Object(startElement, "start", "position", "heading"))
         {
             int mark = r.ErrorCount;
-            var position = r.Vector3(startElement, "start", "position", null);
+            var position = r.Vector3(startElement, "start", "position", null, Height);
             startKnown = r.ErrorCount == mark;
             CheckOnTerrain(r, "start.position", new Vector2(position.X, position.Z), half);
             start = new StartPose(position, r.Number(startElement, "start", "heading", 0f, LocationJsonReader.Bounds.Between(-360f, 360f)));
@@ -202,20 +278,28 @@ public static class LocationFile
             // Heights of the start are above ground, the range centre's absolute: compare in the plane only.
             var flat = new Vector2(start.Position.X - range.Center.X, start.Position.Z - range.Center.Z);
             if (flat.Length() >= range.RadiusMetres) r.Error("start.position", "lies outside the range");
+            else if (terrainClean)
+            {
+                // Above the ground it stands on: a start too high to be inside the range would be reset for ever.
+                var p = start.Position;
+                var absolute = new Vector3(p.X, LocationLayout.StartFloor(TerrainHeightField.Of(terrain), start) + p.Y, p.Z);
+                if (Vector3.Distance(absolute, range.Center) >= range.RadiusMetres)
+                    r.Error("start.position", Invariant($"lies outside the range ({absolute.Y:0.##} m up, above the range's reach)"));
+            }
         }
         if (start is not null && terrain is not null && startKnown && terrainClean) CheckStartIsDry(r, start, terrain, water);
 
         Vector3 lookAt = default;
         if (r.Required(root, "", "lookAtCamera") is { } camera && r.Object(camera, "lookAtCamera", "position"))
         {
-            lookAt = r.Vector3(camera, "lookAtCamera", "position", null);
+            lookAt = r.Vector3(camera, "lookAtCamera", "position", null, Height);
             CheckOnTerrain(r, "lookAtCamera.position", new Vector2(lookAt.X, lookAt.Z), half);
         }
 
         var lighting = r.TryField(root, "lighting", out var lightingElement) ? ReadLighting(r, lightingElement, half) : null;
         var atmosphere = r.TryField(root, "atmosphere", out var atmosphereElement) ? ReadAtmosphere(r, atmosphereElement, indoor: lightingElement.ValueKind == JsonValueKind.Object) : new AtmosphereDefinition();
 
-        var tracks = TrackJsonReader.Read(r, root);
+        var tracks = TrackJsonReader.Read(r, root, half);
 
         if (terrain is null || range is null || start is null) return null;
         var location = new LocationDefinition
@@ -243,7 +327,7 @@ public static class LocationFile
         sizeKnown = false;
         if (!r.Object(t, at, "size", "resolution", "height", "ramps", "flatten", "colors")) return null;
         int sizeMark = r.ErrorCount;
-        var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, 20000f));
+        var size = r.Vector2(t, at, "size", null, LocationJsonReader.Bounds.Between(1f, MaxTerrainMetres));
         sizeKnown = r.ErrorCount == sizeMark;
         int resolution = r.Integer(t, at, "resolution", null, 2, 1024);
 
@@ -264,39 +348,39 @@ public static class LocationFile
                 {
                     Kind = kind,
                     Pit = pit,
-                    BaseMetres = r.Number(h, hat, "base", 0f),
-                    AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.NonNegative),
-                    ScaleMetres = r.Number(h, hat, "scale", 100f, LocationJsonReader.Bounds.Positive),
+                    BaseMetres = r.Number(h, hat, "base", 0f, Height),
+                    AmplitudeMetres = r.Number(h, hat, "amplitude", 0f, LocationJsonReader.Bounds.Between(0f, MaxHeightMetres)),
+                    ScaleMetres = r.Number(h, hat, "scale", 100f, Length),
                     Octaves = r.Integer(h, hat, "octaves", 3, 1, 8),
                     Seed = r.Integer(h, hat, "seed", 0),
-                    EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f),
+                    EdgeRiseMetres = r.Number(h, hat, "edgeRise", 0f, Height),
                 };
             }
         }
 
         var ramps = new List<TerrainRamp>();
-        foreach (var (item, rat) in r.Items(t, at, "ramps", required: false))
+        foreach (var (item, rat) in r.Items(t, at, "ramps", required: false, MaxRamps))
         {
             if (!r.Object(item, rat, "from", "to", "width", "falloff", "color")) continue;
             int mark = r.ErrorCount;
-            var from = r.Vector2(item, rat, "from", null);
-            var to = r.Vector2(item, rat, "to", null);
+            var from = r.Vector2(item, rat, "from", null, Ground);
+            var to = r.Vector2(item, rat, "to", null, Ground);
             if (r.ErrorCount == mark && Vector2.Distance(from, to) < 1f) r.Error(LocationJsonReader.Join(rat, "to"), "must lie at least 1 m from \"from\"");
             ramps.Add(new TerrainRamp(from, to,
-                r.Number(item, rat, "width", null, LocationJsonReader.Bounds.Positive),
-                r.Number(item, rat, "falloff", 2f, LocationJsonReader.Bounds.NonNegative),
+                r.Number(item, rat, "width", null, Length),
+                r.Number(item, rat, "falloff", 2f, LengthOrNone),
                 r.TryField(item, "color", out _) ? r.Colour(item, rat, "color", null) : null));
         }
 
         var flatten = new List<TerrainFlattenArea>();
-        foreach (var (item, fat) in r.Items(t, at, "flatten", required: false))
+        foreach (var (item, fat) in r.Items(t, at, "flatten", required: false, MaxFlattenAreas))
         {
             if (!r.Object(item, fat, "center", "radius", "falloff", "height")) continue;
             flatten.Add(new TerrainFlattenArea(
-                r.Vector2(item, fat, "center", null),
-                r.Number(item, fat, "radius", null, LocationJsonReader.Bounds.NonNegative),
-                r.Number(item, fat, "falloff", 0f, LocationJsonReader.Bounds.NonNegative),
-                r.Number(item, fat, "height", null)));
+                r.Vector2(item, fat, "center", null, Ground),
+                r.Number(item, fat, "radius", null, LengthOrNone),
+                r.Number(item, fat, "falloff", 0f, LengthOrNone),
+                r.Number(item, fat, "height", null, Height)));
         }
 
         TerrainColours? colours = null;
@@ -307,11 +391,11 @@ public static class LocationFile
             {
                 var bands = new List<TerrainColourBand>();
                 bool lastBandKnown = true;
-                foreach (var (item, bat) in r.Items(c, cat, "bands", required: true))
+                foreach (var (item, bat) in r.Items(c, cat, "bands", required: true, MaxColourBands))
                 {
                     if (!r.Object(item, bat, "height", "color")) continue;
                     int mark = r.ErrorCount;
-                    float bandHeight = r.Number(item, bat, "height", null);
+                    float bandHeight = r.Number(item, bat, "height", null, Height);
                     bool heightKnown = r.ErrorCount == mark;
                     var band = new TerrainColourBand(bandHeight, r.Colour(item, bat, "color", null));
                     if (heightKnown && lastBandKnown && bands.Count > 0 && band.HeightMetres <= bands[^1].HeightMetres)
@@ -344,14 +428,14 @@ public static class LocationFile
         if (!r.Object(p, at, "center", "radius", "depth", "floor", "terraces", "cliff", "wobble")) return null;
         return new TerrainPit
         {
-            Center = r.Vector2(p, at, "center", null),
-            Radius = r.Vector2(p, at, "radius", null, LocationJsonReader.Bounds.Positive),
-            DepthMetres = r.Number(p, at, "depth", null, LocationJsonReader.Bounds.Positive),
+            Center = r.Vector2(p, at, "center", null, Ground),
+            Radius = r.Vector2(p, at, "radius", null, Length),
+            DepthMetres = r.Number(p, at, "depth", null, new LocationJsonReader.Bounds(0f, MaxHeightMetres, MinExclusive: true)),
             // A floor filling the whole radius would leave no room for the benches.
             FloorShare = r.Number(p, at, "floor", 0.3f, LocationJsonReader.Bounds.Between(0f, 0.95f)),
             Terraces = r.Integer(p, at, "terraces", 3, 1, 12),
             CliffShare = r.Number(p, at, "cliff", 0.35f, LocationJsonReader.Bounds.Between(0.05f, 1f)),
-            WobbleMetres = r.Number(p, at, "wobble", 0f, LocationJsonReader.Bounds.NonNegative),
+            WobbleMetres = r.Number(p, at, "wobble", 0f, LengthOrNone),
         };
     }
 
@@ -363,12 +447,12 @@ public static class LocationFile
         foreach (var (item, at) in r.Items(l, "lighting", "lights", required: true))
         {
             if (!r.Object(item, at, "position", "color", "intensity", "range", "fixture")) continue;
-            var position = r.Vector3(item, at, "position", null);
+            var position = r.Vector3(item, at, "position", null, Height);
             CheckOnTerrain(r, LocationJsonReader.Join(at, "position"), new Vector2(position.X, position.Z), half);
             lights.Add(new LightSourceDefinition(
                 position,
                 r.Colour(item, at, "color", Color.White),
-                r.Number(item, at, "intensity", null, LocationJsonReader.Bounds.Positive),
+                r.Number(item, at, "intensity", null, new LocationJsonReader.Bounds(0f, MaxIntensity, MinExclusive: true)),
                 r.Number(item, at, "range", null, LocationJsonReader.Bounds.Between(0.5f, 500f)),
                 r.Choice(item, at, "fixture", LightFixture.HighBay, Fixtures)));
         }
@@ -386,8 +470,8 @@ public static class LocationFile
     {
         if (!r.TryField(item, "rotation", out var value)) return Vector3.Zero;
         // A single number is a heading: most props only turn about the vertical.
-        if (value.ValueKind == JsonValueKind.Number) return new Vector3(0f, r.Number(value, LocationJsonReader.Join(at, "rotation")), 0f);
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return r.Vector3(item, at, "rotation", null);
+        if (value.ValueKind == JsonValueKind.Number) return new Vector3(0f, r.Number(value, LocationJsonReader.Join(at, "rotation"), Angle), 0f);
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3) return r.Vector3(item, at, "rotation", null, Angle);
         r.Error(LocationJsonReader.Join(at, "rotation"), "must be a heading in degrees or [pitch, heading, roll]");
         return Vector3.Zero;
     }
@@ -399,10 +483,11 @@ public static class LocationFile
         // Indoors the lights of the lighting section are all there is: a sun would light nothing that is drawn.
         foreach (string field in new[] { "sun", "sunDirection" })
             if (indoor && r.TryField(a, field, out _)) r.Error($"atmosphere.{field}", "has no meaning for a location with lighting (it has no sun)");
-        float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.NonNegative);
-        float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, LocationJsonReader.Bounds.Positive);
+        float fogStart = r.Number(a, "atmosphere", "fogStart", defaults.FogStartMetres, LocationJsonReader.Bounds.Between(0f, MaxFogMetres));
+        float fogEnd = r.Number(a, "atmosphere", "fogEnd", defaults.FogEndMetres, new LocationJsonReader.Bounds(0f, MaxFogMetres, MinExclusive: true));
         if (fogEnd <= fogStart) r.Error("atmosphere.fogEnd", "must be beyond fogStart");
-        var sun = r.Vector3(a, "atmosphere", "sunDirection", defaults.SunDirection);
+        // A direction only: any length will do, as long as squaring it stays finite.
+        var sun = r.Vector3(a, "atmosphere", "sunDirection", defaults.SunDirection, LocationJsonReader.Bounds.Between(-1000f, 1000f));
         if (sun.Y >= 0f) r.Error("atmosphere.sunDirection", "must point down (y < 0)");
         return new AtmosphereDefinition
         {
@@ -462,7 +547,7 @@ public static class LocationFile
         }
     }
 
-    private static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)
+    internal static void CheckOnTerrain(LocationJsonReader r, string at, Vector2 xz, Vector2 half)
     {
         if (MathF.Abs(xz.X) > half.X || MathF.Abs(xz.Y) > half.Y)
             r.Error(at, FormattableString.Invariant($"lies off the terrain (x within ±{half.X:0.##} m, z within ±{half.Y:0.##} m)"));

@@ -33,10 +33,35 @@ internal sealed class LocationJsonReader(string fileName)
         }
         foreach (var property in element.EnumerateObject())
         {
-            if (Array.IndexOf(known, property.Name) < 0)
-                Error(Join(path, property.Name), $"unknown field (known here: {string.Join(", ", known)})");
+            if (!TryString(() => property.Name, out string name))
+                Error(path, "has a field whose name is not valid text (it holds a lone surrogate)");
+            else if (Array.IndexOf(known, name) < 0)
+                Error(Join(path, name), $"unknown field (known here: {string.Join(", ", known)})");
         }
         return true;
+    }
+
+    /// <summary>The text of a string value; false (with an error) when it is not valid text, such as a lone "\ud800".</summary>
+    public bool ReadString(JsonElement value, string at, out string text)
+    {
+        if (TryString(value.GetString, out text!)) return true;
+        Error(at, "is not valid text (it holds a lone surrogate)");
+        return false;
+    }
+
+    // JSON may escape half a surrogate pair, which no .NET string can be made from: reading it throws.
+    private static bool TryString(Func<string?> read, out string text)
+    {
+        try
+        {
+            text = read() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     public bool TryField(JsonElement parent, string name, out JsonElement value)
@@ -115,9 +140,12 @@ internal sealed class LocationJsonReader(string fileName)
     public string? Text(JsonElement parent, string path, string name)
     {
         if (!TryField(parent, name, out var value)) return null;
-        if (value.ValueKind == JsonValueKind.String) return value.GetString();
-        Error(Join(path, name), "must be a text");
-        return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Error(Join(path, name), "must be a text");
+            return null;
+        }
+        return ReadString(value, Join(path, name), out string text) ? text : null;
     }
 
     public Color Colour(JsonElement parent, string path, string name, Color? fallback)
@@ -129,7 +157,11 @@ internal sealed class LocationJsonReader(string fileName)
             Error(at, "is required");
             return Color.Grey;
         }
-        if (value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString(), out var c)) return c;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            if (!ReadString(value, at, out string text)) return fallback ?? Color.Grey;
+            if (Color.TryParseHex(text, out var c)) return c;
+        }
         Error(at, "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         return fallback ?? Color.Grey;
     }
@@ -163,8 +195,11 @@ internal sealed class LocationJsonReader(string fileName)
         return fallback;
     }
 
-    /// <summary>The items of an array field, each with its path; empty (and an error) when the field is not an array.</summary>
-    public IEnumerable<(JsonElement Item, string At)> Items(JsonElement parent, string path, string name, bool required)
+    /// <summary>
+    /// The items of an array field, each with its path; empty (and an error) when the field is not an array or holds
+    /// more than <paramref name="max"/> items, which are then not read at all.
+    /// </summary>
+    public IEnumerable<(JsonElement Item, string At)> Items(JsonElement parent, string path, string name, bool required, int max = int.MaxValue)
     {
         string at = Join(path, name);
         if (!TryField(parent, name, out var value))
@@ -175,6 +210,11 @@ internal sealed class LocationJsonReader(string fileName)
         if (value.ValueKind != JsonValueKind.Array)
         {
             Error(at, "must be an array");
+            return [];
+        }
+        if (value.GetArrayLength() > max)
+        {
+            Error(at, Invariant($"has {value.GetArrayLength()} entries; at most {max} are allowed"));
             return [];
         }
         var list = new List<(JsonElement, string)>();
@@ -192,7 +232,11 @@ internal sealed class LocationJsonReader(string fileName)
             Error(at, "is required");
             return default;
         }
-        if (value.ValueKind == JsonValueKind.String && choices.TryGetValue(value.GetString()!, out var choice)) return choice;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            if (!ReadString(value, at, out string text)) return fallback ?? default;
+            if (choices.TryGetValue(text, out var choice)) return choice;
+        }
         Error(at, $"must be one of {string.Join(", ", choices.Keys)}");
         return fallback ?? default;
     }
@@ -242,9 +286,10 @@ internal sealed class LocationJsonReader(string fileName)
         internal string? Check(float x)
         {
             if (this == default) return null;
-            if (MinExclusive && x <= Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be > {Min}") : Invariant($"must be > {Min} and <= {Max}");
+            // An open lower end names the side that was crossed: "between" would suggest the lower end is allowed.
+            if (MinExclusive && x <= Min) return Invariant($"must be > {Min}");
             if (!MinExclusive && x < Min) return float.IsPositiveInfinity(Max) ? Invariant($"must be >= {Min}") : Invariant($"must be between {Min} and {Max}");
-            if (x > Max) return float.IsNegativeInfinity(Min) ? Invariant($"must be <= {Max}") : Invariant($"must be between {Min} and {Max}");
+            if (x > Max) return float.IsNegativeInfinity(Min) || MinExclusive ? Invariant($"must be <= {Max}") : Invariant($"must be between {Min} and {Max}");
             return null;
         }
     }

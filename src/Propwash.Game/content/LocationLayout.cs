@@ -110,6 +110,7 @@ public static class LocationLayout
             int made = 0;
             for (int attempt = 0; attempt < scatter.Count * TriesPerProp && made < scatter.Count; attempt++)
             {
+                LocationLoadBudget.Check();
                 // Uniform over the disc.
                 float angle = random.Range(0f, MathF.Tau);
                 float distance = scatter.RadiusMetres * MathF.Sqrt(random.NextFloat());

@@ -30,8 +30,11 @@ public sealed class TerrainHeightField
         int n = Resolution + 1;
         _heights = new float[n * n];
         for (int j = 0; j < n; j++)
-        for (int i = 0; i < n; i++)
-            _heights[j * n + i] = ShapeHeight(terrain, new Vector2(-Size.X / 2f + i * CellSize.X, -Size.Y / 2f + j * CellSize.Y));
+        {
+            LocationLoadBudget.Check();
+            for (int i = 0; i < n; i++)
+                _heights[j * n + i] = ShapeHeight(terrain, new Vector2(-Size.X / 2f + i * CellSize.X, -Size.Y / 2f + j * CellSize.Y));
+        }
     }
 
     /// <summary>Extent along x and z in metres.</summary>

@@ -12,6 +12,12 @@ public static class TrackGeometry
 {
     public const float LineSpacingMetres = 0.5f;
 
+    // A decimetre a sample up to a 1 km chord; longer chords get coarser samples instead of millions of points.
+    private const int MaxCurveSamples = 10000;
+
+    // The points one segment of a path may give, whatever its length says.
+    private const int MaxSegmentPoints = 1 << 20;
+
     public static Vector3 StartPosition(StartPose start, TerrainHeightField ground)
     {
         var p = start.Position;
@@ -55,12 +61,16 @@ public static class TrackGeometry
         float carried = 0f;
         for (int i = 1; i < path.Count; i++)
         {
+            LocationLoadBudget.Check();
             var a = path[i - 1];
             var b = path[i];
             float length = Vector3.Distance(a, b);
             if (length <= 0f) continue;
             float along = spacing - carried;
-            while (along <= length)
+            // Counted as well as measured: far from zero a float sum stops growing by the spacing.
+            double fits = along <= length ? Math.Floor((length - along) / (double)spacing) + 2 : 0;
+            int limit = (int)Math.Min(fits, MaxSegmentPoints);
+            for (int k = 0; k < limit && along <= length; k++)
             {
                 result.Add(Vector3.Lerp(a, b, along / length));
                 along += spacing;
@@ -71,7 +81,7 @@ public static class TrackGeometry
         return result.ToArray();
     }
 
-    private static Vector3 OnGround(Vector3 p, TerrainHeightField ground) => new(p.X, ground.HeightAt(p.X, p.Z) + p.Y, p.Z);
+    internal static Vector3 OnGround(Vector3 p, TerrainHeightField ground) => new(p.X, ground.HeightAt(p.X, p.Z) + p.Y, p.Z);
 
     // Cubic Hermite segments: at a gate the curve runs along its forward axis, at the start straight at gate 0.
     private static void Curve(List<Vector3> nodes, List<Vector3?> directions, List<Vector3> into)
@@ -79,13 +89,14 @@ public static class TrackGeometry
         into.Add(nodes[0]);
         for (int i = 0; i + 1 < nodes.Count; i++)
         {
+            LocationLoadBudget.Check();
             var p0 = nodes[i];
             var p1 = nodes[i + 1];
             float chord = Vector3.Distance(p0, p1);
             if (chord <= 1e-4f) continue;
             var m0 = Tangent(nodes, directions, i, chord);
             var m1 = Tangent(nodes, directions, i + 1, chord);
-            int samples = Math.Max(8, (int)MathF.Ceiling(chord / 0.1f));
+            int samples = Math.Clamp((int)MathF.Ceiling(chord / 0.1f), 8, MaxCurveSamples);
             for (int s = 1; s <= samples; s++)
             {
                 float t = s / (float)samples;

@@ -22,18 +22,19 @@ internal static class TrackJsonReader
         ["arch"] = GateLook.Arch,
     };
 
-    public static List<TrackDefinition> Read(LocationJsonReader r, JsonElement root)
+    /// <param name="half">Half the terrain's extent: every start, gate and line point must stand on it.</param>
+    public static List<TrackDefinition> Read(LocationJsonReader r, JsonElement root, Vector2 half)
     {
         var tracks = new List<TrackDefinition>();
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (item, at) in r.Items(root, "", "tracks", required: true))
+        foreach (var (item, at) in r.Items(root, "", "tracks", required: true, LocationFile.MaxTracks))
         {
             if (!r.Object(item, at, "trackId", "displayName", "start", "gates", "racingLine")) continue;
             string id = ReadId(r, item, at, ids);
             string shown = r.Text(item, at, "displayName") is { Length: > 0 } name ? name : id;
-            var start = ReadStart(r, item, at);
-            var gates = ReadGates(r, item, at);
-            var line = ReadLine(r, item, at);
+            var start = ReadStart(r, item, at, half);
+            var gates = ReadGates(r, item, at, half);
+            var line = ReadLine(r, item, at, half);
             if (start is null) continue;
             tracks.Add(new TrackDefinition { TrackId = id, DisplayName = shown, Start = start, Gates = gates, RacingLine = line });
         }
@@ -60,18 +61,20 @@ internal static class TrackJsonReader
         return id;
     }
 
-    private static StartPose? ReadStart(LocationJsonReader r, JsonElement item, string at)
+    private static StartPose? ReadStart(LocationJsonReader r, JsonElement item, string at, Vector2 half)
     {
         if (r.Required(item, at, "start") is not { } start) return null;
         string sat = LocationJsonReader.Join(at, "start");
         if (!r.Object(start, sat, "position", "heading")) return null;
-        var position = r.Vector3(start, sat, "position", null);
-        if (position.Y < 0f) r.Error(LocationJsonReader.Join(sat, "position"), "must not lie below the ground (y >= 0)");
+        string pat = LocationJsonReader.Join(sat, "position");
+        var position = r.Vector3(start, sat, "position", null, LocationFile.Height);
+        if (position.Y < 0f) r.Error(pat, "must not lie below the ground (y >= 0)");
+        LocationFile.CheckOnTerrain(r, pat, new Vector2(position.X, position.Z), half);
         float heading = r.Number(start, sat, "heading", 0f, LocationJsonReader.Bounds.Between(-360f, 360f));
         return new StartPose(position, heading);
     }
 
-    private static List<GateDefinition> ReadGates(LocationJsonReader r, JsonElement item, string at)
+    private static List<GateDefinition> ReadGates(LocationJsonReader r, JsonElement item, string at, Vector2 half)
     {
         var gates = new List<GateDefinition>();
         string gat = LocationJsonReader.Join(at, "gates");
@@ -79,7 +82,8 @@ internal static class TrackJsonReader
         foreach (var (gate, g) in r.Items(item, at, "gates", required: true))
         {
             if (!r.Object(gate, g, "position", "rotation", "size", "look", "color")) continue;
-            var position = r.Vector3(gate, g, "position", null);
+            var position = r.Vector3(gate, g, "position", null, LocationFile.Height);
+            LocationFile.CheckOnTerrain(r, LocationJsonReader.Join(g, "position"), new Vector2(position.X, position.Z), half);
             var rotation = LocationFile.ReadRotation(r, gate, g);
             var size = r.Vector2(gate, g, "size", GateDefinition.DefaultInnerSize, LocationJsonReader.Bounds.Between(MinInnerMetres, MaxInnerMetres));
             var look = r.Choice(gate, g, "look", GateLook.Square, Looks);
@@ -94,7 +98,7 @@ internal static class TrackJsonReader
         return gates;
     }
 
-    private static List<Vector3>? ReadLine(LocationJsonReader r, JsonElement item, string at)
+    private static List<Vector3>? ReadLine(LocationJsonReader r, JsonElement item, string at, Vector2 half)
     {
         if (!r.TryField(item, "racingLine", out var array)) return null;
         string lat = LocationJsonReader.Join(at, "racingLine");
@@ -121,7 +125,12 @@ internal static class TrackJsonReader
             }
             var xyz = new float[3];
             int k = 0;
-            foreach (var n in point.EnumerateArray()) xyz[k] = r.Number(n, $"{pat}[{k++}]");
+            foreach (var n in point.EnumerateArray())
+            {
+                xyz[k] = r.Number(n, $"{pat}[{k}]", k == 1 ? LocationFile.Height : default);
+                k++;
+            }
+            LocationFile.CheckOnTerrain(r, pat, new Vector2(xyz[0], xyz[2]), half);
             points.Add(new Vector3(xyz[0], xyz[1], xyz[2]));
         }
         return points;

@@ -23,12 +23,22 @@ internal static class TrackPlacementCheck
     {
         if (location.Tracks.Count == 0) return;
         var ground = TerrainHeightField.Of(location.Terrain);
+        // Placing the scattered props builds every racing line (they keep clear of it): a line far out, or
+        // thousands of kilometres long, would take millions of points, so the lines are measured first.
+        bool linesFit = true;
+        for (int t = 0; t < location.Tracks.Count; t++)
+        {
+            var track = location.Tracks[t];
+            linesFit &= LineInRange(r, track.RacingLine is null ? $"tracks[{t}]" : $"tracks[{t}].racingLine", track, location.Range, ground);
+        }
+        if (!linesFit) return;
         var props = LocationLayout.Place(location, ground);
         var points = new List<Vector3>();
         for (int t = 0; t < location.Tracks.Count; t++)
         {
             var track = location.Tracks[t];
             string at = $"tracks[{t}]";
+            int mark = r.ErrorCount;
             points.Clear();
             points.Add(TrackGeometry.StartPosition(track.Start, ground));
             CheckPoints(r, $"{at}.start.position", "the start", location, ground, props, points, checkGround: false);
@@ -39,8 +49,42 @@ internal static class TrackPlacementCheck
                 Opening(gate, ground, points);
                 CheckPoints(r, $"{at}.gates[{g}].position", "the opening", location, ground, props, points, checkGround: true);
             }
+            // A line built towards a gate that failed would only repeat its error.
+            if (r.ErrorCount != mark) continue;
             CheckLine(r, track.RacingLine is null ? at : $"{at}.racingLine", track, ground, props);
         }
+    }
+
+    /// <summary>Metres a racing line may run at most: ten kilometres is a long race for a five-inch drone.</summary>
+    public const float MaxLineMetres = 10000f;
+
+    // Checked on the file's own points, or the gates a line is built through, before any line is made from them.
+    private static bool LineInRange(LocationJsonReader r, string at, TrackDefinition track, RangeDefinition range, TerrainHeightField ground)
+    {
+        var nodes = new List<Vector3>();
+        if (track.RacingLine is { } given)
+        {
+            for (int i = 0; i < given.Count; i++)
+            {
+                var p = TrackGeometry.OnGround(given[i], ground);
+                if (Vector3.Distance(p, range.Center) > range.RadiusMetres)
+                {
+                    r.Error($"{at}[{i}]", Invariant($"lies outside the range ({range.RadiusMetres:0.##} m round {Format(range.Center)})"));
+                    return false;
+                }
+                nodes.Add(p);
+            }
+        }
+        else
+        {
+            nodes.Add(TrackGeometry.StartPosition(track.Start, ground));
+            foreach (var gate in track.Gates) nodes.Add(TrackGeometry.GateCentre(gate, ground));
+        }
+        double length = 0;
+        for (int i = 1; i < nodes.Count; i++) length += Vector3.Distance(nodes[i - 1], nodes[i]);
+        if (length <= MaxLineMetres) return true;
+        r.Error(at, Invariant($"runs {length:0} m from point to point; a racing line runs at most {MaxLineMetres:0} m"));
+        return false;
     }
 
     /// <summary>Metres the racing line keeps above the ground once it has left the start.</summary>
@@ -63,6 +107,7 @@ internal static class TrackPlacementCheck
         }
         foreach (var prop in props)
         {
+            LocationLoadBudget.Check();
             float reach = Reach(prop);
             IReadOnlyList<PropSolid>? solids = null;
             for (int i = 0; i < line.Length; i += 2)
@@ -101,6 +146,7 @@ internal static class TrackPlacementCheck
     private static void CheckPoints(LocationJsonReader r, string at, string what, LocationDefinition location, TerrainHeightField ground,
         List<PropPlacement> props, List<Vector3> points, bool checkGround)
     {
+        LocationLoadBudget.Check();
         var range = location.Range;
         foreach (var p in points)
         {

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Runtime.ExceptionServices;
+using System.Diagnostics;
 using Propwash.Engine;
 using Propwash.Game.Content;
 
@@ -15,9 +15,11 @@ public static class LocationCatalog
     /// Registers a scene for every good "*.json" in <paramref name="folder"/>, in name order. A broken file is
     /// skipped with one error line per problem and kept in the result, so that asking for its scene can say why
     /// there is none; a missing folder gives one line. Each scene's builder makes the world, then hands it to
-    /// <paramref name="completeScene"/> (the drone, input, cameras and coordinator go there).
+    /// <paramref name="completeScene"/> (the drone, input, cameras and coordinator go there). Each file is read
+    /// within <paramref name="budget"/> (<see cref="LocationLoadBudget.Default"/> when none is given).
     /// </summary>
-    public static LocationCatalogResult RegisterAll(Runtime runtime, string folder, Action<Runtime, LocationWorld>? completeScene = null)
+    public static LocationCatalogResult RegisterAll(Runtime runtime, string folder, Action<Runtime, LocationWorld>? completeScene = null,
+        LocationLoadBudget? budget = null)
     {
         var found = new List<LocationDefinition>();
         var rejected = new List<RejectedLocation>();
@@ -34,7 +36,7 @@ public static class LocationCatalog
         Array.Sort(files, StringComparer.Ordinal);
         // Each file is read and checked on its own (a large terrain takes tens of milliseconds), so they are read
         // side by side; what they say is logged and registered in name order, as if read one by one.
-        var results = LoadSideBySide(files);
+        var results = LoadSideBySide(files, budget ?? LocationLoadBudget.Default);
         for (int i = 0; i < files.Length; i++)
         {
             var file = files[i];
@@ -53,36 +55,55 @@ public static class LocationCatalog
         return new LocationCatalogResult(found, rejected);
     }
 
-    /// <summary>Loads every file on the thread pool, in the caller's culture; a fault comes out as it would from a plain loop.</summary>
-    private static LocationLoadResult[] LoadSideBySide(string[] files)
+    /// <summary>
+    /// Loads every file on the thread pool, in the caller's culture, each within <paramref name="budget"/>. A file
+    /// that exceeds it, or that the reader fails on, is refused with the reason, so one file can never stop the
+    /// start; one still being read long after its budget is refused too and left to stop at its next check.
+    /// </summary>
+    private static LocationLoadResult[] LoadSideBySide(string[] files, LocationLoadBudget budget)
     {
-        var results = new LocationLoadResult[files.Length];
         var culture = CultureInfo.CurrentCulture;
         var uiCulture = CultureInfo.CurrentUICulture;
-        try
+        var reading = new Task<LocationLoadResult>[files.Length];
+        for (int i = 0; i < files.Length; i++)
         {
-            Parallel.For(0, files.Length, i =>
-            {
-                var (poolCulture, poolUiCulture) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
-                CultureInfo.CurrentCulture = culture;
-                CultureInfo.CurrentUICulture = uiCulture;
-                try
-                {
-                    results[i] = LocationFile.Load(files[i]);
-                }
-                finally
-                {
-                    CultureInfo.CurrentCulture = poolCulture;
-                    CultureInfo.CurrentUICulture = poolUiCulture;
-                }
-            });
+            string file = files[i];
+            reading[i] = Task.Run(() => LoadWithin(file, budget, culture, uiCulture));
         }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        var waitUntil = Stopwatch.GetTimestamp() + (long)((budget.Time.TotalSeconds * 2 + 3) * Stopwatch.Frequency);
+        var results = new LocationLoadResult[files.Length];
+        for (int i = 0; i < files.Length; i++)
         {
-            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            var left = TimeSpan.FromSeconds(Math.Max(0, (waitUntil - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency));
+            results[i] = reading[i].Wait(left)
+                ? reading[i].Result
+                : Refused(files[i], $"was still being read well past its {budget.Time.TotalSeconds:0.###} s");
         }
         return results;
     }
+
+    private static LocationLoadResult LoadWithin(string file, LocationLoadBudget budget, CultureInfo culture, CultureInfo uiCulture)
+    {
+        var (poolCulture, poolUiCulture) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = uiCulture;
+        try
+        {
+            return LocationFile.Load(file, budget);
+        }
+        catch (Exception e)
+        {
+            // The reader promises not to throw; should it break that, the file is refused rather than the game.
+            return Refused(file, $"could not be read ({e.GetType().Name}: {e.Message})");
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = poolCulture;
+            CultureInfo.CurrentUICulture = poolUiCulture;
+        }
+    }
+
+    private static LocationLoadResult Refused(string file, string reason) => new(null, [$"{Path.GetFileName(file)}: {reason}"]);
 
     /// <summary>Registers the scene of one definition under its name.</summary>
     public static void Register(Runtime runtime, LocationDefinition location, Action<Runtime, LocationWorld>? completeScene = null) =>

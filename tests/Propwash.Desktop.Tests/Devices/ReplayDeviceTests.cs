@@ -36,6 +36,12 @@ public class ReplayDeviceTests
     [InlineData("{\"name\": \"R\", \"buttons\": [304], \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [{\"at\": 1, \"button\": 304, \"value\": 3}]}", "events[0]: a button's value is 1 (down) or 0 (up)")]
     [InlineData("{\"name\": \"R\", \"serial\": 5, \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}]}", "serial: must be a text")]
     [InlineData("{\"name\": ", "not valid JSON")]
+    [InlineData("{\"name\": \"R\", \"axes\": [1]}", "axes[0]: must be an object")]
+    [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}], \"events\": [3]}", "events[0]: must be an object")]
+    [InlineData("{\"name\": \"\\ud800\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}]}", "name: is not valid text")]
+    [InlineData("{\"name\": \"R\", \"vendor\": \"\\ud800\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}]}", "vendor: is not valid text")]
+    [InlineData("{\"name\": \"R\", \"product\": \"\\udc00\", \"axes\": [{\"code\": 0, \"min\": 0, \"max\": 5}]}", "product: is not valid text")]
+    [InlineData("{\"name\": \"R\", \"axes\": [{\"code\": \"\\ud800\", \"min\": 0, \"max\": 5}]}", "axes[0]: is not valid text")]
     public void A_bad_description_is_refused_naming_the_field_and_reason(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => ReplayDevice.Parse(json, "radio.json"));

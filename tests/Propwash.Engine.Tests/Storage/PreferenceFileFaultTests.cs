@@ -24,6 +24,7 @@ public class PreferenceFileFaultTests : IDisposable
         { "{\"format\": \"1\", \"entries\": {}}", "\"format\" is not a whole number" },
         { "{\"format\": 1}", "\"entries\" is missing" },
         { "{\"format\": 1, \"entries\": []}", "\"entries\" is not an object" },
+        { "{\"\\udc00\": 1, \"format\": 1, \"entries\": {}}", "not valid text" },
     };
 
     public static TheoryData<string, string> BadEntries() => new()

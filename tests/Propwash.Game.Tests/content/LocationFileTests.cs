@@ -68,8 +68,8 @@ public sealed class LocationFileTests
     [InlineData("lighting", "{ }", "lighting.lights: is required")]
     [InlineData("terrain.height.octaves", "9", "terrain.height.octaves: must be between 1 and 8")]
     [InlineData("terrain.height.scale", "0", "terrain.height.scale: must be > 0")]
-    [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be >= 0")]
-    [InlineData("terrain.flatten[0].radius", "-1", "terrain.flatten[0].radius: must be >= 0")]
+    [InlineData("terrain.height.amplitude", "-2", "terrain.height.amplitude: must be between 0 and 10000")]
+    [InlineData("terrain.flatten[0].radius", "-1", "terrain.flatten[0].radius: must be between 0 and 20000")]
     [InlineData("terrain.flatten[0].height", null, "terrain.flatten[0].height: is required")]
     [InlineData("terrain.colors.bands[1].height", "-1", "terrain.colors.bands[1].height: must be above the height of the band before it")]
     [InlineData("terrain.colors.bands", "[]", "terrain.colors.bands: needs at least one band")]
@@ -97,6 +97,21 @@ public sealed class LocationFileTests
     [InlineData("water[0].size", "[10, 0, 10]", "water[0].size[1]: must be > 0")]
     [InlineData("water[0].center", null, "water[0].center: is required")]
     [InlineData("range.radius", "-5", "range.radius: must be > 0")]
+    [InlineData("start.position", "[0, 1e30, 0]", "start.position[1]: must be between -10000 and 10000")]
+    [InlineData("start.position", "[0, 120, 0]", "start.position: lies outside the range")]
+    [InlineData("props[0].position", "[20, 2e6, 20]", "props[0].position[1]: must be between -10000 and 10000")]
+    [InlineData("props[0].rotation", "2e6", "props[0].rotation: must be between -360 and 360")]
+    [InlineData("props[0].rotation", "[0, 0, 1e7]", "props[0].rotation[2]: must be between -360 and 360")]
+    [InlineData("lighting", "{ \"lights\": [{ \"position\": [0, 2e6, 0], \"intensity\": 10, \"range\": 20 }] }", "lighting.lights[0].position[1]: must be between -10000 and 10000")]
+    [InlineData("lighting", "{ \"lights\": [{ \"position\": [0, 8, 0], \"intensity\": 1e9, \"range\": 20 }] }", "lighting.lights[0].intensity: must be <= 10000")]
+    [InlineData("water[0].center", "[40, 2e6, -40]", "water[0].center[1]: must be between -10000 and 10000")]
+    [InlineData("water[0].size", "[2e6, 2, 20]", "water[0].size[0]: must be <= 20000")]
+    [InlineData("terrain.flatten[0].radius", "2e6", "terrain.flatten[0].radius: must be between 0 and 20000")]
+    [InlineData("terrain.flatten[0].center", "[2e6, 0]", "terrain.flatten[0].center[0]: must be between -20000 and 20000")]
+    [InlineData("scatter[0].radius", "2e6", "scatter[0].radius: must be <= 20000")]
+    [InlineData("range.radius", "2e6", "range.radius: must be <= 20000")]
+    [InlineData("lookAtCamera.position", "[10, 2e6, -10]", "lookAtCamera.position[1]: must be between -10000 and 10000")]
+    [InlineData("atmosphere", """{ "sunDirection": [0, -3e38, 0] }""", "atmosphere.sunDirection[1]: must be between -1000 and 1000")]
     [InlineData("range", null, "range: is required")]
     [InlineData("start", null, "start: is required")]
     [InlineData("start.position", "[95, 0, 0]", "start.position: lies outside the range")]
@@ -126,6 +141,66 @@ public sealed class LocationFileTests
         var result = LocationFile.Parse("Test.json", text);
         Assert.Null(result.Definition);
         Assert.StartsWith(expected, Assert.Single(result.Errors));
+    }
+
+    // Half a surrogate pair is valid JSON but no .NET text: reading it used to throw out of the reader, and every
+    // start of the game died with it.
+    [Theory]
+    [InlineData("displayName", "\"BAD\"", "displayName: is not valid text")]
+    [InlineData("props[0].kind", "\"BAD\"", "props[0].kind: is not valid text")]
+    [InlineData("props[0].color", "\"BAD\"", "props[0].color: is not valid text")]
+    [InlineData("terrain.colors.bands[0].color", "\"BAD\"", "terrain.colors.bands[0].color: is not valid text")]
+    [InlineData("terrain.height.shape", "\"BAD\"", "terrain.height.shape: is not valid text")]
+    [InlineData("lighting", "{ \"ambient\": \"BAD\", \"lights\": [] }", "lighting.ambient: is not valid text")]
+    [InlineData("tracks", "[{ \"trackId\": \"BAD\" }]", "tracks[0].trackId: is not valid text")]
+    [InlineData("tracks", "[{ \"trackId\": \"t\", \"start\": { \"position\": [0, 0.2, 0] }, \"gates\": [{ \"position\": [0, 2.5, 10], \"color\": \"BAD\" }] }]", "tracks[0].gates[0].color: is not valid text")]
+    [InlineData("BAD", "1", "has a field whose name is not valid text")]
+    public void Text_holding_half_a_surrogate_pair_is_refused_with_its_field_named(string path, string json, string expected)
+    {
+        string file = LocationJson.With(path, json).Replace("BAD", "\\ud800", StringComparison.Ordinal);
+
+        var result = LocationFile.Parse("Test.json", file);
+
+        Assert.Null(result.Definition);
+        Assert.Contains(result.Errors, e => e.StartsWith("Test.json: " + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_text_with_a_raw_lone_surrogate_is_refused()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.Minimal.Replace("Test Field", "\ud800", StringComparison.Ordinal));
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: ", Assert.Single(result.Errors));
+    }
+
+    // Every ramp and flattened area is worked into every point of the ground: a thousand of them on the finest
+    // terrain once made each start of the game take seconds.
+    [Theory]
+    [InlineData("terrain.ramps", """{ "from": [0, 0], "to": [5, 5], "width": 2 }""", 1000, "terrain.ramps: has 1000 entries; at most 64")]
+    [InlineData("terrain.flatten", """{ "center": [0, 0], "radius": 2, "height": 0 }""", 1000, "terrain.flatten: has 1000 entries; at most 64")]
+    [InlineData("scatter", """{ "kind": "rock", "count": 1, "center": [-40, -40], "radius": 20 }""", 5004, "scatter: has 5004 entries; at most 64")]
+    [InlineData("scatter", """{ "kind": "rock", "count": 2000, "center": [-40, -40], "radius": 20 }""", 3, "scatter: asks for more than 5000 props in all")]
+    [InlineData("props", """{ "kind": "rock", "position": [0, 0, 50] }""", 1025, "props: has 1025 entries; at most 1024")]
+    [InlineData("water", """{ "center": [40, -1, -40], "size": [2, 2, 2] }""", 33, "water: has 33 entries; at most 32")]
+    public void A_list_longer_than_a_place_needs_is_refused_unread(string path, string item, int count, string expected)
+    {
+        string file = LocationJson.With("terrain.resolution", "1024");
+        file = LocationJson.WithIn(file, path, "[" + string.Join(",", Enumerable.Repeat(item, count)) + "]");
+
+        var result = LocationFile.Parse("Test.json", file);
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: " + expected, Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public void A_file_that_needs_more_than_its_budget_is_refused_with_the_reason_and_nothing_thrown()
+    {
+        var result = LocationFile.Parse("Test.json", LocationJson.With("terrain.resolution", "1024"), new LocationLoadBudget(TimeSpan.FromSeconds(30), 2L * 1024 * 1024));
+
+        Assert.Null(result.Definition);
+        Assert.Equal(["Test.json: needed more than 2 MB to read and check"], result.Errors);
     }
 
     [Fact]

@@ -121,6 +121,57 @@ public sealed class TrackFileTests
         Assert.Equal(new Vector3(7f, 0f, 10f), line[^1] with { Y = 0f }, new Vector3Tolerance(1e-3f));
     }
 
+    // Each of these once made reading the file build a line of millions of points, or never finish: every start
+    // of the game hung with memory growing by gigabytes a second.
+    [Theory]
+    [InlineData("tracks[0].racingLine", "[[0, 2, 0], [9e6, 2, 0]]", "tracks[0].racingLine[1]: lies off the terrain")]
+    [InlineData("tracks[0].racingLine", "[[0, 2, 0], [95, 2, 95]]", "tracks[0].racingLine[1]: lies outside the range")]
+    [InlineData("tracks[0].gates[0].position", "[1e30, 3, 10]", "tracks[0].gates[0].position[0]: must be between -10000 and 10000")]
+    [InlineData("terrain.height.base", "7e6", "terrain.height.base: must be between -10000 and 10000")]
+    [InlineData("terrain.flatten[0].height", "3.4e38", "terrain.flatten[0].height: must be between -10000 and 10000")]
+    public async Task A_track_or_ground_far_out_of_the_place_is_refused_in_bounded_time(string path, string json, string expected)
+    {
+        string file = LocationJson.WithIn(LocationJson.With("tracks", $"[{Track()}]"), path, json);
+
+        var result = await Task.Run(() => LocationFile.Parse("Test.json", file)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Null(result.Definition);
+        Assert.Contains(result.Errors, e => e.StartsWith("Test.json: " + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_racing_line_zigzagging_for_hundreds_of_kilometres_inside_the_range_is_refused()
+    {
+        var points = Enumerable.Range(0, TrackJsonReader.MaxLinePoints).Select(i => i % 2 == 0 ? "[-80, 2, 0]" : "[80, 2, 0]");
+        var result = Parse($"[{Track(extra: ", \"racingLine\": [" + string.Join(",", points) + "]")}]");
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: tracks[0].racingLine: runs 639840 m from point to point", Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public async Task A_racing_line_across_a_vast_terrain_far_outside_the_range_is_refused_before_any_line_is_built()
+    {
+        var points = Enumerable.Range(0, TrackJsonReader.MaxLinePoints).Select(i => i % 2 == 0 ? "[-9000, 2, -9000]" : "[9000, 2, 9000]");
+        string file = LocationJson.WithIn(LocationJson.With("terrain.size", "[20000, 20000]"), "tracks",
+            $"[{Track(extra: ", \"racingLine\": [" + string.Join(",", points) + "]")}]");
+
+        var result = await Task.Run(() => LocationFile.Parse("Test.json", file)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Null(result.Definition);
+        Assert.StartsWith("Test.json: tracks[0].racingLine[0]: lies outside the range", Assert.Single(result.Errors));
+    }
+
+    [Fact]
+    public async Task Resampling_a_path_far_from_the_origin_ends()
+    {
+        // Past 2^23 m along one segment adding half a metre to a float changes nothing.
+        var line = await Task.Run(() => TrackGeometry.Resample([Vector3.Zero, new Vector3(2e7f, 0f, 0f)], 0.5f))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(new Vector3(2e7f, 0f, 0f), line[^1]);
+    }
+
     [Fact]
     public void The_meadow_has_an_easy_and_a_technical_track_both_clear_to_race()
     {

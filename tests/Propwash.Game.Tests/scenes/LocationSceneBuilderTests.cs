@@ -156,6 +156,36 @@ public sealed class LocationSceneBuilderTests : IDisposable
         }
     }
 
+    // The ground alone of the finest terrain takes 4 MB; the small field well under a megabyte.
+    [Fact]
+    public void A_file_that_needs_more_memory_than_its_budget_is_refused_and_the_others_still_load()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("Small.json"), Content.LocationJson.Minimal);
+        File.WriteAllText(folder.File("Huge.json"), Content.LocationJson.With("terrain.resolution", "1024"));
+
+        var catalog = LocationCatalog.RegisterAll(_runtime, folder.Path, budget: new LocationLoadBudget(TimeSpan.FromSeconds(30), 2L * 1024 * 1024));
+
+        Assert.Equal(["Small"], catalog.Locations.Select(l => l.Name));
+        var refused = Assert.Single(catalog.Rejected);
+        Assert.Equal("Huge", refused.Name);
+        Assert.Equal(["Huge.json: needed more than 2 MB to read and check"], refused.Errors);
+        Assert.Contains("Huge.json: location skipped.", _runtime.Log.Lines);
+    }
+
+    [Fact]
+    public void A_file_that_takes_longer_than_its_budget_is_refused_with_the_reason()
+    {
+        using var folder = new TempFolder();
+        string ramps = "[" + string.Join(",", Enumerable.Repeat("""{ "from": [-90, 0], "to": [90, 10], "width": 20 }""", LocationFile.MaxRamps)) + "]";
+        File.WriteAllText(folder.File("Slow.json"), Content.LocationJson.WithIn(Content.LocationJson.With("terrain.resolution", "1024"), "terrain.ramps", ramps));
+
+        var catalog = LocationCatalog.RegisterAll(_runtime, folder.Path, budget: new LocationLoadBudget(TimeSpan.FromMilliseconds(20), long.MaxValue / 2));
+
+        Assert.Empty(catalog.Locations);
+        Assert.Equal(["Slow.json: took longer than 0.02 s to read and check"], Assert.Single(catalog.Rejected).Errors);
+    }
+
     [Fact]
     public void A_missing_location_folder_gives_one_line_and_no_scenes()
     {

@@ -59,6 +59,19 @@ public sealed record ReplayDevice(
     /// <summary>Parses a description; <paramref name="source"/> names it in error messages.</summary>
     public static ReplayDevice Parse(string json, string source = "device")
     {
+        try
+        {
+            return Read(json, source);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Each field names its own mistakes; this keeps the promise for whatever the JSON layer still throws.
+            throw new FormatException($"{source}: cannot be read ({e.Message})", e);
+        }
+    }
+
+    private static ReplayDevice Read(string json, string source)
+    {
         JsonDocument document;
         try
         {
@@ -73,7 +86,7 @@ public sealed record ReplayDevice(
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Bad(source, "", "the description must be a JSON object");
 
-            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()!.Trim() : "";
+            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? Str(n, source, "name").Trim() : "";
             if (name.Length == 0 || name.Length > MaxNameLength) throw Bad(source, "name", $"needs the device name (1 to {MaxNameLength} characters)");
 
             var id = new EvdevDeviceId(3, Word(root, "vendor", source), Word(root, "product", source), 0x0111);
@@ -96,6 +109,7 @@ public sealed record ReplayDevice(
             foreach (var axis in a.EnumerateArray())
             {
                 string field = $"axes[{axes.Count}]";
+                if (axis.ValueKind != JsonValueKind.Object) throw Bad(source, field, "must be an object {\"code\", \"min\", \"max\"}");
                 int code = AxisCode(axis, "code", source, field);
                 if (axes.Any(x => x.Code == code)) throw Bad(source, field, "repeats an axis");
                 int min = Int(axis, "min", source, field), max = Int(axis, "max", source, field);
@@ -115,6 +129,7 @@ public sealed record ReplayDevice(
                 foreach (var e in ev.EnumerateArray())
                 {
                     string field = $"events[{moves.Count}]";
+                    if (e.ValueKind != JsonValueKind.Object) throw Bad(source, field, "must be an object {\"at\", \"axis\" or \"button\", \"value\"}");
                     double at = Seconds(e, "at", source, field) ?? throw Bad(source, field, "needs 'at', seconds since the start");
                     if (e.TryGetProperty("button", out _))
                     {
@@ -146,8 +161,9 @@ public sealed record ReplayDevice(
         int code;
         if (c.ValueKind == JsonValueKind.String)
         {
-            if (!AxisNames.TryGetValue(c.GetString()!, out code))
-                throw Bad(source, field, $"'{c.GetString()}' is not one of {string.Join(", ", AxisNames.Keys)}");
+            string text = Str(c, source, field);
+            if (!AxisNames.TryGetValue(text, out code))
+                throw Bad(source, field, $"'{text}' is not one of {string.Join(", ", AxisNames.Keys)}");
         }
         else if (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out code) || code < 0 || code >= EvdevCodes.AbsMtFirst)
         {
@@ -159,7 +175,7 @@ public sealed record ReplayDevice(
     private static string Text(JsonElement e, string property, string source)
     {
         if (!e.TryGetProperty(property, out var v)) return "";
-        if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length <= MaxNameLength) return v.GetString()!;
+        if (v.ValueKind == JsonValueKind.String && Str(v, source, property) is { Length: <= MaxNameLength } text) return text;
         throw Bad(source, property, $"must be a text of at most {MaxNameLength} characters");
     }
 
@@ -174,7 +190,7 @@ public sealed record ReplayDevice(
         if (!e.TryGetProperty(property, out var v)) return 0;
         ushort w;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetUInt16(out w)) return w;
-        if (v.ValueKind == JsonValueKind.String && ushort.TryParse(v.GetString(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out w)) return w;
+        if (v.ValueKind == JsonValueKind.String && ushort.TryParse(Str(v, source, property), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out w)) return w;
         throw Bad(source, property, "must be a number from 0 to 65535 or four hex digits like \"1209\"");
     }
 
@@ -183,6 +199,19 @@ public sealed record ReplayDevice(
         if (!e.TryGetProperty(property, out var v)) return null;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double s) && double.IsFinite(s) && s >= 0) return s;
         throw Bad(source, field.Length == 0 ? property : $"{field}.{property}", "must be a number of seconds, 0 or more");
+    }
+
+    // JSON may escape half a surrogate pair, which no .NET string can hold: reading it throws.
+    private static string Str(JsonElement v, string source, string field)
+    {
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Bad(source, field, "is not valid text (it holds a lone surrogate)");
+        }
     }
 
     private static FormatException Bad(string source, string field, string reason) =>

@@ -75,14 +75,17 @@ public static class EventsFile
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String: list.Add(AnalyticsParameter.Of(p.Name, p.Value.GetString()!)); break;
-                    case JsonValueKind.Number: list.Add(AnalyticsParameter.Of(p.Name, p.Value.GetDouble())); break;
+                    case JsonValueKind.Number when p.Value.TryGetDouble(out double number) && double.IsFinite(number):
+                        list.Add(AnalyticsParameter.Of(p.Name, number));
+                        break;
                     default: return null;
                 }
             }
             return new AnalyticsEvent(when, backend.GetString()!, name.GetString()!, list);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Half a surrogate pair is valid JSON but no .NET text: reading it throws InvalidOperationException.
             return null;
         }
     }

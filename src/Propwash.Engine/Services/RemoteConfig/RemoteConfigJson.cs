@@ -46,12 +46,23 @@ internal static class RemoteConfigJson
             var values = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                string name;
+                try
                 {
-                    error = $"\"{property.Name}\" is not a 32-bit integer";
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // JSON may escape half a surrogate pair, which no .NET string can hold.
+                    error = "the answer holds a name that is not valid text (a lone surrogate)";
                     return null;
                 }
-                values[property.Name] = value;
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                {
+                    error = $"\"{name}\" is not a 32-bit integer";
+                    return null;
+                }
+                values[name] = value;
             }
             return values;
         }

@@ -128,6 +128,11 @@ public sealed class EventsFileTests : IDisposable
     [InlineData("""{"time":"yesterday","backend":"analytics","name":"a","parameters":{}}""")]
     [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","name":"a","parameters":{"x":[1]}}""")]
     [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","parameters":{}}""")]
+    [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","name":"\ud800","parameters":{}}""")]
+    [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","name":"a","parameters":{"\udc00":"x"}}""")]
+    [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","name":"a","parameters":{"x":"\ud800"}}""")]
+    [InlineData("""{"time":"\ud800","backend":"analytics","name":"a","parameters":{}}""")]
+    [InlineData("""{"time":"2026-03-04T05:06:07.890Z","backend":"analytics","name":"a","parameters":{"x":1e999}}""")]
     public void A_line_that_is_not_a_whole_event_is_no_event(string line) => Assert.Null(EventsFile.Parse(line));
 
     /// <summary>A file whose writes wait until the test lets them through, like a stalled disk.</summary>

@@ -200,6 +200,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [InlineData("""{"ad_frequency": {"value": 90}}""", "\"ad_frequency\" is not a 32-bit integer")]
     [InlineData("""{"ad_frequency": 3000000000}""", "\"ad_frequency\" is not a 32-bit integer")]
     [InlineData("""{"rate_delay": 40, "ad_frequency": [90]}""", "\"ad_frequency\" is not a 32-bit integer")]
+    [InlineData("""{"ad_frequency": 90, "\ud800": 5}""", "holds a name that is not valid text")]
     public void A_malformed_answer_is_a_failure_and_leaves_the_cache_alone(string answer, string reason)
     {
         const string cache = """{"ad_frequency": 75}""";
