@@ -160,9 +160,9 @@ internal static class PreferencesJson
                     break;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // The damage itself: what was whole before it is kept.
+            // The damage itself (half a surrogate pair in a name throws the latter): what was whole before it is kept.
         }
         return entries.Count;
     }
