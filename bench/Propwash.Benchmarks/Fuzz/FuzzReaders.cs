@@ -28,7 +28,7 @@ public static class FuzzReaders
         // Read as the catalog reads a file at start: within its budget, refused with its reasons, never thrown.
         new("location", "nothing throws; a bad file is refused with its reasons", LocationSeeds, ReadLocation, _ => false,
             LocationLoadBudget.Default.Time + TimeSpan.FromSeconds(1), (int)LocationFile.MaxBytes + 1024),
-        new("preferences", "nothing throws; unreadable entries are dropped", PreferenceSeeds, ReadPreferences, _ => false, TwoSeconds, 1 << 20),
+        new("preferences", "nothing throws; unreadable entries are dropped; a refused file salvages without throwing", PreferenceSeeds, ReadPreferences, _ => false, TwoSeconds, 1 << 20),
         new("remote-config", "nothing throws; a bad answer is refused", RemoteConfigSeeds, ReadRemoteConfig, _ => false, TwoSeconds, 128 * 1024),
         new("controller-csv", "FormatException naming file, line and reason", ControllerSeeds, ReadControllerScript, e => e is FormatException, TwoSeconds, 1 << 20),
         new("replay-device", "FormatException naming file, field and reason", ReplayDeviceSeeds, ReadReplayDevice, e => e is FormatException, TwoSeconds, 1 << 20),
@@ -99,7 +99,11 @@ public static class FuzzReaders
         var entries = new Dictionary<string, PreferenceValue>();
         var dropped = new List<(string Key, string Problem)>();
         if (!PreferencesJson.TryRead(input, entries, dropped, out string problem))
-            return entries.Count == 0 && dropped.Count == 0 && problem.Length > 0 ? null : "refused the file but kept entries or gave no reason";
+        {
+            if (entries.Count != 0 || dropped.Count != 0 || problem.Length == 0) return "refused the file but kept entries or gave no reason";
+            // The store then keeps what stood whole before the damage.
+            PreferencesJson.TrySalvage(input, entries);
+        }
         foreach (var (key, value) in entries)
         {
             if (!WellFormed(key)) return "accepted a key that is not valid text";
