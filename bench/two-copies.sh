@@ -26,6 +26,22 @@ trap 'rm -rf "$work"' EXIT
 
 run() { "$game" --headless --scene Meadow --race "$2" --autopilot --seconds 60 --data-dir "$1" >/dev/null; }
 
+# What each track's run leaves when it flies alone: the figures both copies must keep.
+for track in 1 2; do
+    mkdir -p "$work/alone-$track"
+    run "$work/alone-$track" "$track"
+done
+ALONE="$(python3 - "$work" <<'EOF'
+import json, sys, os
+out = {}
+for track, tid in (("1", "meadow_loop"), ("2", "meadow_arches")):
+    e = json.load(open(os.path.join(sys.argv[1], f"alone-{track}", "prefs.json")))["entries"]
+    out[tid] = [next(iter(e[f"track_{tid}"].values())), next(iter(e[f"splits_{tid}"].values()))]
+print(json.dumps(out))
+EOF
+)"
+export ALONE
+
 failed=0
 for pairing in different same; do
     for ((round = 1; round <= rounds; round++)); do
@@ -48,8 +64,7 @@ get = lambda k: next(iter(entries[k].values())) if k in entries else None
 problems = []
 def want(what, got, expected):
     if got != expected: problems.append(f"{what} {got!r}, not {expected!r}")
-alone = {"meadow_loop": (48.749428, "4.693804;11.948663;18.629063;24.65444;31.574017;43.55622;48.800537"),
-         "meadow_arches": (44.0495, "5.4827104;7.811993;12.277012;17.120766;22.902863;28.141163;31.648184;35.81392;38.609833;44.098064")}
+alone = json.loads(os.environ["ALONE"])
 tracks = ["meadow_loop", "meadow_arches"] if pairing == "different" else ["meadow_loop"]
 for t in tracks:
     want(f"track_{t}", get(f"track_{t}"), alone[t][0])
