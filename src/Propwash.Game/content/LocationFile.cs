@@ -192,6 +192,11 @@ public static class LocationFile
         string displayName = r.Text(root, "", "displayName") is { Length: > 0 } shown ? shown : name;
         bool tutorial = r.Boolean(root, "", "tutorial", false);
 
+        // Lists are counted before the ground is worked out from the terrain: one too long refuses the file unread.
+        bool counted = r.WithinCount(root, "", "props", MaxProps) & r.WithinCount(root, "", "scatter", MaxScatterEntries)
+            & r.WithinCount(root, "", "water", MaxWater) & r.WithinCount(root, "", "tracks", MaxTracks);
+        if (!counted) return null;
+
         // A terrain whose size could not be read gives no bounds: testing every position against a guessed size
         // would bury the one real mistake under a follow-on error for each prop.
         int terrainMark = r.ErrorCount;

@@ -212,15 +212,25 @@ internal sealed class LocationJsonReader(string fileName)
             Error(at, "must be an array");
             return [];
         }
-        if (value.GetArrayLength() > max)
-        {
-            Error(at, Invariant($"has {value.GetArrayLength()} entries; at most {max} are allowed"));
-            return [];
-        }
+        if (!WithinCount(value, at, max)) return [];
         var list = new List<(JsonElement, string)>();
         int i = 0;
         foreach (var item in value.EnumerateArray()) list.Add((item, $"{at}[{i++}]"));
         return list;
+    }
+
+    /// <summary>
+    /// False (and an error) when the array field holds more than <paramref name="max"/> items; true when it holds
+    /// fewer, is missing or is no array (which <see cref="Items"/> reports), so a file can be counted before it is read.
+    /// </summary>
+    public bool WithinCount(JsonElement parent, string path, string name, int max) =>
+        !TryField(parent, name, out var value) || value.ValueKind != JsonValueKind.Array || WithinCount(value, Join(path, name), max);
+
+    private bool WithinCount(JsonElement array, string at, int max)
+    {
+        if (array.GetArrayLength() <= max) return true;
+        Error(at, Invariant($"has {array.GetArrayLength()} entries; at most {max} are allowed"));
+        return false;
     }
 
     public T Choice<T>(JsonElement parent, string path, string name, T? fallback, IReadOnlyDictionary<string, T> choices) where T : struct

@@ -188,7 +188,8 @@ public sealed class LocationFileTests
         string file = LocationJson.With("terrain.resolution", "1024");
         file = LocationJson.WithIn(file, path, "[" + string.Join(",", Enumerable.Repeat(item, count)) + "]");
 
-        var result = LocationFile.Parse("Test.json", file);
+        // Time is not what this is about: a loaded machine must not turn the count's reason into the clock's.
+        var result = LocationFile.Parse("Test.json", file, LocationLoadBudget.Default with { Time = TimeSpan.FromMinutes(1) });
 
         Assert.Null(result.Definition);
         Assert.StartsWith("Test.json: " + expected, Assert.Single(result.Errors));
