@@ -147,6 +147,32 @@ public sealed class GuidanceTests
     }
 
     [Fact]
+    public void A_stretch_read_later_is_the_one_of_its_frame_even_after_the_gates_or_the_points_change()
+    {
+        using var runtime = new Runtime();
+        var points = Enumerable.Range(0, 200).Select(i => new Vector3(i, 0f, 0f)).ToArray();
+        var obj = runtime.CreateObject("Guide");
+        var line = obj.AddComponent<WorldLine>();
+        var guide = obj.AddComponent<LineRendererShader>();
+        guide.SetLineRendererAndPoints(line, points);
+        var gate = runtime.CreateObject("Gate").Transform;
+        gate.Position = points[100];
+        guide.SetWaypoint(gate, gate);
+        guide.smoothWaypointPos0 = guide.smoothWaypointPos1 = gate.Position;
+
+        runtime.Tick(1f / 60f);
+        gate.Position = points[10];
+        guide.smoothWaypointPos0 = guide.smoothWaypointPos1 = gate.Position;
+        var otherLine = runtime.CreateObject("Other").AddComponent<WorldLine>();
+        var raised = points.Select(p => p + Vector3.UnitY).ToArray();
+        guide.SetLineRendererAndPoints(otherLine, raised);
+        runtime.Tick(1f / 60f);
+
+        Assert.Equal(points[60..180], line.Positions.ToArray());
+        Assert.Equal(raised[0..90], otherLine.Positions.ToArray());
+    }
+
+    [Fact]
     public void The_guide_hands_the_live_camera_position_to_its_material()
     {
         using var runtime = new Runtime();
