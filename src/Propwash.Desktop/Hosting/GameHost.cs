@@ -30,6 +30,7 @@ internal static class GameHost
             return ExitOk;
         }
 
+        TriggerSweepWarmup.Start();
         GameSession? session;
         string? error;
         WindowLoop.Opening? window = null;

@@ -51,7 +51,13 @@ internal sealed class HeadlessLoop : IDisposable
         _stats.AddFrame(Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds);
         _frameStart = end;
         if (_stats.Measuring) return;
-        if (runtime.Clock.RealTime >= 1.0) _stats.BeginMeasuring();
+        if (runtime.Clock.RealTime >= 1.0)
+        {
+            // Starting the window reads the process's processor time (0.4 ms, several on a first call): the
+            // first measured frame starts after it, not with it.
+            _stats.BeginMeasuring();
+            _frameStart = Stopwatch.GetTimestamp();
+        }
         if (!_startup.IsFinished)
         {
             _startup.FinishFirstFrame();

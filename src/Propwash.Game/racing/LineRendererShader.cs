@@ -8,7 +8,8 @@ namespace Propwash.Game.RacingTrack;
 /// <summary>
 /// The track's guide line: draws the stretch of the racing line around the previous and the target gate,
 /// gliding along it after a target change, and hands the live camera's position to the line's material
-/// ("_PlayerPosition") so the line can fade with distance from the pilot's eye.
+/// ("_PlayerPosition") so the line can fade with distance from the pilot's eye. The stretch is looked up when the
+/// line is next read (drawn), from the gates' glide as it stood when it moved: headless, nothing reads it.
 /// </summary>
 public sealed class LineRendererShader : Behaviour
 {
@@ -32,6 +33,10 @@ public sealed class LineRendererShader : Behaviour
     public Vector3[] cachedSmoothWaypointPoses = new Vector3[2];
 
     private readonly List<Camera> _cameraScratch = new();
+    private Action? _fillStretch;
+    private Vector3[] _stretchPoints = [];
+    private WorldLine? _stretchLine;
+    private Vector3 _stretchFrom, _stretchTo;
 
     public void SetWaypoint(Transform waypoint0, Transform waypoint1)
     {
@@ -41,6 +46,8 @@ public sealed class LineRendererShader : Behaviour
 
     public void SetLineRendererAndPoints(WorldLine lr, Vector3[] points)
     {
+        // Reading the old line settles a stretch still waiting on it, before its points go.
+        _ = lineRenderer?.PositionCount;
         lineRenderer = lr;
         this.points = (Vector3[])points.Clone();
     }
@@ -57,11 +64,14 @@ public sealed class LineRendererShader : Behaviour
             if (Vector3.DistanceSquared(smoothWaypointPos0, cachedSmoothWaypointPoses[0]) >= SamePointSquaredMetres
                 || Vector3.DistanceSquared(smoothWaypointPos1, cachedSmoothWaypointPoses[1]) >= SamePointSquaredMetres)
             {
-                var (i0, i1) = Find2ClosestPoints(points, smoothWaypointPos0, smoothWaypointPos1);
-                int n = points.Length;
-                int start = MathX.Clamp(i0 - PointsBefore, 0, n);
-                int end = MathX.Clamp(i1 + PointsAfter, 0, n);
-                lineRenderer?.SetPositions(points.AsSpan(start, Math.Max(0, end - start)));
+                if (lineRenderer is not null)
+                {
+                    _stretchPoints = points;
+                    _stretchLine = lineRenderer;
+                    _stretchFrom = smoothWaypointPos0;
+                    _stretchTo = smoothWaypointPos1;
+                    lineRenderer.SetPositionsWhenRead(_fillStretch ??= FillStretch);
+                }
                 cachedSmoothWaypointPoses[0] = smoothWaypointPos0;
                 cachedSmoothWaypointPoses[1] = smoothWaypointPos1;
             }
@@ -70,6 +80,16 @@ public sealed class LineRendererShader : Behaviour
         if (cachedCamera is null || render is null) return;
         var eye = cachedCamera.Transform.Position;
         render.Material.SetVector(PlayerPositionParameter, new Vector4(eye, 0f));
+    }
+
+    private void FillStretch()
+    {
+        var points = _stretchPoints;
+        var (i0, i1) = Find2ClosestPoints(points, _stretchFrom, _stretchTo);
+        int n = points.Length;
+        int start = MathX.Clamp(i0 - PointsBefore, 0, n);
+        int end = MathX.Clamp(i1 + PointsAfter, 0, n);
+        _stretchLine?.SetPositions(points.AsSpan(start, Math.Max(0, end - start)));
     }
 
     /// <summary>The indices of the points nearest to each given point (first on ties), in ascending order.</summary>

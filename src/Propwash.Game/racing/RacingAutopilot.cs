@@ -33,6 +33,7 @@ public sealed class RacingAutopilot : IControllerDevice
 
     private readonly Runtime _runtime;
     private readonly float[] _axes = new float[4];
+    private readonly CurveInverse _inverse = new();
     private GameFlow.Game? _game;
     private Vector3[] _line = [];
     private int[] _gateIndex = [];
@@ -231,24 +232,11 @@ public sealed class RacingAutopilot : IControllerDevice
     /// <summary>The raw axes that give the command after the pipeline's response curve.</summary>
     private void Write(DroneCommandInput pipeline, float pitch, float roll, float throttle, float yaw)
     {
-        _axes[PitchAxis] = Unshape(pipeline, pitch);
-        _axes[RollAxis] = Unshape(pipeline, roll);
-        _axes[ThrottleAxis] = Unshape(pipeline, throttle);
-        _axes[YawAxis] = Unshape(pipeline, yaw);
-    }
-
-    private static float Unshape(DroneCommandInput pipeline, float command)
-    {
-        float target = MathF.Abs(command);
-        if (target <= 0f) return 0f;
-        float lo = 0f, hi = 1f;
-        for (int i = 0; i < 24; i++)
-        {
-            float mid = (lo + hi) * 0.5f;
-            if (ResponseCurve.Shape(pipeline.AC, mid) < target) lo = mid;
-            else hi = mid;
-        }
-        return MathF.CopySign(hi, command);
+        var curve = pipeline.AC;
+        _axes[PitchAxis] = _inverse.RawFor(curve, pitch);
+        _axes[RollAxis] = _inverse.RawFor(curve, roll);
+        _axes[ThrottleAxis] = _inverse.RawFor(curve, throttle);
+        _axes[YawAxis] = _inverse.RawFor(curve, yaw);
     }
 
     /// <summary>

@@ -96,6 +96,18 @@ public sealed class GuidanceTests
         Assert.Null(marker.tracker.Picture);
     }
 
+    private static Vector3[] LineAlongX(int count, float spacing) => Enumerable.Range(0, count).Select(i => new Vector3(i * spacing, 0f, 0f)).ToArray();
+
+    // A guide object drawing into its own line.
+    private static (WorldLine Line, LineRendererShader Guide) Guide(Runtime runtime, Vector3[] points)
+    {
+        var obj = runtime.CreateObject("Guide");
+        var line = obj.AddComponent<WorldLine>();
+        var guide = obj.AddComponent<LineRendererShader>();
+        guide.SetLineRendererAndPoints(line, points);
+        return (line, guide);
+    }
+
     // A racing line of 200 points a metre apart along x; the gate pair sits on two of them.
     [Theory]
     [InlineData(100, 110, 60, 190)]
@@ -105,11 +117,8 @@ public sealed class GuidanceTests
     public void The_guide_shows_the_stretch_from_40_before_the_previous_gate_to_80_after_the_target(int previous, int target, int from, int to)
     {
         using var runtime = new Runtime();
-        var points = Enumerable.Range(0, 200).Select(i => new Vector3(i, 0f, 0f)).ToArray();
-        var obj = runtime.CreateObject("Guide");
-        var line = obj.AddComponent<WorldLine>();
-        var guide = obj.AddComponent<LineRendererShader>();
-        guide.SetLineRendererAndPoints(line, points);
+        var points = LineAlongX(200, 1f);
+        var (line, guide) = Guide(runtime, points);
         var gate0 = runtime.CreateObject("Previous").Transform;
         var gate1 = runtime.CreateObject("Target").Transform;
         gate0.Position = points[previous] + new Vector3(0f, 2f, 0.1f);
@@ -128,11 +137,8 @@ public sealed class GuidanceTests
     public void The_guide_glides_towards_a_new_pair_and_stops_recomputing_once_settled()
     {
         using var runtime = new Runtime();
-        var points = Enumerable.Range(0, 400).Select(i => new Vector3(i * 0.5f, 0f, 0f)).ToArray();
-        var obj = runtime.CreateObject("Guide");
-        var line = obj.AddComponent<WorldLine>();
-        var guide = obj.AddComponent<LineRendererShader>();
-        guide.SetLineRendererAndPoints(line, points);
+        var points = LineAlongX(400, 0.5f);
+        var (line, guide) = Guide(runtime, points);
         var gate = runtime.CreateObject("Gate").Transform;
         gate.Position = new Vector3(150f, 0f, 0f);
         guide.SetWaypoint(gate, gate);
@@ -144,6 +150,29 @@ public sealed class GuidanceTests
         Assert.True(firstEnd < 150f, $"first stretch ends at {firstEnd}");
         Assert.Equal(points[(300 - 40)..380], line.Positions.ToArray());
         Assert.Equal(guide.smoothWaypointPos0, guide.cachedSmoothWaypointPoses[0]);
+    }
+
+    [Fact]
+    public void A_stretch_read_later_is_the_one_of_its_frame_even_after_the_gates_or_the_points_change()
+    {
+        using var runtime = new Runtime();
+        var points = LineAlongX(200, 1f);
+        var (line, guide) = Guide(runtime, points);
+        var gate = runtime.CreateObject("Gate").Transform;
+        gate.Position = points[100];
+        guide.SetWaypoint(gate, gate);
+        guide.smoothWaypointPos0 = guide.smoothWaypointPos1 = gate.Position;
+
+        runtime.Tick(1f / 60f);
+        gate.Position = points[10];
+        guide.smoothWaypointPos0 = guide.smoothWaypointPos1 = gate.Position;
+        var otherLine = runtime.CreateObject("Other").AddComponent<WorldLine>();
+        var raised = points.Select(p => p + Vector3.UnitY).ToArray();
+        guide.SetLineRendererAndPoints(otherLine, raised);
+        runtime.Tick(1f / 60f);
+
+        Assert.Equal(points[60..180], line.Positions.ToArray());
+        Assert.Equal(raised[0..90], otherLine.Positions.ToArray());
     }
 
     [Fact]
