@@ -34,7 +34,8 @@ internal static class WindowLoop
         var log = new Log();
         // Raylib's own chatter stays off the console; what matters (no audio, a shader that failed) is logged by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // No multisampling here: the scene is smoothed in a target of its own only at the qualities that ask for it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Propwash");
@@ -295,7 +296,8 @@ internal static class WindowLoop
             var runtime = _session.Runtime;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             float uiScale = height / 720f;
-            _scene.Profile = GraphicsProfile.For(_quality.Current);
+            var profile = GraphicsProfile.For(_quality.Current, RendererDefaults.IsSoftware(_renderer));
+            _scene.Profile = _options.Smoothing is { } smoothing ? profile with { Smoothing = smoothing } : profile;
             _scene.Draw(runtime, width, height, advance);
             // A flat overlay would sit across both eyes of a headset.
             if (Camera.FindActive(runtime) is not { Stereo: true }) _ui.Draw(runtime, height);

@@ -29,7 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
     private readonly Log _log;
-    private readonly SceneTarget _lowered = new();
+    private readonly SceneTarget _offscreen = new();
+    private readonly MultisampleTarget _multisampled;
+    private EdgeFilter? _edges;
     private ShadowMap? _shadow;
     private bool _shadowsUnsupported;
     private readonly RibbonRenderer _ribbons = new();
@@ -42,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _log = log;
         _stereo = new StereoPair(log);
+        _multisampled = new MultisampleTarget(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
         if (_lit.IsValid && !_litInstanced.IsValid) log.Info("This graphics driver cannot draw copies of a mesh in one call; each is drawn on its own.");
     }
@@ -71,14 +74,24 @@ internal sealed class SceneRenderer : IDisposable
         float seconds = advance ? runtime.Clock.DeltaTime : 0f;
         var profile = Profile;
         int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
-        // A headset's eyes are drawn into textures of their own, at full size.
-        if (profile.DrawsOffscreen && !(camera.Stereo && _stereo.IsValid))
+        // A headset's eyes are drawn into textures of their own, at full size and unsmoothed.
+        if (!(camera.Stereo && _stereo.IsValid))
         {
-            var (w, h) = profile.SceneSize(renderWidth, renderHeight);
-            if (_lowered.Fit(w, h))
+            var filter = profile.Smoothing == SceneSmoothing.EdgeFilter ? EdgeFilterOrNone() : null;
+            if (profile.DrawsOffscreen || filter is not null)
             {
-                DrawCamera(camera, w, h, w, h, seconds, _lowered.Texture, profile);
-                _lowered.Present(width, height);
+                var (w, h) = profile.SceneSize(renderWidth, renderHeight);
+                if (_offscreen.Fit(w, h))
+                {
+                    DrawCamera(camera, w, h, w, h, seconds, _offscreen.Texture, profile);
+                    _offscreen.Present(width, height, filter);
+                    return;
+                }
+            }
+            else if (profile.Smoothing == SceneSmoothing.Multisample && _multisampled.Fit(renderWidth, renderHeight))
+            {
+                DrawCamera(camera, renderWidth, renderHeight, renderWidth, renderHeight, seconds, _multisampled.Target, profile);
+                _multisampled.Resolve();
                 return;
             }
         }
@@ -100,6 +113,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Empty();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>The edge filter, compiled when first asked for; null (said once) when the driver cannot run it.</summary>
+    private EdgeFilter? EdgeFilterOrNone()
+    {
+        if (_edges is null)
+        {
+            _edges = new EdgeFilter();
+            if (!_edges.IsValid) _log.Error("The edge filter shader did not compile; the scene's edges are not smoothed.");
+        }
+        return _edges.IsValid ? _edges : null;
     }
 
     private void Empty()
@@ -225,7 +249,9 @@ internal sealed class SceneRenderer : IDisposable
         _stereo.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
-        _lowered.Dispose();
+        _offscreen.Dispose();
+        _multisampled.Dispose();
+        _edges?.Dispose();
         _instances.Dispose();
         _litInstanced.Dispose();
         _sky.Dispose();
