@@ -64,9 +64,9 @@ internal static class HelpText
             "  --crash-test hook|thread\n" +
             "                        diagnostics: throw on purpose once the crash reporter runs, in a frame hook (the\n" +
             "                        game runs on) or on a worker thread (the run ends); see crashes/ in the data folder\n" +
-            "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
-            "                        frame milliseconds, allocated bytes per frame (measured after the first second);\n" +
-            "                        in a window also processor time, mesh draw calls and triangles a frame\n" +
+            "  --stats               print one JSON line at exit: frames, physics steps, average, 95th- and\n" +
+            "                        99th-percentile frame milliseconds, allocated bytes per frame (measured after the\n" +
+            "                        first second); in a window also processor time, mesh draw calls and triangles a frame\n" +
             "  --empty-window        diagnostics: open an empty window and draw nothing (the baseline for frame rates)\n" +
             "  --help                show this text\n\n" +
             "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +
