@@ -55,6 +55,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for --stats.</summary>
     public RenderCounts Counts { get; } = new();
 
+    /// <summary>
+    /// Told of every mesh the next frames draw in the view (not the shadow pass): the mesh, its model matrix in raylib's
+    /// layout and its colour in [0, 1]. For exporting what the game draws; null in the game.
+    /// </summary>
+    public Action<Raylib_cs.Mesh, Matrix4x4, Vector4>? Recorder { get; set; }
+
     /// <summary>What the window's frames are drawn at; pictures drawn into a texture always get the full picture.</summary>
     public GraphicsProfile Profile { get; set; } = GraphicsProfile.High;
 
@@ -201,7 +207,9 @@ internal sealed class SceneRenderer : IDisposable
                 var queued = _opaque[i];
                 var draw = meshList[queued.Index];
                 if (draw.Renderer.Mesh is not null) continue;
-                _batches.TryAdd(draw, _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh);
+                var mesh = _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh;
+                _batches.TryAdd(draw, mesh);
+                Recorder?.Invoke(mesh, GlSpace.ModelMatrix(draw.World), InstanceBatches.ColourOf(draw.Renderer.Material.Color));
             }
             _batches.Finish();
             _instances.Upload(_batches.Data);
@@ -222,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             var draw = meshList[queued.Index];
             if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
-            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].At(queued.Level), GlSpace.ModelMatrix(draw.World));
+            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].At(queued.Level), GlSpace.ModelMatrix(draw.World), draw.Renderer.Material.Color);
         }
         if (light.DrawsSky && _sky.IsValid)
         {
@@ -345,13 +353,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
-            DrawPart(program, parts[p].Mesh, model);
+            DrawPart(program, parts[p].Mesh, model, r.Material.Color);
         }
     }
 
-    private void DrawPart(LitShader program, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    private void DrawPart(LitShader program, in Raylib_cs.Mesh mesh, in Matrix4x4 model, Color colour)
     {
         program.Draw(mesh, model);
         Counts.Add(mesh.TriangleCount);
+        Recorder?.Invoke(mesh, model, InstanceBatches.ColourOf(colour));
     }
 }
