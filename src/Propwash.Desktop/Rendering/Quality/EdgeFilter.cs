@@ -5,7 +5,7 @@ namespace Propwash.Desktop.Rendering.Quality;
 
 /// <summary>
 /// Fast approximate anti-aliasing: where the brightness steps sharply, each pixel is blended along the edge through
-/// it, found from its four diagonal neighbours. One pass of nine lookups at most, so a software rasteriser smooths
+/// it, found from its four diagonal neighbours. One pass of nine lookups at most (five of them unfiltered), so a software rasteriser smooths
 /// the scene's edges for a fraction of what multisampling costs it; flat areas are left as they are.
 /// </summary>
 internal sealed unsafe class EdgeFilter : IDisposable
@@ -20,14 +20,20 @@ internal sealed unsafe class EdgeFilter : IDisposable
 
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
 
+        // The pixel and its diagonal neighbours fall on texel centres: fetched whole, without filtering, at the
+        // picture's edge clamped as the sampler would.
+        vec3 at(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
+
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float nw = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
-            float ne = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
-            float sw = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
-            float se = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(uv / texel);
+            vec3 m = at(p, last);
+            float nw = dot(at(p + ivec2(-1, -1), last), toLuma);
+            float ne = dot(at(p + ivec2(1, -1), last), toLuma);
+            float sw = dot(at(p + ivec2(-1, 1), last), toLuma);
+            float se = dot(at(p + ivec2(1, 1), last), toLuma);
             float lm = dot(m, toLuma);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
