@@ -198,12 +198,30 @@ internal static class WindowLoop
             _scene = new SceneRenderer(log);
             _renderer = GlRenderer.Name();
             startup.Mark("renderer");
-            _fonts = new FontLibrary(log, FontLocator.Find());
+            _fonts = new FontLibrary(log, FontLocator.Found());
             _ui = new UiRenderer(_fonts, _painter);
             startup.Mark("fonts");
             _audio = AudioOutput.TryOpen(log);
             startup.Mark("sound");
         }
+
+        /// <summary>
+        /// The first frame's work that needs no session, done while <paramref name="waiting"/> says the session is
+        /// still being built: the flight screens' font atlases at this window's size (the first also readies the
+        /// driver's mipmap code). Each check comes between two atlases, so a ready session waits for one at most.
+        /// </summary>
+        public void PrepareWhile(Func<bool> waiting)
+        {
+            float uiScale = Raylib.GetScreenHeight() / 720f;
+            foreach (var (size, bold) in FirstFaces)
+            {
+                if (!waiting()) return;
+                _fonts.Get(size * uiScale, bold);
+            }
+        }
+
+        // The faces the flight screens and the start screen draw first at 720 pixels high, most used first.
+        private static readonly (float Size, bool Bold)[] FirstFaces = [(24f, true), (34f, true), (16f, true), (16f, false), (24f, false), (48f, true)];
 
         public int Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
         {
