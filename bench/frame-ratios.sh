@@ -69,6 +69,11 @@ done
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+# Insertion sort and median for the summaries' awk programs.
+sorting='
+    function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }
+    function median(a, n) { return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+'
 field() { sed -n "s/.*\"$1\":\([0-9.]*\).*/\1/p" <<<"$2"; }
 
 # The game against the flat raylib peer: its own block, then done.
@@ -134,9 +139,7 @@ if [[ -n "$peer" ]]; then
     echo "Frame time of the game over the flat raylib peer drawing the same triangles in the same round (min / median / max"
     echo "over $rounds rounds), $size, ${seconds} s a case; High: game --antialias $game_antialias, peer 4x MSAA; Low: neither smoothed;"
     echo "CPU g/p: the same for processor time a frame (median; steadier on a shared machine)."
-    awk -F'\t' -v order="${peer_cases[*]}" -v builds="${builds[*]}" '
-        function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }
-        function median(a, n) { return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+    awk -F'\t' -v order="${peer_cases[*]}" -v builds="${builds[*]}" "$sorting"'
         { ms[$3, $2, $1] = $4; cpu[$3, $2, $1] = $6; rounds[$1] = 1; if ($3 == "flat") tris[$2] = $5 }
         END {
             n = split(order, names, " "); nb = split(builds, bs, " ")
@@ -222,9 +225,7 @@ echo "Frames per second (min / median / max over $rounds rounds) and the ratio t
 echo "$size, quality $quality, ${seconds} s a case; CPU ms: processor time of the whole process a frame (median; every rasteriser thread"
 echo "counted, so other load on the machine sways it less); p95 ms: the 95th-percentile frame (median; - where the build"
 echo "does not give it); draw calls and triangles a frame (shadow pass in brackets)."
-awk -F'\t' -v order="${cases[*]}" -v builds="${builds[*]}" '
-    function sortn(a, n,    i, j, t) { for (i = 2; i <= n; i++) { t = a[i]; for (j = i - 1; j >= 1 && a[j] > t; j--) a[j + 1] = a[j]; a[j + 1] = t } }
-    function median(a, n) { return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+awk -F'\t' -v order="${cases[*]}" -v builds="${builds[*]}" "$sorting"'
     { b = $8; fps[b, $2, $1] = 1000 / $3; cpu[b, $2, $1] = $9; p95[b, $2, $1] = $10; rounds[$1] = 1; calls[b, $2] = $4; tris[b, $2] = $5; scalls[b, $2] = $6; stris[b, $2] = $7 }
     END {
         n = split(order, names, " "); nb = split(builds, bs, " ")

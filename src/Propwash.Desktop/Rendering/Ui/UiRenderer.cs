@@ -30,7 +30,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly Vector2[] _outline = new Vector2[RadialFill.MaxPoints];
     private int _frame;
 
-    private static readonly Vector2[] RimDirections =
+    /// <summary>Where a rim's eight copies go round a line, in rim widths.</summary>
+    internal static readonly Vector2[] RimDirections =
     [
         new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
         new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),

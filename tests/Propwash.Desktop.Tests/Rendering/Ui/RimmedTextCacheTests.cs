@@ -17,12 +17,7 @@ public sealed class RimmedTextCacheTests
     private static readonly Color Fill = new(255, 255, 255, 255);
     // See-through, so copies that overlap blend over each other as they do on the screen.
     private static readonly Color Rim = new(10, 10, 30, 150);
-
-    private static readonly Vector2[] Directions =
-    [
-        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
-        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
-    ];
+    private static readonly Vector2[] Directions = UiRenderer.RimDirections;
 
     [DisplayFact]
     public void A_steady_line_from_its_picture_matches_the_nine_direct_copies_and_a_changed_line_is_drawn_directly_again()
