@@ -20,9 +20,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private readonly delegate* unmanaged<uint, int, uint, int, int, void> _storageMultisample;
     private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
+    private readonly delegate* unmanaged<uint> _getError;
     private RenderTexture2D _target;
     private uint _color, _depth;
-    private bool _failed;
+    private bool _failed, _resolved;
 
     public MultisampleTarget(Log log)
     {
@@ -33,6 +34,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlProc.Find("glRenderbufferStorageMultisample");
         _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)GlProc.Find("glBindFramebuffer");
         _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProc.Find("glBlitFramebuffer");
+        _getError = (delegate* unmanaged<uint>)GlProc.Find("glGetError");
     }
 
     /// <summary>What the scene is drawn into (through raylib's texture mode); only its size and framebuffer are real.</summary>
@@ -58,15 +60,30 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return true;
     }
 
-    /// <summary>Copies the smoothed scene into the window's framebuffer, replacing what was there.</summary>
+    /// <summary>
+    /// Copies the smoothed scene into the window's framebuffer, replacing what was there. The first copy is checked:
+    /// a driver that refuses it (a window whose pixel format differs from the buffers') is said once, and
+    /// <see cref="Fit"/> then answers false so the scene goes straight into the window.
+    /// </summary>
     public void Resolve()
     {
         Rlgl.DrawRenderBatchActive();
+        bool check = !_resolved && _getError is not null;
+        // Errors left by earlier calls would be taken for the copy's.
+        if (check)
+            for (int i = 0; i < 16 && _getError() != 0; i++) { }
         int w = _target.Texture.Width, h = _target.Texture.Height;
         _bindFramebuffer(ReadFramebuffer, _target.Id);
         _bindFramebuffer(DrawFramebuffer, 0);
         _blit(0, 0, w, h, 0, 0, w, h, ColorBufferBit, Nearest);
         _bindFramebuffer(ReadFramebuffer, 0);
+        _resolved = true;
+        if (check && _getError() != 0)
+        {
+            Release();
+            _failed = true;
+            _log.Info("This graphics driver cannot copy the multisampled scene into the window; its edges are not smoothed.");
+        }
     }
 
     public void Dispose() => Release();
