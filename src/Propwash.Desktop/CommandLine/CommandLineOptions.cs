@@ -1,3 +1,4 @@
+using Propwash.Desktop.Rendering.Quality;
 using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.CommandLine;
@@ -50,6 +51,9 @@ internal sealed record CommandLineOptions
 
     /// <summary>The graphics quality of this run in place of the stored choice; never saved.</summary>
     public GraphicsQuality? Quality { get; init; }
+
+    /// <summary>How this run smooths the scene's edges in place of its quality's own way; never saved.</summary>
+    public SceneSmoothing? Smoothing { get; init; }
 
     /// <summary>Benchmark mode: open the window and clear it, nothing else (not in --help).</summary>
     public bool EmptyWindow { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Propwash.Desktop.Rendering.Quality;
 using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.CommandLine;
@@ -65,7 +66,8 @@ internal static class CommandLineParser
     }
 
     private static bool TakesValue(string name) => name is "--scene" or "--frames" or "--seconds" or "--data-dir"
-        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race" or "--crash-test" or "--quality";
+        or "--controller" or "--replay-device" or "--telemetry" or "--screenshot" or "--size" or "--race" or "--crash-test" or "--quality"
+        or "--antialias";
 
     private static string? NoValue(string name, bool hasInline) => hasInline ? $"{name} takes no value" : null;
 
@@ -94,6 +96,14 @@ internal static class CommandLineParser
                 return GraphicsQualityChoice.TryParse(value, out var quality)
                     ? (o with { Quality = quality }, null)
                     : (o, $"--quality needs 'low', 'medium' or 'high', not '{value}'");
+            case "--antialias":
+                return value.ToLowerInvariant() switch
+                {
+                    "multisample" => (o with { Smoothing = SceneSmoothing.Multisample }, null),
+                    "filter" => (o with { Smoothing = SceneSmoothing.EdgeFilter }, null),
+                    "off" => (o with { Smoothing = SceneSmoothing.None }, null),
+                    _ => (o, $"--antialias needs 'multisample', 'filter' or 'off', not '{value}'"),
+                };
             case "--crash-test":
                 return value switch
                 {
@@ -140,6 +150,7 @@ internal static class CommandLineParser
             if (o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless";
             if (o.EmptyWindow) return "--empty-window needs a window; it cannot be used with --headless";
             if (o.Quality is not null) return "--quality needs a window; it cannot be used with --headless";
+            if (o.Smoothing is not null) return "--antialias needs a window; it cannot be used with --headless";
         }
         return null;
     }

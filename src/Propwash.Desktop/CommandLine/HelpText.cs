@@ -9,7 +9,7 @@ internal static class HelpText
     public const string Usage = "usage: propwash [--scene NAME] [--headless] [--frames N | --seconds S] [--data-dir DIR]\n" +
                                 "                [--controller FILE.csv] [--replay-device FILE.json] [--telemetry FILE.csv]\n" +
                                 "                [--screenshot FILE.png] [--size WxH] [--fullscreen] [--quality low|medium|high]\n" +
-                                "                [--open-settings] [--open-tracks] [--no-hud]\n" +
+                                "                [--antialias multisample|filter|off] [--open-settings] [--open-tracks] [--no-hud]\n" +
                                 "                [--race N] [--autopilot] [--crash-test hook|thread] [--stats] [--empty-window] [--help]";
 
     /// <summary>
@@ -52,6 +52,9 @@ internal static class HelpText
             "  --fullscreen          start full screen (F11 switches)\n" +
             "  --quality low|medium|high\n" +
             "                        graphics quality of this run, in place of the one chosen in the settings (not saved)\n" +
+            "  --antialias multisample|filter|off\n" +
+            "                        smooth the scene's edges this run 4x multisampled, with an edge filter or not at\n" +
+            "                        all, in place of the quality's own way (multisampling needs High's full picture)\n" +
             "  --open-settings       diagnostics: open the settings window after the first frame (for screenshots of it)\n" +
             "  --open-tracks         diagnostics: open the track chooser after the first frame (for screenshots of it)\n" +
             "  --no-hud              diagnostics: keep the flight screens hidden (the frame rate without them)\n" +
@@ -61,9 +64,9 @@ internal static class HelpText
             "  --crash-test hook|thread\n" +
             "                        diagnostics: throw on purpose once the crash reporter runs, in a frame hook (the\n" +
             "                        game runs on) or on a worker thread (the run ends); see crashes/ in the data folder\n" +
-            "  --stats               print one JSON line at exit: frames, physics steps, average and 99th-percentile\n" +
-            "                        frame milliseconds, allocated bytes per frame (measured after the first second);\n" +
-            "                        in a window also processor time, mesh draw calls and triangles a frame\n" +
+            "  --stats               print one JSON line at exit: frames, physics steps, average, 95th- and\n" +
+            "                        99th-percentile frame milliseconds, allocated bytes per frame (measured after the\n" +
+            "                        first second); in a window also processor time, mesh draw calls and triangles a frame\n" +
             "  --empty-window        diagnostics: open an empty window and draw nothing (the baseline for frame rates)\n" +
             "  --help                show this text\n\n" +
             "Keys: F3 frame time and FPS, F11 full screen, F12 screenshot into the data folder.\n" +

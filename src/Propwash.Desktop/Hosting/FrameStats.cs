@@ -6,7 +6,7 @@ namespace Propwash.Desktop.Hosting;
 
 /// <summary>
 /// Frame times and main-thread allocations of one run, for --stats. Times go into fixed histograms of
-/// 0.01 ms bins, so recording a frame allocates nothing. Averages, the 99th percentile and bytes per frame are
+/// 0.01 ms bins, so recording a frame allocates nothing. Averages, the 95th and 99th percentiles and bytes per frame are
 /// taken over the frames after the first second of the run (start-up, shader compiles and JIT are left out);
 /// a run shorter than that reports its times over every frame and no allocation figure.
 /// </summary>
@@ -80,6 +80,9 @@ internal sealed class FrameStats
 
     public double AverageMs => Pick().Average;
 
+    /// <summary>The frame time that 95 % of frames stay within: a steady frame rate's test, one slow frame in twenty.</summary>
+    public double P95Ms => Pick().Percentile(0.95);
+
     public double P99Ms => Pick().Percentile(0.99);
 
     /// <summary>Managed bytes the main thread allocated per frame in the steady window; null without one.</summary>
@@ -98,6 +101,7 @@ internal sealed class FrameStats
         sb.Append("{\"frames\":").Append(Frames.ToString(inv));
         sb.Append(",\"physics_steps\":").Append(physicsSteps.ToString(inv));
         sb.Append(",\"avg_frame_ms\":").Append(AverageMs.ToString("0.###", inv));
+        sb.Append(",\"p95_frame_ms\":").Append(P95Ms.ToString("0.###", inv));
         sb.Append(",\"p99_frame_ms\":").Append(P99Ms.ToString("0.###", inv));
         sb.Append(",\"alloc_bytes_per_frame\":").Append(AllocatedBytesPerFrame is { } b ? b.ToString("0.#", inv) : "null");
         sb.Append(",\"dropped_steps\":").Append(droppedSteps.ToString(inv));

@@ -1,4 +1,5 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Desktop.Rendering.Fonts;
 using Propwash.Engine;
 using Propwash.Engine.Services.Crashes;
 using Propwash.Game.Scenes;
@@ -46,6 +47,7 @@ internal static class GameHost
         {
             // The session and the window do not depend on each other and each takes a good part of the start-up:
             // the session is built on a worker while the window opens hidden here (the window must stay on this thread).
+            FontLocator.LookAhead();
             var lane = startup.Alongside();
             var building = Task.Factory.StartNew(() => (GameSession.Create(options, out var e, locationsFolder, lane), e),
                 CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -57,6 +59,7 @@ internal static class GameHost
             {
                 openFailure = e;
             }
+            window?.Host?.PrepareWhile(() => !building.IsCompleted);
             try
             {
                 (session, error) = building.GetAwaiter().GetResult();

@@ -34,7 +34,8 @@ internal static class WindowLoop
         var log = new Log();
         // Raylib's own chatter stays off the console; what matters (no audio, a shader that failed) is logged by us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // No multisampling here: the scene is smoothed in a target of its own only at the qualities that ask for it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Propwash");
@@ -198,12 +199,30 @@ internal static class WindowLoop
             _scene = new SceneRenderer(log);
             _renderer = GlRenderer.Name();
             startup.Mark("renderer");
-            _fonts = new FontLibrary(log, FontLocator.Find());
+            _fonts = new FontLibrary(log, FontLocator.Found());
             _ui = new UiRenderer(_fonts, _painter);
             startup.Mark("fonts");
             _audio = AudioOutput.TryOpen(log);
             startup.Mark("sound");
         }
+
+        /// <summary>
+        /// The first frame's work that needs no session, done while <paramref name="waiting"/> says the session is
+        /// still being built: the flight screens' font atlases at this window's size (the first also readies the
+        /// driver's mipmap code). Each check comes between two atlases, so a ready session waits for one at most.
+        /// </summary>
+        public void PrepareWhile(Func<bool> waiting)
+        {
+            float uiScale = Raylib.GetScreenHeight() / 720f;
+            foreach (var (size, bold) in FirstFaces)
+            {
+                if (!waiting()) return;
+                _fonts.Get(size * uiScale, bold);
+            }
+        }
+
+        // The faces the flight screens and the start screen draw first at 720 pixels high, most used first.
+        private static readonly (float Size, bool Bold)[] FirstFaces = [(24f, true), (34f, true), (16f, true), (16f, false), (24f, false), (48f, true)];
 
         public int Run(GameSession session, RunLimit limit, FrameStats stats, StopSignal stop, TextWriter stderr)
         {
@@ -296,7 +315,8 @@ internal static class WindowLoop
             var runtime = _session.Runtime;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             float uiScale = height / 720f;
-            _scene.Profile = GraphicsProfile.For(_quality.Current);
+            var profile = GraphicsProfile.For(_quality.Current, RendererDefaults.IsSoftware(_renderer));
+            _scene.Profile = _options.Smoothing is { } smoothing ? profile with { Smoothing = smoothing } : profile;
             _scene.Draw(runtime, width, height, advance);
             // A flat overlay would sit across both eyes of a headset.
             if (Camera.FindActive(runtime) is not { Stereo: true }) _ui.Draw(runtime, height);

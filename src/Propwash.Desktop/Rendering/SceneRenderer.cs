@@ -29,7 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceBuffer _instances = new();
     private readonly SkyPass _sky = new();
     private readonly Log _log;
-    private readonly SceneTarget _lowered = new();
+    private readonly SceneTarget _offscreen = new();
+    private readonly MultisampleTarget _multisampled;
+    private EdgeFilter? _edges;
     private ShadowMap? _shadow;
     private bool _shadowsUnsupported;
     private readonly RibbonRenderer _ribbons = new();
@@ -42,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _log = log;
         _stereo = new StereoPair(log);
+        _multisampled = new MultisampleTarget(log);
         if (!_lit.IsValid || !_sky.IsValid) log.Error("A built-in shader did not compile; the scene is drawn with raylib's plain shader.");
         if (_lit.IsValid && !_litInstanced.IsValid) log.Info("This graphics driver cannot draw copies of a mesh in one call; each is drawn on its own.");
     }
@@ -51,6 +54,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>What the last frame drew, for --stats.</summary>
     public RenderCounts Counts { get; } = new();
+
+    /// <summary>
+    /// Told of every mesh the next frames draw in the view (not the shadow pass): the mesh, its model matrix in raylib's
+    /// layout and its colour in [0, 1]. For exporting what the game draws; null in the game.
+    /// </summary>
+    public Action<Raylib_cs.Mesh, Matrix4x4, Vector4>? Recorder { get; set; }
 
     /// <summary>What the window's frames are drawn at; pictures drawn into a texture always get the full picture.</summary>
     public GraphicsProfile Profile { get; set; } = GraphicsProfile.High;
@@ -71,14 +80,24 @@ internal sealed class SceneRenderer : IDisposable
         float seconds = advance ? runtime.Clock.DeltaTime : 0f;
         var profile = Profile;
         int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
-        // A headset's eyes are drawn into textures of their own, at full size.
-        if (profile.DrawsOffscreen && !(camera.Stereo && _stereo.IsValid))
+        // A headset's eyes are drawn into textures of their own, at full size and unsmoothed.
+        if (!(camera.Stereo && _stereo.IsValid))
         {
-            var (w, h) = profile.SceneSize(renderWidth, renderHeight);
-            if (_lowered.Fit(w, h))
+            var filter = profile.Smoothing == SceneSmoothing.EdgeFilter ? EdgeFilterOrNone() : null;
+            if (profile.DrawsOffscreen || filter is not null)
             {
-                DrawCamera(camera, w, h, w, h, seconds, _lowered.Texture, profile);
-                _lowered.Present(width, height);
+                var (w, h) = profile.SceneSize(renderWidth, renderHeight);
+                if (_offscreen.Fit(w, h))
+                {
+                    DrawCamera(camera, w, h, w, h, seconds, _offscreen.Texture, profile);
+                    _offscreen.Present(width, height, filter);
+                    return;
+                }
+            }
+            else if (profile.Smoothing == SceneSmoothing.Multisample && _multisampled.Fit(renderWidth, renderHeight))
+            {
+                DrawCamera(camera, renderWidth, renderHeight, renderWidth, renderHeight, seconds, _multisampled.Target, profile);
+                _multisampled.Resolve();
                 return;
             }
         }
@@ -100,6 +119,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Empty();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>The edge filter, compiled when first asked for; null (said once) when the driver cannot run it.</summary>
+    private EdgeFilter? EdgeFilterOrNone()
+    {
+        if (_edges is null)
+        {
+            _edges = new EdgeFilter();
+            if (!_edges.IsValid) _log.Error("The edge filter shader did not compile; the scene's edges are not smoothed.");
+        }
+        return _edges.IsValid ? _edges : null;
     }
 
     private void Empty()
@@ -177,7 +207,9 @@ internal sealed class SceneRenderer : IDisposable
                 var queued = _opaque[i];
                 var draw = meshList[queued.Index];
                 if (draw.Renderer.Mesh is not null) continue;
-                _batches.TryAdd(draw, _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh);
+                var mesh = _meshes.Get(draw.Renderer, out _, queued.Level)[queued.Part].Mesh;
+                _batches.TryAdd(draw, mesh);
+                Recorder?.Invoke(mesh, GlSpace.ModelMatrix(draw.World), InstanceBatches.ColourOf(draw.Renderer.Material.Color));
             }
             _batches.Finish();
             _instances.Upload(_batches.Data);
@@ -198,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             var draw = meshList[queued.Index];
             if (instancing && draw.Renderer.Mesh is null) continue;
             var parts = _meshes.Get(draw.Renderer, out _, queued.Level);
-            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].At(queued.Level), GlSpace.ModelMatrix(draw.World));
+            DrawPart(SetSurface(draw.Renderer.Material), parts[queued.Part].At(queued.Level), GlSpace.ModelMatrix(draw.World), draw.Renderer.Material.Color);
         }
         if (light.DrawsSky && _sky.IsValid)
         {
@@ -225,7 +257,9 @@ internal sealed class SceneRenderer : IDisposable
         _stereo.Dispose();
         _particles.Dispose();
         _shadow?.Dispose();
-        _lowered.Dispose();
+        _offscreen.Dispose();
+        _multisampled.Dispose();
+        _edges?.Dispose();
         _instances.Dispose();
         _litInstanced.Dispose();
         _sky.Dispose();
@@ -319,13 +353,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A tiled mesh (terrain) skips the tiles out of view.
             if (parts.Length > 1 && !IsVisible(Vector3.Transform(parts[p].Centre, world), parts[p].Radius * scale, view, light)) continue;
-            DrawPart(program, parts[p].Mesh, model);
+            DrawPart(program, parts[p].Mesh, model, r.Material.Color);
         }
     }
 
-    private void DrawPart(LitShader program, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    private void DrawPart(LitShader program, in Raylib_cs.Mesh mesh, in Matrix4x4 model, Color colour)
     {
         program.Draw(mesh, model);
         Counts.Add(mesh.TriangleCount);
+        Recorder?.Invoke(mesh, model, InstanceBatches.ColourOf(colour));
     }
 }

@@ -1,4 +1,5 @@
 using Propwash.Desktop.CommandLine;
+using Propwash.Desktop.Rendering.Quality;
 using Propwash.Game.Settings;
 
 namespace Propwash.Desktop.Tests.CommandLine;
@@ -66,6 +67,14 @@ public class CommandLineParserTests
     public void The_quality_is_read_in_any_case(GraphicsQuality expected, params string[] args) => Assert.Equal(expected, Ok(args).Quality);
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(nameof(SceneSmoothing.Multisample), "--antialias", "multisample")]
+    [InlineData(nameof(SceneSmoothing.EdgeFilter), "--antialias=Filter")]
+    [InlineData(nameof(SceneSmoothing.None), "--antialias", "OFF")]
+    public void The_smoothing_is_left_to_the_quality_unless_named(string? expected, params string[] args) =>
+        Assert.Equal(expected, Ok(args).Smoothing?.ToString());
+
+    [Theory]
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("unexpected argument 'Meadow'", "Meadow")]
     [InlineData("--frames needs a value", "--frames")]
@@ -100,6 +109,8 @@ public class CommandLineParserTests
     [InlineData("--quality needs 'low', 'medium' or 'high', not 'ultra'", "--quality", "ultra")]
     [InlineData("--quality needs a value", "--quality")]
     [InlineData("--quality needs a window", "--headless", "--quality", "low")]
+    [InlineData("--antialias needs 'multisample', 'filter' or 'off', not 'fxaa'", "--antialias", "fxaa")]
+    [InlineData("--antialias needs a window", "--headless", "--antialias", "off")]
     public void Bad_arguments_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

@@ -33,13 +33,28 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void The_95th_percentile_is_the_frame_time_that_one_frame_in_twenty_exceeds()
+    {
+        var stats = new FrameStats();
+        stats.BeginMeasuring();
+        // 200 frames: 188 smooth, 8 hitches of 25 ms, 4 stalls of 50 ms.
+        for (int i = 0; i < 188; i++) stats.AddFrame(8);
+        for (int i = 0; i < 8; i++) stats.AddFrame(25);
+        for (int i = 0; i < 4; i++) stats.AddFrame(50);
+        Assert.Equal(25.0, stats.P95Ms, 1);
+        Assert.Equal(50.0, stats.P99Ms, 1);
+        var json = System.Text.Json.JsonDocument.Parse(stats.ToJson(0, 0, 0)).RootElement;
+        Assert.Equal(25.0, json.GetProperty("p95_frame_ms").GetDouble(), 1);
+    }
+
+    [Fact]
     public void A_run_shorter_than_a_second_reports_its_times_over_all_frames_and_no_allocation_figure()
     {
         var stats = new FrameStats();
         stats.AddFrame(2);
         stats.AddFrame(4);
         var json = stats.ToJson(physicsSteps: 5, droppedSteps: 3, clampedFrames: 1);
-        Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,"
+        Assert.Equal("{\"frames\":2,\"physics_steps\":5,\"avg_frame_ms\":3,\"p95_frame_ms\":4,\"p99_frame_ms\":4,\"alloc_bytes_per_frame\":null,"
             + "\"dropped_steps\":3,\"clamped_frames\":1,\"measured_frames\":0,\"startup_ms\":null}", json);
     }
 

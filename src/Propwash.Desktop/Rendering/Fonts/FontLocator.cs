@@ -37,6 +37,14 @@ internal static class FontLocator
         return folders;
     }
 
+    private static Task<(string? Regular, string? Bold)>? _ahead;
+
+    /// <summary>Starts <see cref="Find"/> on a worker, so fc-match runs while the window opens; <see cref="Found"/> takes its answer.</summary>
+    public static void LookAhead() => _ahead ??= Task.Run(() => Find());
+
+    /// <summary>The fonts <see cref="LookAhead"/> found, or found now when nobody looked ahead.</summary>
+    public static (string? Regular, string? Bold) Found() => _ahead is { } ahead ? ahead.GetAwaiter().GetResult() : Find();
+
     /// <summary>
     /// Looks for the fonts. <paramref name="fontconfig"/> answers a fontconfig pattern with a file path (null: none);
     /// the real fc-match is used when it is not given.

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Propwash.Desktop.Rendering.Quality;
 
 /// <summary>
-/// The texture a lower quality draws the scene into, kept at the size asked for (remade only when that changes),
-/// and stretched over the window with bilinear filtering.
+/// The texture the scene is drawn into when it does not go straight into the window (a lower quality's smaller
+/// picture, or one to be edge-filtered), kept at the size asked for (remade only when that changes), and stretched
+/// over the window with bilinear filtering.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
@@ -29,15 +30,20 @@ internal sealed class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Covers the window's <paramref name="width"/> × <paramref name="height"/> pixels with the scene, replacing what was there.</summary>
-    public void Present(int width, int height)
+    /// <summary>
+    /// Covers the window's <paramref name="width"/> × <paramref name="height"/> pixels with the scene, replacing what
+    /// was there, through <paramref name="filter"/> when one is given.
+    /// </summary>
+    public void Present(int width, int height, EdgeFilter? filter = null)
     {
         var t = _texture.Texture;
         // Whatever alpha the scene left in the texture, the window shows the scene itself.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
+        filter?.Begin(t);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        filter?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

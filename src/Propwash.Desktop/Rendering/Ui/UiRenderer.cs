@@ -23,13 +23,15 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontMeasure _regular;
     private readonly FontMeasure _bold;
     private readonly PictureTextures _textures = new();
+    private readonly RimmedTextCache _rimmed = new();
     private readonly List<Widget> _widgets = new(128);
     private readonly Dictionary<Text, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _gone = new();
     private readonly Vector2[] _outline = new Vector2[RadialFill.MaxPoints];
     private int _frame;
 
-    private static readonly Vector2[] RimDirections =
+    /// <summary>Where a rim's eight copies go round a line, in rim widths.</summary>
+    internal static readonly Vector2[] RimDirections =
     [
         new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
         new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
@@ -69,7 +71,11 @@ internal sealed class UiRenderer : IDisposable
         if (_frame % 120 == 0) ForgetUnusedLayouts();
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _rimmed.Dispose();
+        _textures.Dispose();
+    }
 
     private static Color TintOf(Widget widget) => widget.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s.CurrentTint : Color.White;
 
@@ -170,6 +176,17 @@ internal sealed class UiRenderer : IDisposable
         var lines = layout.Lines;
         var rim = RenderColor.ToBytes(text.OutlineColor);
         float rimWidth = rim.A == 0 ? 0f : text.PixelOutlineWidth;
+        if (rimWidth > 0f && lines.Count == 1 && !clip && !frame.Rotated && lines[0].Length > 0)
+        {
+            var line = lines[0];
+            var at = frame.Point(new Vector2((size.X - line.Width) * fx, blockTop));
+            if (_rimmed.TryDraw(text, _painter, face, content.Slice(line.Start, line.Length), line.Start, at, layout.Size, line.Width, layout.LineHeight,
+                    colour, rim, rimWidth, RimDirections, _frame))
+            {
+                frame.End();
+                return;
+            }
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -212,6 +229,7 @@ internal sealed class UiRenderer : IDisposable
             if (_frame - cached.LastFrame > 600 || text.IsDestroyed) _gone.Add(text);
         foreach (var text in _gone) _layouts.Remove(text);
         _gone.Clear();
+        _rimmed.Forget(_frame, 600);
     }
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);

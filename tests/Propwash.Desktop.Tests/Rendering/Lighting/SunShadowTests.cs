@@ -12,6 +12,7 @@ using Material = Propwash.Engine.Rendering.Material;
 namespace Propwash.Desktop.Tests.Rendering.Lighting;
 
 /// <summary>A block over the ground under a low sun, drawn by the game's renderer into a texture of a hidden window.</summary>
+[Collection(InProcessWindow.Name)]
 public sealed class SunShadowTests
 {
     private const int Width = 320, Height = 180;

@@ -29,6 +29,15 @@ public class GraphicsProfileTests
         Assert.Equal(shadowTexels, profile.ShadowMapSize);
     }
 
+    [Theory]
+    [InlineData(GraphicsQuality.High, false, nameof(SceneSmoothing.Multisample))]
+    [InlineData(GraphicsQuality.High, true, nameof(SceneSmoothing.EdgeFilter))]
+    [InlineData(GraphicsQuality.Medium, false, nameof(SceneSmoothing.None))]
+    [InlineData(GraphicsQuality.Low, false, nameof(SceneSmoothing.None))]
+    [InlineData(GraphicsQuality.Low, true, nameof(SceneSmoothing.None))]
+    public void Only_the_full_picture_is_smoothed_and_a_software_rasteriser_does_it_with_the_edge_filter(GraphicsQuality quality, bool software,
+        string expected) => Assert.Equal(expected, GraphicsProfile.For(quality, software).Smoothing.ToString());
+
     [Fact]
     public void Each_step_down_draws_less_far()
     {
