@@ -27,7 +27,7 @@ internal sealed class RimmedTextCache : IDisposable
     public bool TryDraw(Text text, TextPainter painter, FontFace face, ReadOnlySpan<char> line, int lineStart, Vector2 at, float size, float lineWidth,
         float lineHeight, Color fill, Color rim, float rimWidth, ReadOnlySpan<Vector2> rimOffsets, int frame)
     {
-        var key = new Key(text.ContentVersion, lineStart, line.Length, size, face.Font.Texture.Id, fill, rim, rimWidth,
+        var key = new Key(text.ContentVersion, lineStart, line.Length, size, face.Font.Texture.Id, Packed(fill), Packed(rim), rimWidth,
             at.X - MathF.Floor(at.X), at.Y - MathF.Floor(at.Y), lineWidth);
         if (!_entries.TryGetValue(text, out var entry))
         {
@@ -113,8 +113,12 @@ internal sealed class RimmedTextCache : IDisposable
         entry.Drawn = null;
     }
 
-    private readonly record struct Key(int Version, int Start, int Length, float Size, uint Atlas, Color Fill, Color Rim, float RimWidth, float FracX,
+    // Colours go in packed: raylib's Color has no typed equality, so comparing keys that held it boxed both
+    // colours every frame for every rimmed text.
+    private readonly record struct Key(int Version, int Start, int Length, float Size, uint Atlas, uint Fill, uint Rim, float RimWidth, float FracX,
         float FracY, float LineWidth);
+
+    private static uint Packed(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private sealed class Entry
     {
