@@ -1,5 +1,6 @@
 using Propwash.Engine.Input;
 using Propwash.Engine.Storage;
+using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.Settings;
 using Propwash.Game.UI;
@@ -91,12 +92,37 @@ public sealed class KeysCardTests
         Assert.Null(rig.Shown("Keys Button"));
         rig.Tap(Key.F1);
         Assert.True(card.IsShown);
-        Assert.Equal("C camera   R reset   Backspace cancel the race", card.buttons.Content);
+        Assert.Equal("C camera   R reset   Q restart   Backspace cancel the race", card.buttons.Content);
         rig.Tap(Key.F1);
         Assert.False(card.IsShown);
 
         rig.Game.StopRace();
         rig.Tick();
+        Assert.NotNull(rig.Shown("Keys Button"));
+    }
+
+    [Fact]
+    public void Open_through_a_counted_start_the_card_names_only_the_buttons_there_are_and_the_keys_button_waits_for_the_end()
+    {
+        var prefs = Seen();
+        prefs.SetInt(RaceCountdown.SettingKey, 1);
+        using var rig = new ScreensRig(prefs);
+        var card = Card(rig);
+        rig.Tap(Key.F1);
+
+        rig.Game.SelectTrack(0);
+        rig.Tick();
+        Assert.True(card.IsShown);
+        Assert.Null(rig.Shown("Keys Button"));
+        Assert.Equal("C camera   R reset", card.buttons.Content);
+
+        rig.Tick(60 * RaceCountdown.Seconds + 10);
+        Assert.True(rig.Game.trackController.IsRacing);
+        Assert.Equal("C camera   R reset   Q restart   Backspace cancel the race", card.buttons.Content);
+
+        rig.Game.StopRace();
+        rig.Tick();
+        Assert.Equal("C camera   R reset   T tracks   M maps   Esc settings", card.buttons.Content);
         Assert.NotNull(rig.Shown("Keys Button"));
     }
 
