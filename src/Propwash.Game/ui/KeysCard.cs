@@ -51,6 +51,7 @@ public sealed class KeysCard : Behaviour
     public Joystick? LeftScreenJoystick, RightScreenJoystick;
     public TrackController? trackController;
     public RaceCountdown? countdown;
+    public MapConfigurationScreen? trackChooser;
 
     private bool _firstDone;
     private bool _onItsOwn;
@@ -64,6 +65,7 @@ public sealed class KeysCard : Behaviour
     {
         trackController ??= Runtime.FindObjectOfType<TrackController>();
         countdown ??= Runtime.FindObjectOfType<RaceCountdown>(includeInactive: true);
+        trackChooser ??= Runtime.FindObjectOfType<MapConfigurationScreen>(includeInactive: true);
         _firstDone = Runtime.Prefs.HasKey(ShownKey);
     }
 
@@ -74,7 +76,10 @@ public sealed class KeysCard : Behaviour
             bool shown = trackController is not { IsRacing: true } && countdown is not { IsCounting: true };
             if (button.SceneObject.ActiveSelf != shown) button.SceneObject.SetActive(shown);
         }
-        if (!_firstDone && pipeline is { isTurnedOn: true } && DroneCommandInput.FliesScreenSticks(pipeline.Source))
+        // The first showing waits for the screens that would cover it (the chooser opens when a race ends) and keeps
+        // its seconds while they are up, so that it is seen.
+        bool covered = keys?.OpenBlocker() is not null || trackChooser is { SceneObject.ActiveInHierarchy: true };
+        if (!_firstDone && !covered && pipeline is { isTurnedOn: true } && DroneCommandInput.FliesScreenSticks(pipeline.Source))
         {
             _firstDone = true;
             Runtime.Prefs.SetInt(ShownKey, 1);
@@ -84,7 +89,7 @@ public sealed class KeysCard : Behaviour
         if (Runtime.Input.WasKeyPressed(ShowKey) && shortcut is not { IsLive: true } && keys?.OpenBlocker() is null) Toggle();
         // A count-down or a race that starts or ends under the card changes which buttons there are.
         if (IsShown && ButtonKeys() != _buttonsFor) Refresh();
-        if (!IsShown || !_onItsOwn) return;
+        if (!IsShown || !_onItsOwn || covered) return;
         _secondsLeft -= Runtime.Clock.UnscaledDeltaTime;
         if (_secondsLeft <= 0f || SticksMoved()) Hide();
     }

@@ -127,6 +127,39 @@ public sealed class KeysCardTests
     }
 
     [Fact]
+    public void The_first_showing_waits_for_the_track_chooser_to_close()
+    {
+        // A transmitter flies (as the autopilot of --race N does); the on-screen sticks take over with the chooser
+        // open, as they do when that race is cancelled.
+        var prefs = new PreferenceStore();
+        prefs.SetInt("SystemStarted", 1);
+        var record = FirstRunSettings.Create();
+        record.toggleScreenJoystick = 1;
+        (record.horizontalLeft, record.horizontalRight, record.verticalLeft, record.verticalRight) = ("Joystick 4", "Joystick 1", "Joystick 3", "Joystick 2");
+        record.Save(SettingsKeys.DefaultDrone, prefs);
+        using var rig = new ScreensRig(prefs, r => r.Input.AddController(new ManualController()));
+        var card = Card(rig);
+        Assert.Equal(InputSource.Transmitter, rig.Game.droneCommandInput.Source);
+        rig.Tap(Key.T);
+        Assert.True(rig.UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        rig.Game.Settings.settingsFile.toggleScreenJoystick = -1;
+        rig.Game.Settings.SetValuesForDroneController();
+        Assert.Equal(InputSource.ScreenSticks, rig.Game.droneCommandInput.Source);
+
+        rig.Tick(60 * 10);
+        Assert.False(card.IsShown);
+        Assert.False(prefs.HasKey(KeysCard.ShownKey));
+
+        rig.Tap(Key.Escape);
+        Assert.False(rig.UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        rig.Tick(60);
+        Assert.True(card.IsShown);
+        Assert.Equal(1, prefs.GetInt(KeysCard.ShownKey));
+        rig.Tick(60 * 6);
+        Assert.True(card.IsShown);
+    }
+
+    [Fact]
     public void The_settings_window_keeps_F1()
     {
         using var rig = new ScreensRig(Seen());
