@@ -2,6 +2,7 @@ using System.Globalization;
 using Propwash.Engine.Input;
 using Propwash.Engine.Scenes;
 using Propwash.Engine.UI;
+using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.RacingTrack;
 
@@ -49,17 +50,22 @@ public sealed class KeysCard : Behaviour
     public DroneCommandInput? pipeline;
     public Joystick? LeftScreenJoystick, RightScreenJoystick;
     public TrackController? trackController;
+    public RaceCountdown? countdown;
+    public MapConfigurationScreen? trackChooser;
 
     private bool _firstDone;
     private bool _onItsOwn;
     private float _secondsLeft;
     private System.Numerics.Vector4 _sticksAtShow;
+    private string _buttonsFor = "";
 
     public bool IsShown => card.ActiveSelf;
 
     public override void Start()
     {
         trackController ??= Runtime.FindObjectOfType<TrackController>();
+        countdown ??= Runtime.FindObjectOfType<RaceCountdown>(includeInactive: true);
+        trackChooser ??= Runtime.FindObjectOfType<MapConfigurationScreen>(includeInactive: true);
         _firstDone = Runtime.Prefs.HasKey(ShownKey);
     }
 
@@ -67,10 +73,13 @@ public sealed class KeysCard : Behaviour
     {
         if (button is not null)
         {
-            bool shown = trackController is not { IsRacing: true };
+            bool shown = trackController is not { IsRacing: true } && countdown is not { IsCounting: true };
             if (button.SceneObject.ActiveSelf != shown) button.SceneObject.SetActive(shown);
         }
-        if (!_firstDone && pipeline is { isTurnedOn: true } && DroneCommandInput.FliesScreenSticks(pipeline.Source))
+        // The first showing waits for the screens that would cover it (the chooser opens when a race ends) and keeps
+        // its seconds while they are up, so that it is seen.
+        bool covered = keys?.OpenBlocker() is not null || trackChooser is { SceneObject.ActiveInHierarchy: true };
+        if (!_firstDone && !covered && pipeline is { isTurnedOn: true } && DroneCommandInput.FliesScreenSticks(pipeline.Source))
         {
             _firstDone = true;
             Runtime.Prefs.SetInt(ShownKey, 1);
@@ -78,7 +87,9 @@ public sealed class KeysCard : Behaviour
         }
         // The button's own shortcut takes the key while the button is live; a blocking screen keeps it.
         if (Runtime.Input.WasKeyPressed(ShowKey) && shortcut is not { IsLive: true } && keys?.OpenBlocker() is null) Toggle();
-        if (!IsShown || !_onItsOwn) return;
+        // A count-down or a race that starts or ends under the card changes which buttons there are.
+        if (IsShown && ButtonKeys() != _buttonsFor) Refresh();
+        if (!IsShown || !_onItsOwn || covered) return;
         _secondsLeft -= Runtime.Clock.UnscaledDeltaTime;
         if (_secondsLeft <= 0f || SticksMoved()) Hide();
     }
@@ -114,16 +125,18 @@ public sealed class KeysCard : Behaviour
             channelActions[i].Content = action;
             channelSticks[i].Content = StickOf(axis);
         }
-        bool racing = trackController is { IsRacing: true };
-        bool tracks = trackController is { tracks.Count: > 0 };
-        // Only the buttons there are now: a race hides tracks, maps and settings.
-        buttons.Content = racing ? "C camera   R reset   Backspace cancel the race"
-            : tracks ? "C camera   R reset   T tracks   M maps   Esc settings" : "C camera   R reset   M maps   Esc settings";
+        buttons.Content = _buttonsFor = ButtonKeys();
         string then = _onItsOwn ? "F1 shows this card again" : "F1 or a click closes it";
         footer.Content = pipeline is not null && !DroneCommandInput.FliesScreenSticks(pipeline.Source)
             ? "The transmitter flies now: these keys move the on-screen sticks.  " + then
             : then;
     }
+
+    /// <summary>Only the buttons there are now: a count-down hides tracks, maps and settings, its race adds restart and cancel.</summary>
+    private string ButtonKeys() =>
+        trackController is { IsRacing: true } ? "C camera   R reset   Q restart   Backspace cancel the race"
+        : countdown is { IsCounting: true } ? "C camera   R reset"
+        : trackController is { tracks.Count: > 0 } ? "C camera   R reset   T tracks   M maps   Esc settings" : "C camera   R reset   M maps   Esc settings";
 
     private string StickOf(string axis)
     {

@@ -1,5 +1,6 @@
 using Propwash.Engine.Input;
 using Propwash.Engine.Storage;
+using Propwash.Game.GameFlow;
 using Propwash.Game.Input;
 using Propwash.Game.Settings;
 using Propwash.Game.UI;
@@ -91,13 +92,71 @@ public sealed class KeysCardTests
         Assert.Null(rig.Shown("Keys Button"));
         rig.Tap(Key.F1);
         Assert.True(card.IsShown);
-        Assert.Equal("C camera   R reset   Backspace cancel the race", card.buttons.Content);
+        Assert.Equal("C camera   R reset   Q restart   Backspace cancel the race", card.buttons.Content);
         rig.Tap(Key.F1);
         Assert.False(card.IsShown);
 
         rig.Game.StopRace();
         rig.Tick();
         Assert.NotNull(rig.Shown("Keys Button"));
+    }
+
+    [Fact]
+    public void Open_through_a_counted_start_the_card_names_only_the_buttons_there_are_and_the_keys_button_waits_for_the_end()
+    {
+        var prefs = Seen();
+        prefs.SetInt(RaceCountdown.SettingKey, 1);
+        using var rig = new ScreensRig(prefs);
+        var card = Card(rig);
+        rig.Tap(Key.F1);
+
+        rig.Game.SelectTrack(0);
+        rig.Tick();
+        Assert.True(card.IsShown);
+        Assert.Null(rig.Shown("Keys Button"));
+        Assert.Equal("C camera   R reset", card.buttons.Content);
+
+        rig.Tick(60 * RaceCountdown.Seconds + 10);
+        Assert.True(rig.Game.trackController.IsRacing);
+        Assert.Equal("C camera   R reset   Q restart   Backspace cancel the race", card.buttons.Content);
+
+        rig.Game.StopRace();
+        rig.Tick();
+        Assert.Equal("C camera   R reset   T tracks   M maps   Esc settings", card.buttons.Content);
+        Assert.NotNull(rig.Shown("Keys Button"));
+    }
+
+    [Fact]
+    public void The_first_showing_waits_for_the_track_chooser_to_close()
+    {
+        // A transmitter flies (as the autopilot of --race N does); the on-screen sticks take over with the chooser
+        // open, as they do when that race is cancelled.
+        var prefs = new PreferenceStore();
+        prefs.SetInt("SystemStarted", 1);
+        var record = FirstRunSettings.Create();
+        record.toggleScreenJoystick = 1;
+        (record.horizontalLeft, record.horizontalRight, record.verticalLeft, record.verticalRight) = ("Joystick 4", "Joystick 1", "Joystick 3", "Joystick 2");
+        record.Save(SettingsKeys.DefaultDrone, prefs);
+        using var rig = new ScreensRig(prefs, r => r.Input.AddController(new ManualController()));
+        var card = Card(rig);
+        Assert.Equal(InputSource.Transmitter, rig.Game.droneCommandInput.Source);
+        rig.Tap(Key.T);
+        Assert.True(rig.UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        rig.Game.Settings.settingsFile.toggleScreenJoystick = -1;
+        rig.Game.Settings.SetValuesForDroneController();
+        Assert.Equal(InputSource.ScreenSticks, rig.Game.droneCommandInput.Source);
+
+        rig.Tick(60 * 10);
+        Assert.False(card.IsShown);
+        Assert.False(prefs.HasKey(KeysCard.ShownKey));
+
+        rig.Tap(Key.Escape);
+        Assert.False(rig.UI.mapConfigurationScreen.SceneObject.ActiveInHierarchy);
+        rig.Tick(60);
+        Assert.True(card.IsShown);
+        Assert.Equal(1, prefs.GetInt(KeysCard.ShownKey));
+        rig.Tick(60 * 6);
+        Assert.True(card.IsShown);
     }
 
     [Fact]
