@@ -6,11 +6,14 @@ namespace Propwash.Desktop.Rendering;
 
 /// <summary>
 /// Host messages: a short one at the bottom ("Screenshot saved") that fades out after two seconds, and a held
-/// notice at the top ("Progress is not being saved: …") that stays until it is taken back.
+/// notice near the top ("Progress is not being saved: …") that stays until it is taken back.
 /// </summary>
 internal sealed class HostToast
 {
     private const float ShowSeconds = 2.2f;
+
+    // Reference pixels (of 720) from the top: below the race clock and the split line under it.
+    private const float NoticeTop = 124f;
 
     private string _text = "";
     private float _left;
@@ -30,9 +33,10 @@ internal sealed class HostToast
         float size = MathF.Round(20f * uiScale);
         float pad = MathF.Round(10f * uiScale);
         var face = fonts.Get(size, bold: false);
-        // The notice sits at the top centre, clear of the HUD's corners and the sticks.
+        // The notice sits at the top centre under the race's clock and split line, clear of the HUD's corners and
+        // the sticks.
         if (_notice is not null)
-            DrawBox(face, painter, _notice, width, pad * 1.6f, size, pad, 1f, new Raylib_cs.Color((byte)120, (byte)28, (byte)24, (byte)220));
+            DrawBox(face, painter, _notice, width, NoticeTop * uiScale, size, pad, 1f, new Raylib_cs.Color((byte)120, (byte)28, (byte)24, (byte)220));
         if (_left <= 0f) return;
         _left -= dt;
         float alpha = Math.Clamp(_left / 0.5f, 0f, 1f);
