@@ -121,7 +121,8 @@ public class PhysicsStepBenchmark
         return rb;
     }
 
-    private static (Vector3[] Vertices, int[] Indices) RollingGrid(int cells, float cellMetres)
+    /// <summary>Gently rolling ground, ±1.5 m: a grid of <paramref name="cells"/>² cells centred on the origin.</summary>
+    internal static (Vector3[] Vertices, int[] Indices) RollingGrid(int cells, float cellMetres)
     {
         float half = cells * cellMetres * 0.5f;
         var vertices = new Vector3[(cells + 1) * (cells + 1)];
