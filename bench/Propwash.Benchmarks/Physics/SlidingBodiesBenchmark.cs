@@ -79,25 +79,8 @@ public class SlidingBodiesBenchmark
     [Benchmark(Description = "Physics step, many bodies")]
     public void StepAll()
     {
-        for (int k = 0; k < _bodies.Length; k++) Steer(_bodies[k], _centres[k]);
+        for (int k = 0; k < _bodies.Length; k++)
+            _bodies[k].AddForce(CircleSteering.Force(_bodies[k], _centres[k], Radius, Speed, Flying));
         _runtime.PhysicsWorld.Step(Step);
-    }
-
-    // Round the circle at speed: the pull to the centre, a soft spring onto the circle, and in flight the weight
-    // carried and a spring onto the flight height.
-    private void Steer(Rigidbody body, Vector3 centre)
-    {
-        var p = body.Position;
-        var v = body.Velocity;
-        var flat = new Vector3(p.X - centre.X, 0f, p.Z - centre.Z);
-        float r = MathF.Max(flat.Length(), 1f);
-        var outward = flat / r;
-        var tangent = new Vector3(-outward.Z, 0f, outward.X);
-        float m = body.Mass;
-        float vt = Vector3.Dot(v, tangent);
-        var force = tangent * (m * 4f * (Speed - vt))
-            - outward * (m * vt * vt / r + m * 2f * (r - Radius) + m * 2f * Vector3.Dot(v, outward));
-        if (Flying) force += new Vector3(0f, 9.81f * m + 4f * m * (centre.Y - p.Y) - 2f * m * v.Y, 0f);
-        body.AddForce(force);
     }
 }
