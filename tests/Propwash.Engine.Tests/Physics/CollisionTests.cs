@@ -95,6 +95,7 @@ public class CollisionTests
     [Theory]
     [InlineData(20f)]
     [InlineData(50f)]
+    [InlineData(2000f)] // 40 m a step
     public void A_fast_thin_body_does_not_pass_through_the_terrain(float speed)
     {
         using var scene = new PhysicsScene();
