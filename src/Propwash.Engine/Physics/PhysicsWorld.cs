@@ -586,7 +586,7 @@ public sealed class PhysicsWorld : IDisposable
         if (length < 1e-4f) return;
         var dir = path * (1f / length);
         float margin = PassThroughShare * rb.ThinnestHalfExtent;
-        if (!_caster.CastStatic(_world!, start, dir, length + margin, out _, out var normal, out float lambda)) return;
+        if (!SurfaceCaster.CastStatic(_world!, start, dir, length + margin, out _, out var normal, out float lambda)) return;
         if (JVector.Dot(normal, dir) >= 0f) return;
         var hit = start + dir * lambda;
         float height = JVector.Dot(end - hit, normal);
@@ -617,7 +617,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var from = body.Position;
         float margin = PassThroughShare * rb.ThinnestHalfExtent;
-        if (_caster.CastStatic(_world!, from, direction, distance + margin, out var blocker, out var other, out float free)
+        if (SurfaceCaster.CastStatic(_world!, from, direction, distance + margin, out var blocker, out var other, out float free)
             && JVector.Dot(other, direction) < 0f && EndsInside(blocker!, from + direction * distance, direction))
             distance = MathF.Min(distance, MathF.Max(0f, free - margin));
         if (!(distance > 0f)) return;

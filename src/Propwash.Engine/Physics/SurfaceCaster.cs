@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,10 +13,10 @@ namespace Propwash.Engine.Physics;
 /// that passes exactly through an edge or corner, and terrain grids put those at round coordinates where
 /// start pads and tests like to be. Rays start outside what they hit and see only the front of triangles.
 /// <para>
-/// The physics step's own casts against static geometry (<see cref="CastStatic"/>) walk the tree themselves
-/// instead, with an exact ray test that counts a hit on an edge or corner: every moving body casts along its
-/// path every step, and the sphere sweep through a tree of every terrain triangle was a third of a sliding
-/// body's step.
+/// The physics step's own short casts against static geometry (<see cref="CastStatic"/>) take one query of the
+/// segment's box instead, with an exact ray test that counts a hit on an edge or corner: a sliding body casts
+/// along its path every step, and the sphere sweep through a tree of every terrain triangle was a third of
+/// its step.
 /// </para>
 /// </summary>
 internal sealed class SurfaceCaster
@@ -32,7 +33,6 @@ internal sealed class SurfaceCaster
     private readonly DynamicTree.SweepCastFilterPost _trianglePost;
     private RigidBody? _exclude;
     private JVector _direction;
-    private int[] _stack = new int[256];
 
     public SurfaceCaster()
     {
@@ -87,57 +87,21 @@ internal sealed class SurfaceCaster
     }
 
     /// <summary>
-    /// The nearest static surface along a unit <paramref name="direction"/> within <paramref name="maxDistance"/>:
-    /// the same surfaces <see cref="Cast"/> finds with static geometry only. The broad phase's tree is walked
-    /// down the segment, nearest hit so far bounding the walk.
+    /// The nearest static surface along a unit <paramref name="direction"/> within a short
+    /// <paramref name="maxDistance"/> (every shape whose box the segment's box meets is tested): the same
+    /// surfaces <see cref="Cast"/> finds with static geometry only.
     /// </summary>
-    public bool CastStatic(World world, JVector origin, JVector direction, float maxDistance,
+    public static bool CastStatic(World world, JVector origin, JVector direction, float maxDistance,
         out RigidBodyShape? shape, out JVector normal, out float distance)
     {
-        var tree = world.DynamicTree;
-        var nodes = tree.Nodes;
+        var end = origin + direction * maxDistance;
+        var box = new JBoundingBox(JVector.Min(origin, end), JVector.Max(origin, end));
         var segment = new StaticSegment(origin, direction, maxDistance);
-        int top = 0;
-        if (tree.Root != DynamicTree.NullNode) _stack[top++] = tree.Root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[_stack[--top]];
-            if (!Meets(node.ExpandedBox, origin, direction, segment.Distance)) continue;
-            if (node.IsLeaf)
-            {
-                segment.Add(node.Proxy);
-                continue;
-            }
-            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-            _stack[top++] = node.Left;
-            _stack[top++] = node.Right;
-        }
+        world.DynamicTree.Query(ref segment, in box);
         shape = segment.Shape;
         normal = segment.Normal;
         distance = segment.Distance;
         return shape is not null;
-    }
-
-    /// <summary>Whether the segment from <paramref name="origin"/> along <paramref name="direction"/> for <paramref name="length"/> meets the box.</summary>
-    private static bool Meets(in TreeBox box, in JVector origin, in JVector direction, float length)
-    {
-        float enter = 0f, exit = length;
-        var min = box.Min;
-        var max = box.Max;
-        return Slab(origin.X, direction.X, min.X, max.X, ref enter, ref exit)
-            && Slab(origin.Y, direction.Y, min.Y, max.Y, ref enter, ref exit)
-            && Slab(origin.Z, direction.Z, min.Z, max.Z, ref enter, ref exit);
-    }
-
-    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(direction) < 1e-12f) return origin >= min && origin <= max;
-        float inverse = 1f / direction;
-        float near = (min - origin) * inverse, far = (max - origin) * inverse;
-        if (near > far) (near, far) = (far, near);
-        enter = MathF.Max(enter, near);
-        exit = MathF.Min(exit, far);
-        return enter <= exit;
     }
 
     private static bool IsStatic(RigidBody? body) =>
@@ -171,8 +135,8 @@ internal sealed class SurfaceCaster
         return true;
     }
 
-    /// <summary>Keeps the nearest static hit of one segment among the shapes it is handed.</summary>
-    private struct StaticSegment(JVector origin, JVector direction, float maxDistance)
+    /// <summary>Gathers the nearest static hit of one segment from the shapes a box query hands it.</summary>
+    private struct StaticSegment(JVector origin, JVector direction, float maxDistance) : ISink<IDynamicTreeProxy>
     {
         private readonly JVector _origin = origin;
         private readonly JVector _direction = direction;
@@ -180,7 +144,7 @@ internal sealed class SurfaceCaster
         public JVector Normal;
         public float Distance = maxDistance;
 
-        public void Add(IDynamicTreeProxy? proxy)
+        public void Add(in IDynamicTreeProxy proxy)
         {
             if (proxy is not RigidBodyShape shape || !IsStatic(shape.RigidBody)) return;
             JVector normal;
