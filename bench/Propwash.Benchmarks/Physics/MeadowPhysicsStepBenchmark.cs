@@ -66,20 +66,5 @@ public class MeadowPhysicsStepBenchmark
         _runtime.PhysicsWorld.Step(Step);
     }
 
-    // Round the circle at speed: weight carried in flight, the pull to the centre, a soft spring onto the circle.
-    private void Steer()
-    {
-        var p = _drone.Position;
-        var v = _drone.Velocity;
-        var flat = new Vector3(p.X - _centre.X, 0f, p.Z - _centre.Z);
-        float r = MathF.Max(flat.Length(), 1f);
-        var outward = flat / r;
-        var tangent = new Vector3(-outward.Z, 0f, outward.X);
-        float m = _drone.Mass;
-        float vt = Vector3.Dot(v, tangent);
-        var force = tangent * (m * 4f * (_speed - vt))
-            - outward * (m * vt * vt / r + m * 2f * (r - _radius) + m * 2f * Vector3.Dot(v, outward));
-        if (Motion == "flying") force += new Vector3(0f, 9.81f * m + 4f * m * (_centre.Y - p.Y) - 2f * m * v.Y, 0f);
-        _drone.AddForce(force);
-    }
+    private void Steer() => _drone.AddForce(CircleSteering.Force(_drone, _centre, _radius, _speed, Motion == "flying"));
 }

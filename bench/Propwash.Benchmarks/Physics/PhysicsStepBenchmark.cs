@@ -121,7 +121,8 @@ public class PhysicsStepBenchmark
         return rb;
     }
 
-    private static (Vector3[] Vertices, int[] Indices) RollingGrid(int cells, float cellMetres)
+    /// <summary>Gently rolling ground, ±1.5 m: a grid of <paramref name="cells"/>² cells centred on the origin.</summary>
+    internal static (Vector3[] Vertices, int[] Indices) RollingGrid(int cells, float cellMetres)
     {
         float half = cells * cellMetres * 0.5f;
         var vertices = new Vector3[(cells + 1) * (cells + 1)];
@@ -162,20 +163,7 @@ public class PhysicsStepBenchmark
     {
         public Rigidbody Body { get; set; } = null!;
 
-        public override void FixedUpdate()
-        {
-            var p = Body.Position;
-            var v = Body.Velocity;
-            var flat = new Vector3(p.X, 0f, p.Z);
-            float r = MathF.Max(flat.Length(), 1f);
-            var outward = flat / r;
-            var tangent = new Vector3(-outward.Z, 0f, outward.X);
-            float m = Body.Mass;
-            float vt = Vector3.Dot(v, tangent);
-            var force = tangent * (m * 4f * (6f - vt))
-                - outward * (m * vt * vt / r + m * 2f * (r - 20f) + m * 2f * Vector3.Dot(v, outward));
-            Body.AddForce(force);
-        }
+        public override void FixedUpdate() => Body.AddForce(CircleSteering.Force(Body, Vector3.Zero, 20f, 6f, flying: false));
     }
 
     private sealed class EntryCounter : Behaviour

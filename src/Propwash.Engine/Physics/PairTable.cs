@@ -9,8 +9,10 @@ namespace Propwash.Engine.Physics;
 /// every static prop touching the terrain) and never shrinks below it. A drone over static ground has a handful
 /// of pairs, so that scan was most of our step. This keeps the table at four times its pairs or more, rounded up to
 /// a power of two and at least <see cref="Slots"/>, through Jitter's own private resize (it rehashes what the
-/// table holds); Jitter still grows it the ordinary way when it fills. If a Jitter2 upgrade moves those private members,
-/// <see cref="Attach"/> says so and the world runs as Jitter made it (a test fails, too).
+/// table holds). It grows the table itself while it is still a quarter full, because Jitter grows a half-full one
+/// straight back to 16,384 slots, and it shrinks only a table eight times too big, so that a count of pairs that
+/// swings (bodies sliding over terrain cells) makes no new table at every swing. If a Jitter2 upgrade moves those
+/// private members, <see cref="Attach"/> says so and the world runs as Jitter made it (a test fails, too).
 /// </summary>
 internal sealed class PairTable
 {
@@ -56,16 +58,15 @@ internal sealed class PairTable
     }
 
     /// <summary>
-    /// Shrinks the table to <see cref="SlotsFor"/> its pairs when it is eight times larger or more, or all the way
-    /// down to <see cref="Slots"/>; costs nothing otherwise. A quarter full at most, it stays well below the load at
-    /// which Jitter grows it again. Jitter lets go of stale pairs over many steps after a load: big jumps keep that
-    /// from making a new table at every step.
+    /// Resizes the table to <see cref="SlotsFor"/> its pairs when it is more than a quarter full, or eight times
+    /// larger than that or more; costs nothing otherwise. Jitter lets go of stale pairs over many steps after a
+    /// load: the wide band between the two keeps that from making a new table at every step.
     /// </summary>
     public void Trim()
     {
         var (size, count) = _tree.HashSetInfo;
         int slots = SlotsFor(count);
-        if (size > slots && (slots * 8 <= size || slots == Slots)) _resize(slots);
+        if (slots > size || slots * 8 <= size) _resize(slots);
     }
 
     /// <summary>The table size kept for <paramref name="pairs"/> pairs.</summary>

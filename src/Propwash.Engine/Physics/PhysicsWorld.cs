@@ -80,7 +80,7 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         if (_world is null) return false;
         var dir = direction / length;
-        if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.State?.Body, staticOnly: false,
+        if (!_caster.Cast(_world, origin.ToJ(), dir.ToJ(), maxDistance, exclude?.State?.Body,
                 out var shape, out var normal, out float distance)) return false;
         var collider = ContactMaterials.ColliderOf(shape!);
         if (collider is null) return false;
@@ -586,7 +586,7 @@ public sealed class PhysicsWorld : IDisposable
         if (length < 1e-4f) return;
         var dir = path * (1f / length);
         float margin = PassThroughShare * rb.ThinnestHalfExtent;
-        if (!_caster.Cast(_world!, start, dir, length + margin, null, staticOnly: true, out _, out var normal, out float lambda)) return;
+        if (!SurfaceCaster.CastStatic(_world!, start, dir, length + margin, out _, out var normal, out float lambda)) return;
         if (JVector.Dot(normal, dir) >= 0f) return;
         var hit = start + dir * lambda;
         float height = JVector.Dot(end - hit, normal);
@@ -617,7 +617,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var from = body.Position;
         float margin = PassThroughShare * rb.ThinnestHalfExtent;
-        if (_caster.Cast(_world!, from, direction, distance + margin, null, staticOnly: true, out var blocker, out var other, out float free)
+        if (SurfaceCaster.CastStatic(_world!, from, direction, distance + margin, out var blocker, out var other, out float free)
             && JVector.Dot(other, direction) < 0f && EndsInside(blocker!, from + direction * distance, direction))
             distance = MathF.Min(distance, MathF.Max(0f, free - margin));
         if (!(distance > 0f)) return;

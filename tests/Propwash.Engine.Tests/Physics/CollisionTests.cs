@@ -95,6 +95,7 @@ public class CollisionTests
     [Theory]
     [InlineData(20f)]
     [InlineData(50f)]
+    [InlineData(2000f)] // 40 m a step
     public void A_fast_thin_body_does_not_pass_through_the_terrain(float speed)
     {
         using var scene = new PhysicsScene();
@@ -106,6 +107,25 @@ public class CollisionTests
 
         Assert.InRange(rb.Position.Y, 0.01f, 0.5f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]     // a grid corner shared by six triangles
+    [InlineData(0.5f, 0f)]   // a cell edge
+    [InlineData(0.5f, 0.5f)] // a cell's diagonal
+    [InlineData(0.3f, 0.2f)] // inside a triangle
+    public void A_fast_thin_body_falling_onto_a_triangle_edge_or_corner_stops_on_the_terrain(float x, float z)
+    {
+        using var scene = new PhysicsScene();
+        scene.Terrain(cells: 10, cell: 1f);
+        var rb = scene.Box(new Vector3(x, 3f, z), new Vector3(0.25f, 0.06f, 0.25f), mass: 0.6f);
+        rb.Velocity = new Vector3(0f, -60f, 0f);
+
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Steps(1);
+            Assert.True(rb.Position.Y > 0.005f, $"step {i}: centre at {rb.Position.Y:F4} m");
+        }
     }
 
     [Fact]

@@ -47,6 +47,44 @@ public class PairTableTests
     }
 
     [Fact]
+    public void A_crowd_that_gathers_thins_and_gathers_again_a_body_a_step_never_sends_the_table_back_to_Jitters_size()
+    {
+        using var world = new World();
+        var table = PairTable.Attach(world.DynamicTree, out _)!;
+        var crowd = new List<RigidBody>();
+        var sizes = new List<int>();
+        void Step()
+        {
+            world.Step(0.01f, multiThread: false);
+            table.Trim();
+            sizes.Add(world.DynamicTree.HashSetInfo.TotalSize);
+        }
+
+        // Bodies in one place: k of them make k(k - 1)/2 pairs, a dozen more at most each step.
+        for (int round = 0; round < 2; round++)
+        {
+            while (crowd.Count < 13)
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(new BoxShape(1f));
+                body.AffectedByGravity = false;
+                crowd.Add(body);
+                Step();
+            }
+            while (crowd.Count > 6)
+            {
+                world.Remove(crowd[^1]);
+                crowd.RemoveAt(crowd.Count - 1);
+                Step();
+            }
+        }
+
+        Assert.All(sizes, size => Assert.InRange(size, PairTable.Slots, 16384 / 2));
+        // Grown as the first crowd gathered, then kept through the swings.
+        Assert.True(sizes.Skip(12).Distinct().Count() == 1, string.Join(", ", sizes));
+    }
+
+    [Fact]
     public void The_physics_world_says_once_in_the_log_that_it_uses_the_small_table()
     {
         using var scene = new PhysicsScene();
