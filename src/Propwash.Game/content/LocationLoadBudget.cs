@@ -28,10 +28,22 @@ public sealed record LocationLoadBudget(TimeSpan Time, long Bytes)
     public static void Check()
     {
         if (t_round is not { } round) return;
-        if (Stopwatch.GetTimestamp() > round.Deadline)
-            throw new LocationBudgetExceededException($"took longer than {round.Budget.Time.TotalSeconds:0.###} s to read and check");
+        if (Stopwatch.GetTimestamp() > round.Deadline) throw round.OutOfTime();
         if (GC.GetAllocatedBytesForCurrentThread() - round.BytesAtStart > round.Budget.Bytes)
             throw new LocationBudgetExceededException($"needed more than {round.Budget.Bytes / (1024 * 1024)} MB to read and check");
+    }
+
+    /// <summary>
+    /// A check for work this thread hands to other threads while it waits: it stops that work once the time is up
+    /// (their memory is not this thread's to count); outside a budget it does nothing.
+    /// </summary>
+    public static Action TimeCheckForHelpers()
+    {
+        if (t_round is not { } round) return static () => { };
+        return () =>
+        {
+            if (Stopwatch.GetTimestamp() > round.Deadline) throw round.OutOfTime();
+        };
     }
 
     private sealed class Round(LocationLoadBudget budget, Round? outer) : IDisposable
@@ -39,6 +51,9 @@ public sealed record LocationLoadBudget(TimeSpan Time, long Bytes)
         public LocationLoadBudget Budget { get; } = budget;
         public long Deadline { get; } = Stopwatch.GetTimestamp() + (long)(budget.Time.TotalSeconds * Stopwatch.Frequency);
         public long BytesAtStart { get; } = GC.GetAllocatedBytesForCurrentThread();
+
+        public LocationBudgetExceededException OutOfTime() =>
+            new($"took longer than {Budget.Time.TotalSeconds:0.###} s to read and check");
 
         public void Dispose() => t_round = outer;
     }

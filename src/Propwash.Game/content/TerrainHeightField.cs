@@ -29,12 +29,24 @@ public sealed class TerrainHeightField
         CellSize = new Vector2(Size.X / Resolution, Size.Y / Resolution);
         int n = Resolution + 1;
         _heights = new float[n * n];
-        for (int j = 0; j < n; j++)
+        LocationLoadBudget.Check();
+        // Every point is worked out on its own, so rows are shared out among the cores: the same heights, in a
+        // fraction of the time a large ground takes on one (the location files are read while the game starts).
+        var check = LocationLoadBudget.TimeCheckForHelpers();
+        try
         {
-            LocationLoadBudget.Check();
-            for (int i = 0; i < n; i++)
-                _heights[j * n + i] = ShapeHeight(terrain, new Vector2(-Size.X / 2f + i * CellSize.X, -Size.Y / 2f + j * CellSize.Y));
+            Parallel.For(0, n, j =>
+            {
+                check();
+                for (int i = 0; i < n; i++)
+                    _heights[j * n + i] = ShapeHeight(terrain, new Vector2(-Size.X / 2f + i * CellSize.X, -Size.Y / 2f + j * CellSize.Y));
+            });
         }
+        catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault(x => x is LocationBudgetExceededException) is { } outOfTime)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(outOfTime);
+        }
+        LocationLoadBudget.Check();
     }
 
     /// <summary>Extent along x and z in metres.</summary>

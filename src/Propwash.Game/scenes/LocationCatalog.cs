@@ -64,6 +64,9 @@ public static class LocationCatalog
     {
         var culture = CultureInfo.CurrentCulture;
         var uiCulture = CultureInfo.CurrentUICulture;
+        // Each good file ends with its content hash, whose first use loads the system's crypto library (10-20 ms):
+        // loaded alongside the reading, it is there when the first file is.
+        if (files.Length > 0) _ = Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         var reading = new Task<LocationLoadResult>[files.Length];
         for (int i = 0; i < files.Length; i++)
         {

@@ -78,4 +78,18 @@ public sealed class TerrainPitAndRampTests
         Assert.Equal(gravel.G, At(25, -5).G, 3);
         Assert.NotEqual(gravel.G, At(24, 20).G, 2);
     }
+
+    [Fact]
+    public void Every_grid_point_holds_its_own_shape_height_exactly()
+    {
+        // Rows are worked out side by side: each must land at its own place, on a ground wider than deep.
+        var terrain = Quarry(new TerrainRamp(new Vector2(10, -5), new Vector2(60, 30), 6f, 2f, null)) with { Resolution = 97 };
+        var ground = new TerrainHeightField(terrain);
+        for (int j = 0; j < ground.PointsPerSide; j++)
+            for (int i = 0; i < ground.PointsPerSide; i++)
+            {
+                var p = ground.Point(i, j);
+                Assert.Equal(TerrainHeightField.ShapeHeight(terrain, new Vector2(p.X, p.Z)), ground[i, j]);
+            }
+    }
 }
