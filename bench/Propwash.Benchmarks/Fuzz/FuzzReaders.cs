@@ -242,7 +242,7 @@ public static class FuzzReaders
             if (!WellFormed(logged.Name) || !WellFormed(logged.Backend)) return "accepted a name that is not valid text";
             foreach (var p in logged.Parameters)
             {
-                if (!WellFormed(p.Name) || (!p.IsNumber && !WellFormed(p.Text))) return "accepted a parameter that is not valid text";
+                if (!WellFormed(p.Name) || (!p.IsNumber && (p.Text is null || !WellFormed(p.Text)))) return "accepted a parameter that is not valid text";
                 if (p.IsNumber && !double.IsFinite(p.Number)) return $"accepted the number {p.Number}";
             }
         }
