@@ -12,10 +12,10 @@ namespace Propwash.Desktop.Rendering.Lighting;
 /// Sun shadows: a depth map rendered from the sun over a square around the part of the view nearest the camera.
 /// The square follows the camera in whole texels so shadow edges do not crawl as it moves. Casters are drawn
 /// back faces only, which keeps lit faces free of self-shadowing.
-/// What never moves is drawn once into a kept copy covering the square and a margin around it; the copy is
+/// What never moves is drawn once into a kept map covering the square and a margin around it; it is
 /// drawn again only when the square leaves the margin, the sun turns or a still caster changes. Each frame
-/// restores the texels the moving casters (bodies and what rides on them) marked last frame from that copy
-/// and draws those casters over it, so a frame pays for the drone's shadow, not the whole scene's.
+/// puts back the texels the moving casters (bodies and what rides on them) covered last frame, keeps aside
+/// those they are about to cover and draws them over the map, so a frame pays for the drone's shadow, not the whole scene's.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -31,7 +31,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
 
     private readonly RenderTexture2D _target;
-    private readonly RenderTexture2D _still;
+    private readonly RenderTexture2D _under;
     private readonly Shader _depthShader;
     private readonly Shader _depthInstanced;
     private readonly int _instancedViewProj;
@@ -48,7 +48,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private Vector3 _stillCentre;
     private int _stillSignature;
     private Matrix4x4 _stillView, _stillProjection;
-    // Texels the moving casters drew over last frame: x0, y0, x1, y1 (empty when x1 <= x0).
+    // Texels the moving casters drew over last frame, their still depths kept aside in _under: x0, y0, x1, y1 (empty when x1 <= x0).
     private (int X0, int Y0, int X1, int Y1) _marked;
 
     /// <param name="size">Texels along the side of the view's square.</param>
@@ -66,7 +66,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProc.Find("glBlitFramebuffer");
 
         _target = DepthTarget(_mapSize, out bool targetComplete);
-        _still = DepthTarget(_mapSize, out bool stillComplete);
+        _under = DepthTarget(_mapSize, out bool stillComplete);
         IsValid = targetComplete && stillComplete && _bindFramebuffer is not null && _blit is not null
             && Raylib.IsShaderValid(_depthShader) && CompareOnLookup(_target.Depth.Id);
         if (!IsValid) log.Info("Shadows are off: this graphics driver cannot render the shadow map.");
@@ -126,24 +126,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         var lightViewProjection = Raymath.MatrixMultiply(_stillView, _stillProjection);
 
-        if (!redraw && _marked.X1 > _marked.X0 && _marked.Y1 > _marked.Y0) Copy(_still, _target, _marked);
-        _marked = default;
-
+        if (!redraw) Copy(_under, _target, _marked);
         Raylib.BeginTextureMode(_target);
         if (redraw) Raylib.ClearBackground(Raylib_cs.Color.White);
         FrameView.Begin3D(_stillView, _stillProjection);
         Rlgl.SetCullFace(0);
-        if (redraw)
-        {
-            DrawCasters(snapshot, meshes, view, moving: false, lightViewProjection, towardsSun, reach, right, up, mapHalf, texel, counts);
-            FrameView.End3D();
-            Raylib.EndTextureMode();
-            Copy(_target, _still, (0, 0, _mapSize, _mapSize));
-            Raylib.BeginTextureMode(_target);
-            FrameView.Begin3D(_stillView, _stillProjection);
-            Rlgl.SetCullFace(0);
-        }
-        DrawCasters(snapshot, meshes, view, moving: true, lightViewProjection, towardsSun, reach, right, up, mapHalf, texel, counts);
+        if (redraw) DrawCasters(snapshot, meshes, view, moving: false, lightViewProjection, towardsSun, reach, right, up, mapHalf, counts);
+        FrameView.End3D();
+        Raylib.EndTextureMode();
+        // Only what the moving casters are about to cover is kept aside, to put back next frame.
+        MarkMoving(snapshot, meshes, view, towardsSun, reach, right, up, mapHalf, texel);
+        Copy(_target, _under, _marked);
+        Raylib.BeginTextureMode(_target);
+        FrameView.Begin3D(_stillView, _stillProjection);
+        Rlgl.SetCullFace(0);
+        DrawCasters(snapshot, meshes, view, moving: true, lightViewProjection, towardsSun, reach, right, up, mapHalf, counts);
         Rlgl.SetCullFace(1);
         FrameView.End3D();
         Raylib.EndTextureMode();
@@ -160,10 +157,10 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>
     /// Draws the still casters (for the kept map: all in its square, whether or not the view sees their shadow now)
-    /// or the moving ones (only those whose shadow can fall into the view), marking the texels the moving ones cover.
+    /// or the moving ones (only those whose shadow can fall into the view).
     /// </summary>
     private void DrawCasters(SceneSnapshot snapshot, GpuMeshCache meshes, in FrameView view, bool moving, in Matrix4x4 lightViewProjection,
-        Vector3 towardsSun, float reach, Vector3 right, Vector3 up, float mapHalf, float texel, RenderCounts counts)
+        Vector3 towardsSun, float reach, Vector3 right, Vector3 up, float mapHalf, RenderCounts counts)
     {
         bool instancing = Raylib.IsShaderValid(_depthInstanced);
         _batches.Clear();
@@ -171,19 +168,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         for (int i = 0; i < meshList.Count; i++)
         {
             var draw = meshList[i];
-            if (draw.Moves != moving || !CastsShadow(draw.Renderer)) continue;
+            if (!Takes(draw, meshes, view, moving, towardsSun, reach, right, up, mapHalf, out float radius)) continue;
             var r = draw.Renderer;
-            meshes.Get(r, out float unitRadius);
             var world = draw.World;
-            if (!Covers(world, unitRadius, _stillCentre, right, up, mapHalf)) continue;
-            float radius = unitRadius * SceneRenderer.MaxScale(world);
-            // A caster whose shadow falls wholly outside the view darkens nothing the camera sees.
-            if (moving && !view.CanSee(world.Translation, world.Translation - towardsSun * reach, radius)) continue;
             // As fine as the object is drawn on screen: a coarser outline would show in its shadow.
             int level = PrimitiveLod.Level(PrimitiveLod.ScreenRadius(radius, Vector3.Distance(world.Translation, view.Eye), view.FocalPixels));
             var parts = meshes.Get(r, out _, level);
             if (parts.IsEmpty) continue;
-            if (moving) Mark(world.Translation, radius, right, up, texel, mapHalf);
             var model = GlSpace.ModelMatrix(world);
             if (instancing && r.Mesh is null)
             {
@@ -209,6 +200,34 @@ internal sealed unsafe class ShadowMap : IDisposable
                 counts.AddShadow(batch.Mesh.TriangleCount * batch.Count);
             }
             Rlgl.DisableShader();
+        }
+    }
+
+    /// <summary>Whether a caster of the asked kind goes into the map this frame, with its bounding radius.</summary>
+    private bool Takes(in MeshDraw draw, GpuMeshCache meshes, in FrameView view, bool moving, Vector3 towardsSun, float reach,
+        Vector3 right, Vector3 up, float mapHalf, out float radius)
+    {
+        radius = 0f;
+        if (draw.Moves != moving || !CastsShadow(draw.Renderer)) return false;
+        meshes.Get(draw.Renderer, out float unitRadius);
+        var world = draw.World;
+        if (!Covers(world, unitRadius, _stillCentre, right, up, mapHalf)) return false;
+        radius = unitRadius * SceneRenderer.MaxScale(world);
+        // A caster whose shadow falls wholly outside the view darkens nothing the camera sees.
+        return !moving || view.CanSee(world.Translation, world.Translation - towardsSun * reach, radius);
+    }
+
+    /// <summary>The texels the moving casters drawn this frame cover, as the sun sees them.</summary>
+    private void MarkMoving(SceneSnapshot snapshot, GpuMeshCache meshes, in FrameView view, Vector3 towardsSun, float reach,
+        Vector3 right, Vector3 up, float mapHalf, float texel)
+    {
+        _marked = default;
+        var meshList = snapshot.Meshes;
+        for (int i = 0; i < meshList.Count; i++)
+        {
+            var draw = meshList[i];
+            if (Takes(draw, meshes, view, moving: true, towardsSun, reach, right, up, mapHalf, out float radius))
+                Mark(draw.World.Translation, radius, right, up, texel, mapHalf);
         }
     }
 
@@ -251,6 +270,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Copies a rectangle of depth texels from one map to the other.</summary>
     private void Copy(in RenderTexture2D from, in RenderTexture2D to, (int X0, int Y0, int X1, int Y1) r)
     {
+        if (r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(ReadFramebuffer, from.Id);
         _bindFramebuffer(DrawFramebuffer, to.Id);
@@ -283,7 +303,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[_target, _still])
+        foreach (var t in (ReadOnlySpan<RenderTexture2D>)[_target, _under])
         {
             if (t.Id > 0) Rlgl.UnloadFramebuffer(t.Id);
             if (t.Depth.Id > 0) Rlgl.UnloadTexture(t.Depth.Id);
