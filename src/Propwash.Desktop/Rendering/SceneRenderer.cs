@@ -179,7 +179,8 @@ internal sealed class SceneRenderer : IDisposable
         FrameView.Begin3D(view.View, view.Projection);
         var lightViewProjection = _shadow?.LightViewProjection ?? Matrix4x4.Identity;
         float shadowTexel = _shadow?.TexelSize ?? 0f;
-        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
+        var shadowWindow = _shadow?.Window ?? new Vector4(0f, 0f, 1f, 1f);
+        _lit.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel, shadowWindow);
         uint shadowTexture = shadows ? _shadow!.DepthTexture.Id : 0;
 
         _opaque.Clear();
@@ -213,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             _batches.Finish();
             _instances.Upload(_batches.Data);
-            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel);
+            _litInstanced.SetFrame(light, GlSpace.Point(view.Eye), shadows, lightViewProjection, shadowTexel, shadowWindow);
             _litInstanced.BeginPass(view.ViewProjection, shadowTexture);
             foreach (ref readonly var batch in _batches.Batches)
             {

@@ -39,10 +39,10 @@ internal sealed class SceneSnapshot
     private void Walk(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, isRoot: true);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, isRoot: true, moves: false);
     }
 
-    private void Visit(Transform t, in Matrix4x4 parentWorld, bool isRoot)
+    private void Visit(Transform t, in Matrix4x4 parentWorld, bool isRoot, bool moves)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
@@ -52,6 +52,7 @@ internal sealed class SceneSnapshot
         {
             var (position, rotation) = body.GetRenderPose(_blend);
             world = GlSpace.Compose(position, rotation, t.LossyScale);
+            moves = true;
         }
         else
         {
@@ -64,7 +65,7 @@ internal sealed class SceneSnapshot
             switch (components[i])
             {
                 case MeshRenderer { Enabled: true } renderer:
-                    Meshes.Add(new MeshDraw(renderer, world));
+                    Meshes.Add(new MeshDraw(renderer, world, moves));
                     break;
                 case WorldLine { Enabled: true } line:
                     if (line.PositionCount >= 2) Lines.Add(line);
@@ -80,7 +81,7 @@ internal sealed class SceneSnapshot
                     break;
             }
         }
-        for (int c = 0; c < t.ChildCount; c++) Visit(t.GetChild(c), world, isRoot: false);
+        for (int c = 0; c < t.ChildCount; c++) Visit(t.GetChild(c), world, isRoot: false, moves);
     }
 
     private static Rigidbody? BodyOf(IReadOnlyList<Engine.Scenes.Component> components)

@@ -10,7 +10,7 @@ namespace Propwash.Desktop.Rendering.Lighting;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _emission, _specPower, _specScale, _viewPos, _sunDir, _sunColor, _skyAmbient, _groundAmbient;
-    private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowStrength, _shadowTexel, _lightVp;
+    private readonly int _zenith, _horizon, _below, _fogStart, _fogEnd, _shadowStrength, _shadowTexel, _shadowWindow, _lightVp;
     private readonly int _mvp, _model, _normal, _colour, _shadowMap, _vertexColour, _viewProj;
     private Matrix4x4 _viewProjection;
 
@@ -33,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogEnd = Loc("fogEnd");
         _shadowStrength = Loc("shadowStrength");
         _shadowTexel = Loc("shadowTexel");
+        _shadowWindow = Loc("shadowWindow");
         _lightVp = Loc("lightVP");
         _shadowMap = Loc("shadowMap");
         _mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -46,7 +47,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
 
-    public void SetFrame(in LightingState light, Vector3 viewPosGl, in Matrix4x4 lightViewProjection, float shadowTexel)
+    public void SetFrame(in LightingState light, Vector3 viewPosGl, in Matrix4x4 lightViewProjection, float shadowTexel, Vector4 shadowWindow)
     {
         Set(_viewPos, viewPosGl);
         Set(_sunDir, light.TowardsSunGl);
@@ -60,6 +61,7 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_fogEnd, light.HasFog ? light.FogEnd : 0f);
         Set(_shadowStrength, light.ShadowStrength);
         Set(_shadowTexel, shadowTexel);
+        Raylib.SetShaderValue(Shader, _shadowWindow, shadowWindow, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueMatrix(Shader, _lightVp, lightViewProjection);
     }
 

@@ -32,10 +32,10 @@ internal sealed class LitShaders : IDisposable
     public static LitSurface Kind(float smoothness, bool unlit) =>
         unlit ? LitSurface.Unlit : smoothness > GlossyAbove ? LitSurface.Glossy : LitSurface.Matte;
 
-    public void SetFrame(in LightingState light, Vector3 viewPosGl, bool shadowsOn, in Matrix4x4 lightViewProjection, float shadowTexel)
+    public void SetFrame(in LightingState light, Vector3 viewPosGl, bool shadowsOn, in Matrix4x4 lightViewProjection, float shadowTexel, Vector4 shadowWindow)
     {
         _frame = shadowsOn ? _shadowed : _unshadowed;
-        foreach (var p in _frame) p.SetFrame(light, viewPosGl, lightViewProjection, shadowTexel);
+        foreach (var p in _frame) p.SetFrame(light, viewPosGl, lightViewProjection, shadowTexel, shadowWindow);
     }
 
     /// <summary>Starts a pass; the first <see cref="For"/> binds a program. <paramref name="viewProjection"/> in raylib's layout.</summary>

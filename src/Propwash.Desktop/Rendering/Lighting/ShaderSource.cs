@@ -122,6 +122,7 @@ internal static class ShaderSource
         uniform vec3 groundAmbient;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform vec4 shadowWindow;
         uniform sampler2DShadow shadowMap;
         out vec4 finalColor;
         """ + SkyFunction + """
@@ -129,7 +130,9 @@ internal static class ShaderSource
         float sunVisibility(vec3 n)
         {
             vec3 p = fragShadow;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Where the view's square lies in the map, which may cover more.
+            vec2 w = (p.xy - shadowWindow.xy) / shadowWindow.zw;
+            if (w.x <= 0.0 || w.x >= 1.0 || w.y <= 0.0 || w.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, sunDir), 0.0, 1.0);
             float bias = 0.0006 + 0.0024 * slope;
             // Four taps on a rotated grid: soft edges at less than half the cost of a 3x3 filter.
@@ -140,7 +143,7 @@ internal static class ShaderSource
             lit += texture(shadowMap, vec3(p.xy + vec2(-1.5, 0.5) * shadowTexel, z));
             lit *= 0.25;
             // Fade the shadow out near the edge of the map instead of cutting it off.
-            vec2 edge = min(p.xy, 1.0 - p.xy);
+            vec2 edge = min(w, 1.0 - w);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
 
