@@ -98,10 +98,12 @@ public static class SaveController
         };
     }
 
-    /// <summary>Stores <paramref name="time"/> (seconds) when it beats the stored best strictly; the first time always does.</summary>
-    public static void TryToSetBestTime(string trackId, float time)
+    /// <summary>Stores <paramref name="time"/> (seconds) when it beats the stored best strictly; the first time always does. True when it did.</summary>
+    public static bool TryToSetBestTime(string trackId, float time)
     {
         float best = GetBestTime(trackId) ?? float.PositiveInfinity;
-        if (time < best) Runtime.Current.Prefs.SetFloat(BestTimePrefix + trackId, time);
+        if (!(time < best)) return false;
+        Runtime.Current.Prefs.SetFloat(BestTimePrefix + trackId, time);
+        return true;
     }
 }

@@ -141,7 +141,7 @@ public sealed class TrackController : Behaviour
         Runtime.Clock.TimeScale = 1f;
     }
 
-    private void TryToSetNewBestTime(float time) => SaveController.TryToSetBestTime(LastOrCurrentTrack!.trackId, time);
+    private bool TryToSetNewBestTime(float time) => SaveController.TryToSetBestTime(LastOrCurrentTrack!.trackId, time);
 
     private void ForwardTracker(Transform target, Vector3 offset) => OnTrackerSet?.Invoke(target, offset);
 
@@ -159,9 +159,7 @@ public sealed class TrackController : Behaviour
     private void OnCompleted()
     {
         var track = LastOrCurrentTrack!;
-        float? best = track.BestRaceTime;
-        TryToSetNewBestTime(RaceTime);
-        IsNewBest = best is null || RaceTime < best;
+        IsNewBest = TryToSetNewBestTime(RaceTime);
         if (IsNewBest) CurrentRun.StoreSplits(Runtime.Prefs, track.trackId);
         OnTrackCompleted?.Invoke();
         StartCoroutine(SlowDownTimeForCompleteScreen());
