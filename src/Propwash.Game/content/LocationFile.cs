@@ -182,7 +182,8 @@ public static class LocationFile
     /// <summary>What the JSON and text layers throw for text that is not valid, such as half a surrogate pair.</summary>
     private static bool IsTextFault(Exception e) => e is InvalidOperationException or ArgumentException or System.Text.DecoderFallbackException;
 
-    private static LocationLoadResult Refused(string fileName, string reason) => new(null, [$"{fileName}: {reason}"]);
+    /// <summary>A file refused for one <paramref name="reason"/>, named by its file name as every problem is.</summary>
+    internal static LocationLoadResult Refused(string fileName, string reason) => new(null, [$"{fileName}: {reason}"]);
 
     private static LocationDefinition? Read(LocationJsonReader r, string name, JsonElement root)
     {

@@ -80,7 +80,7 @@ public static class LocationCatalog
             var left = TimeSpan.FromSeconds(Math.Max(0, (waitUntil - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency));
             results[i] = reading[i].Wait(left)
                 ? reading[i].Result
-                : Refused(files[i], $"was still being read well past its {budget.Time.TotalSeconds:0.###} s");
+                : LocationFile.Refused(Path.GetFileName(files[i]), $"was still being read well past its {budget.Time.TotalSeconds:0.###} s");
         }
         return results;
     }
@@ -97,7 +97,7 @@ public static class LocationCatalog
         catch (Exception e)
         {
             // The reader promises not to throw; should it break that, the file is refused rather than the game.
-            return Refused(file, $"could not be read ({e.GetType().Name}: {e.Message})");
+            return LocationFile.Refused(Path.GetFileName(file), $"could not be read ({e.GetType().Name}: {e.Message})");
         }
         finally
         {
@@ -105,8 +105,6 @@ public static class LocationCatalog
             CultureInfo.CurrentUICulture = poolUiCulture;
         }
     }
-
-    private static LocationLoadResult Refused(string file, string reason) => new(null, [$"{Path.GetFileName(file)}: {reason}"]);
 
     /// <summary>Registers the scene of one definition under its name.</summary>
     public static void Register(Runtime runtime, LocationDefinition location, Action<Runtime, LocationWorld>? completeScene = null) =>
